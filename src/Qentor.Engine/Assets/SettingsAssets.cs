@@ -1,0 +1,228 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Qentor.Engine;
+
+/// <summary>
+/// Loads settings assets from JSON files named by the asset's name, in <see cref="Directory"/>.
+/// Fields hold plain values, colours ("#RRGGBB[AA]" or [r, g, b, a]), vectors ([x, y, z]), curves
+/// (a resource name or {"keys": [[time, value, in, out], ...]}), enums by name, and references to
+/// resources (templates, materials, sprites) by their registered name. Anything else in the file,
+/// or a value of the wrong kind, is refused with an <see cref="AssetException"/>.
+/// </summary>
+public static class SettingsAssets
+{
+    /// <summary>Folder holding the asset files; defaults to "assets" beside the program.</summary>
+    public static string Directory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    /// <summary>The file that holds the named asset.</summary>
+    public static string PathOf(string name) => Path.Combine(Directory, name + ".json");
+
+    public static bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>Loads a fresh copy of the asset stored under <paramref name="name"/>.</summary>
+    public static T Load<T>(string name) where T : ScriptableObject => (T)Load(typeof(T), name);
+
+    public static ScriptableObject Load(Type type, string name)
+    {
+        string file = PathOf(name);
+        string shown = Path.GetFileName(file);
+        if (!File.Exists(file))
+        {
+            throw new AssetException(shown, null, $"settings asset '{name}' is missing (looked for {file}).");
+        }
+        return (ScriptableObject)Parse(type, File.ReadAllText(file), shown, name);
+    }
+
+    /// <summary>Reads an object of the given type from JSON text; <paramref name="fileName"/> names the source in errors.</summary>
+    public static object Parse(Type type, string json, string fileName, string? assetName = null)
+    {
+        object? result;
+        try
+        {
+            result = JsonSerializer.Deserialize(json, type, Options);
+        }
+        catch (JsonException e)
+        {
+            string path = e.Path ?? "$";
+            string line = e.LineNumber is { } l ? $" (line {l + 1})" : string.Empty;
+            string problem = Describe(e, type, path);
+            throw new AssetException(fileName, path + line, problem, e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
+        {
+            throw new AssetException(fileName, null, e.Message, e);
+        }
+        if (result is null)
+        {
+            throw new AssetException(fileName, "$", "expected an object, found null.");
+        }
+        if (result is ScriptableObject so)
+        {
+            so.Name = assetName ?? Path.GetFileNameWithoutExtension(fileName);
+            var problems = so.Validate().ToList();
+            if (problems.Count > 0)
+            {
+                throw new AssetException(fileName, null, string.Join("; ", problems));
+            }
+            so.OnLoaded();
+        }
+        return result;
+    }
+
+    public static T Parse<T>(string json, string fileName) => (T)Parse(typeof(T), json, fileName);
+
+    private static string Describe(JsonException e, Type root, string path)
+    {
+        string message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut >= 0)
+        {
+            message = message[..cut];
+        }
+        if (message.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            return "unknown field (not part of " + root.Name + ").";
+        }
+        var expected = TypeAt(root, path);
+        if (message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal) && expected is not null)
+        {
+            return $"expected {Kind(expected)}.";
+        }
+        if (message.StartsWith("'", StringComparison.Ordinal) || message.Contains("is invalid", StringComparison.Ordinal))
+        {
+            return "not valid JSON: " + message;
+        }
+        return message;
+    }
+
+    // Walks a JSON path such as $.weapons[2].rate over the declared field types.
+    private static Type? TypeAt(Type root, string path)
+    {
+        Type? t = root;
+        foreach (var raw in path.TrimStart('$').Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var segment = raw;
+            int bracket = segment.IndexOf('[');
+            string member = bracket >= 0 ? segment[..bracket] : segment;
+            if (t is null)
+            {
+                return null;
+            }
+            if (member.Length > 0)
+            {
+                var field = t.GetField(member, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+                t = field?.FieldType ?? t.GetProperty(member)?.PropertyType;
+            }
+            for (int i = bracket; i >= 0 && t is not null; i = segment.IndexOf('[', i + 1))
+            {
+                t = ElementType(t);
+            }
+        }
+        return t;
+    }
+
+    private static Type? ElementType(Type t)
+    {
+        if (t.IsArray)
+        {
+            return t.GetElementType();
+        }
+        var list = t.GetInterfaces().Concat(new[] { t }).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>));
+        return list?.GetGenericArguments()[0];
+    }
+
+    private static string Kind(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
+        {
+            return "a number";
+        }
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte))
+        {
+            return "a whole number";
+        }
+        if (t == typeof(bool))
+        {
+            return "true or false";
+        }
+        if (t == typeof(string))
+        {
+            return "a string";
+        }
+        if (t.IsEnum)
+        {
+            return "one of " + string.Join(", ", Enum.GetNames(t));
+        }
+        if (t == typeof(Color))
+        {
+            return "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])";
+        }
+        if (typeof(EngineObject).IsAssignableFrom(t))
+        {
+            return $"the name of a {t.Name} resource";
+        }
+        if (ElementType(t) is { } e && t != typeof(string))
+        {
+            return "a list of " + Kind(e).Replace("a ", string.Empty, StringComparison.Ordinal);
+        }
+        return "an object of type " + t.Name;
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { IncludeMarkedFields } },
+        };
+        options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        options.Converters.Add(new ColorJsonConverter());
+        options.Converters.Add(new Vector3JsonConverter());
+        options.Converters.Add(new Vector2JsonConverter());
+        options.Converters.Add(new CurveJsonConverter());
+        options.Converters.Add(new ResourceReferenceConverterFactory());
+        return options;
+    }
+
+    // Serialised data is the public fields plus fields marked [SerializeField]; properties are code, not data.
+    private static void IncludeMarkedFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            var p = info.Properties[i];
+            var member = p.AttributeProvider as MemberInfo;
+            if (member is PropertyInfo || member?.GetCustomAttribute<NonSerializedFieldAttribute>() is not null)
+            {
+                info.Properties.RemoveAt(i);
+            }
+        }
+        for (var t = info.Type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.GetCustomAttribute<SerializeFieldAttribute>() is null)
+                {
+                    continue;
+                }
+                var p = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+                var f = field;
+                p.Get = o => f.GetValue(o);
+                p.Set = (o, v) => f.SetValue(o, v);
+                info.Properties.Add(p);
+            }
+        }
+    }
+}

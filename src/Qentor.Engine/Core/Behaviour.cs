@@ -1,0 +1,68 @@
+namespace Qentor.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the frame lifecycle. The runtime guarantees, per component:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (at once for
+/// an object added to an active object or instantiated from a template).</item>
+/// <item><see cref="OnEnable"/> after <see cref="Awake"/> and whenever the component becomes enabled and active again.</item>
+/// <item><see cref="Start"/> once, in the start phase of the next frame, before the component's first <see cref="Update"/>;
+/// every <see cref="Start"/> of a frame runs before any <see cref="Update"/> of that frame.</item>
+/// <item><see cref="Update"/> each frame, then routines, then <see cref="LateUpdate"/> after every <see cref="Update"/> of the frame.</item>
+/// <item><see cref="OnDisable"/> when disabled, deactivated or destroyed; <see cref="OnDestroy"/> at destruction,
+/// only for components whose <see cref="Awake"/> ran. Destruction is deferred to the end of the frame.</item>
+/// </list>
+/// Handlers that a type does not override cost nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Awoken;
+    internal bool EnableCalled;
+    internal bool Started;
+    internal bool StartQueued;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal bool PendingUpdateAdd;
+
+    /// <summary>Enabled components receive updates while their object is active.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            if (IsDestroyed || !IsAttached || Runtime.State.Constructing || !GameObject.ActiveInHierarchy || !Awoken)
+            {
+                return;
+            }
+            if (value)
+            {
+                Lifecycle.Enable(this);
+            }
+            else
+            {
+                Lifecycle.Disable(this, stopRoutines: false);
+            }
+        }
+    }
+
+    /// <summary>True when enabled and the object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && EnableCalled && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Stops routines owned by this component; <see cref="MonoBehaviour"/> overrides it.</summary>
+    internal virtual void StopRoutinesForLifecycle() { }
+}

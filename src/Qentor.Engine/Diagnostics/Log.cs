@@ -1,0 +1,117 @@
+namespace Qentor.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>A destination for log lines.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>
+/// The engine log. Lines go to every attached sink; with none attached they go to standard error
+/// so that a headless run keeps standard output for its results.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+    private static readonly object Gate = new();
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+        }
+    }
+
+    /// <summary>Lowest level written; lines below it are dropped before formatting.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+        lock (Gate)
+        {
+            if (Sinks.Count == 0)
+            {
+                Console.Error.WriteLine(ConsoleSink.Format(level, message));
+                return;
+            }
+            foreach (var sink in Sinks)
+            {
+                sink.Write(level, message);
+            }
+        }
+    }
+}
+
+/// <summary>Writes lines to standard error with a level prefix.</summary>
+public sealed class ConsoleSink : ILogSink
+{
+    public void Write(LogLevel level, string message) => Console.Error.WriteLine(Format(level, message));
+
+    internal static string Format(LogLevel level, string message) => level switch
+    {
+        LogLevel.Info => message,
+        LogLevel.Warning => "warning: " + message,
+        LogLevel.Error => "error: " + message,
+        _ => "exception: " + message,
+    };
+}
+
+/// <summary>Appends lines to a file, one per line, with a time stamp.</summary>
+public sealed class FileSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+
+    public FileSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(path, append: true) { AutoFlush = true };
+    }
+
+    public void Write(LogLevel level, string message)
+        => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+
+    public void Dispose() => writer.Dispose();
+}
+
+/// <summary>Keeps lines in memory for tests to read.</summary>
+public sealed class MemorySink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => lines;
+
+    public void Write(LogLevel level, string message) => lines.Add((level, message));
+
+    public bool Contains(LogLevel level, string fragment) => lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear() => lines.Clear();
+}

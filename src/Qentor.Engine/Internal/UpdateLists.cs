@@ -1,0 +1,202 @@
+namespace Qentor.Engine.Internal;
+
+/// <summary>
+/// The per-frame lists of behaviours. Additions wait in a pending list and removals leave holes;
+/// both are committed at the start of the frame, so a list is never changed while walked.
+/// </summary>
+internal sealed class UpdateLists
+{
+    private readonly List<Behaviour?> updates = new();
+    private readonly List<Behaviour?> lateUpdates = new();
+    private readonly List<Behaviour> pendingAdds = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<Behaviour> startBatch = new();
+    private int holes;
+
+    public int UpdateCount => updates.Count - holes;
+
+    public void QueueStart(Behaviour b) => startQueue.Add(b);
+
+    public void Add(Behaviour b)
+    {
+        if (b.PendingUpdateAdd || b.UpdateSlot >= 0 || b.LateUpdateSlot >= 0)
+        {
+            return;
+        }
+        var kind = HandlerTable.For(b.GetType());
+        if (!kind.HasUpdate && !kind.HasLateUpdate)
+        {
+            return;
+        }
+        b.PendingUpdateAdd = true;
+        pendingAdds.Add(b);
+    }
+
+    public void Remove(Behaviour b)
+    {
+        b.PendingUpdateAdd = false;
+        if (b.UpdateSlot >= 0)
+        {
+            updates[b.UpdateSlot] = null;
+            b.UpdateSlot = -1;
+            holes++;
+        }
+        if (b.LateUpdateSlot >= 0)
+        {
+            lateUpdates[b.LateUpdateSlot] = null;
+            b.LateUpdateSlot = -1;
+            holes++;
+        }
+    }
+
+    /// <summary>Folds pending additions in and closes holes; the frame's fixed commit point.</summary>
+    public void Commit()
+    {
+        if (holes > 0)
+        {
+            Compact(updates, static (b, i) => b.UpdateSlot = i);
+            Compact(lateUpdates, static (b, i) => b.LateUpdateSlot = i);
+            holes = 0;
+        }
+        if (pendingAdds.Count == 0)
+        {
+            return;
+        }
+        foreach (var b in pendingAdds)
+        {
+            if (!b.PendingUpdateAdd)
+            {
+                continue;
+            }
+            b.PendingUpdateAdd = false;
+            var kind = HandlerTable.For(b.GetType());
+            if (kind.HasUpdate)
+            {
+                b.UpdateSlot = updates.Count;
+                updates.Add(b);
+            }
+            if (kind.HasLateUpdate)
+            {
+                b.LateUpdateSlot = lateUpdates.Count;
+                lateUpdates.Add(b);
+            }
+        }
+        pendingAdds.Clear();
+    }
+
+    /// <summary>Calls Start on every behaviour queued before this phase, then lets them join the updates.</summary>
+    public void RunStarts()
+    {
+        if (startQueue.Count == 0)
+        {
+            return;
+        }
+        startBatch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var b in startBatch)
+        {
+            b.StartQueued = false;
+            if (b.Started || !b.EnableCalled || b.IsDestroyed)
+            {
+                continue;
+            }
+            b.Started = true;
+            try
+            {
+                b.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            if (b.EnableCalled && !b.IsDestroyed)
+            {
+                Add(b);
+            }
+        }
+        startBatch.Clear();
+        Commit();
+    }
+
+    public void RunUpdates() => Run(updates, static b => b.Update());
+
+    public void RunLateUpdates() => Run(lateUpdates, static b => b.LateUpdate());
+
+    public void Clear()
+    {
+        foreach (var b in updates)
+        {
+            if (b is not null) b.UpdateSlot = -1;
+        }
+        foreach (var b in lateUpdates)
+        {
+            if (b is not null) b.LateUpdateSlot = -1;
+        }
+        updates.Clear();
+        lateUpdates.Clear();
+        pendingAdds.Clear();
+        startQueue.Clear();
+        holes = 0;
+    }
+
+    private static void Run(List<Behaviour?> list, Action<Behaviour> call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.EnableCalled)
+            {
+                continue;
+            }
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private static void Compact(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (b is null)
+            {
+                continue;
+            }
+            list[write] = b;
+            setSlot(b, write);
+            write++;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+}
+
+/// <summary>Which frame handlers a behaviour type overrides, found once per type.</summary>
+internal readonly record struct HandlerTable(bool HasUpdate, bool HasLateUpdate)
+{
+    private static readonly Dictionary<Type, HandlerTable> Cache = new();
+
+    public static HandlerTable For(Type type)
+    {
+        if (Cache.TryGetValue(type, out var table))
+        {
+            return table;
+        }
+        table = new HandlerTable(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate)));
+        Cache[type] = table;
+        return table;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

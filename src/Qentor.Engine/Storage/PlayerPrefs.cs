@@ -1,0 +1,119 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Qentor.Engine;
+
+/// <summary>
+/// Persistent key-value preferences (ints, floats, strings) in one JSON file in the user's data
+/// folder. Changes stay in memory until <see cref="Save"/>; saving is atomic. A file that cannot be
+/// read is kept beside as a backup, a warning is logged, and the defaults are used.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+
+    private static Dictionary<string, object>? values;
+    private static string? loadedFrom;
+
+    public static string FilePath => Path.Combine(UserData.Directory, FileName);
+
+    public static void SetInt(string key, int value) => Values[key] = value;
+
+    public static void SetFloat(string key, float value) => Values[key] = value;
+
+    public static void SetString(string key, string value) => Values[key] = value ?? string.Empty;
+
+    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void DeleteKey(string key) => Values.Remove(key);
+
+    public static void DeleteAll() => Values.Clear();
+
+    /// <summary>Writes every preference to the file, atomically.</summary>
+    public static void Save()
+    {
+        var root = new JsonObject();
+        var ints = new JsonObject();
+        var floats = new JsonObject();
+        var strings = new JsonObject();
+        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (value)
+            {
+                case int i: ints[key] = i; break;
+                case float f: floats[key] = f; break;
+                case string s: strings[key] = s; break;
+            }
+        }
+        root["ints"] = ints;
+        root["floats"] = floats;
+        root["strings"] = strings;
+        UserData.WriteAtomically(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>Drops the in-memory copy so the next access reads the file again (tests, a changed data folder).</summary>
+    public static void Reload()
+    {
+        values = null;
+        loadedFrom = null;
+    }
+
+    private static Dictionary<string, object> Values
+    {
+        get
+        {
+            string path = FilePath;
+            if (values is null || loadedFrom != path)
+            {
+                values = Read(path);
+                loadedFrom = path;
+            }
+            return values;
+        }
+    }
+
+    private static Dictionary<string, object> Read(string path)
+    {
+        var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            return result;
+        }
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new FormatException("the top level is not an object");
+            foreach (var (section, node) in root)
+            {
+                if (node is not JsonObject entries)
+                {
+                    throw new FormatException($"section '{section}' is not an object");
+                }
+                foreach (var (key, value) in entries)
+                {
+                    result[key] = section switch
+                    {
+                        "ints" => value!.GetValue<int>(),
+                        "floats" => value!.GetValue<float>(),
+                        "strings" => value!.GetValue<string>(),
+                        _ => throw new FormatException($"unknown section '{section}'"),
+                    };
+                }
+            }
+            return result;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException)
+        {
+            string backup = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            File.Copy(path, backup, overwrite: true);
+            Log.Warning($"Preferences file {path} is unreadable ({e.Message}); kept it as {backup} and started from defaults.");
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+    }
+}
