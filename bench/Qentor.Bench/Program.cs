@@ -1,0 +1,12 @@
+using BenchmarkDotNet.Running;
+
+namespace Qentor.Bench;
+
+/// <summary>
+/// Runs the benchmarks: <c>dotnet run -c Release --project bench/Qentor.Bench -- --filter '*'</c>.
+/// Each benchmark class measures our code beside a baseline taken in the same run.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
