@@ -1,0 +1,86 @@
+namespace Qentor.Engine.Tests.Behaviour;
+
+public sealed class TransformTests : RuntimeTest
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]   // yaw right: forward becomes +X
+    [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]  // pitch down: forward becomes -Y
+    [InlineData(0f, 0f, 90f, 0f, 0f, 1f)]   // roll leaves forward alone
+    [InlineData(-90f, 0f, 0f, 0f, 1f, 0f)]  // pitch up
+    public void Euler_FollowsEngineAxes(float x, float y, float z, float fx, float fy, float fz)
+        => Near(new Vector3(fx, fy, fz), QuaternionMath.Forward(QuaternionMath.Euler(x, y, z)));
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 200f, 5f)]
+    [InlineData(45f, 0f, 270f)]
+    public void EulerAngles_RoundTrip(float x, float y, float z)
+    {
+        var q = QuaternionMath.Euler(x, y, z);
+        var back = QuaternionMath.ToEuler(q);
+        Assert.True(QuaternionMath.Angle(q, QuaternionMath.Euler(back)) < 0.01f, $"{back}");
+        Near(new Vector3(x, y, z), back, 0.01f);
+    }
+
+    [Fact]
+    public void Euler_RollIsAppliedBeforePitchAndYaw()
+    {
+        // Roll 90 tips the right axis onto up; yaw then leaves it there.
+        var q = QuaternionMath.Euler(0f, 90f, 90f);
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, q));
+    }
+
+    [Fact]
+    public void Hierarchy_WorldAndLocal_WithAndWithoutKeepingWorldPlacement()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = QuaternionMath.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        var child = new GameObject("c").Transform;
+        child.Position = new Vector3(10, 0, 2);
+        child.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(10, 0, 2), child.Position);
+        Near(new Vector3(-1, 0, 0), child.LocalPosition);
+
+        var other = new GameObject("o").Transform;
+        other.LocalPosition = new Vector3(0, 0, 1);
+        other.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(12, 0, 0), other.Position);
+        Near(new Vector3(1, 0, 0), other.Forward);
+
+        parent.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), other.Position);
+        Near(new Vector3(0, 5, 0) + new Vector3(2, 0, 0), parent.TransformPoint(new Vector3(0, 0, 1)));
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(new Vector3(2, 5, 0)));
+        Near(new Vector3(1, 0, 0), parent.TransformDirection(Vector3.UnitZ));
+        Near(new Vector3(2, 0, 0), parent.TransformVector(Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void LookRotation_PointsForwardAndKeepsUp()
+    {
+        var t = new GameObject("t").Transform;
+        t.LookAt(new Vector3(3, 0, 3));
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), t.Forward);
+        Near(Vector3.UnitY, t.Up);
+        Assert.Equal(45f, t.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void ActiveInHierarchy_FollowsAncestors()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        b.Transform.SetParent(a.Transform);
+        a.SetActive(false);
+        Assert.True(b.ActiveSelf);
+        Assert.False(b.ActiveInHierarchy);
+        a.SetActive(true);
+        Assert.True(b.ActiveInHierarchy);
+    }
+}
