@@ -24,6 +24,15 @@ public static class Runtime
     /// <summary>Called once per fixed step in the physics phase, with the step in seconds.</summary>
     public static event Action<float>? PhysicsStep;
 
+    /// <summary>Called once per frame after the routines: navigation agents move here.</summary>
+    public static event Action? NavigationPhase;
+
+    /// <summary>Called once per frame after navigation: animators advance and pose their transforms here.</summary>
+    public static event Action? AnimationPhase;
+
+    /// <summary>Called once per frame after animation: tweens advance here, on game time.</summary>
+    public static event Action? TweenPhase;
+
     /// <summary>Called once per frame after the late updates; the window draws here.</summary>
     public static event Action? RenderPhase;
 
@@ -72,6 +81,17 @@ public static class Runtime
 
         s.Coroutines.RunFramePhase(Time.FrameCount, Time.TimeAsDouble, Time.RealtimeSinceStartupAsDouble);
         t = Mark(s, FramePhase.Routines, t);
+
+        // Engine services run after game code has set this frame's destinations, triggers and
+        // targets, and before late updates read the results (cameras follow moved bodies).
+        NavigationPhase?.Invoke();
+        t = Mark(s, FramePhase.Navigation, t);
+
+        AnimationPhase?.Invoke();
+        t = Mark(s, FramePhase.Animation, t);
+
+        TweenPhase?.Invoke();
+        t = Mark(s, FramePhase.Tweens, t);
 
         s.Updates.RunLateUpdates();
         t = Mark(s, FramePhase.LateUpdate, t);
