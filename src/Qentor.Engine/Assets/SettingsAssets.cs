@@ -27,6 +27,17 @@ public static class SettingsAssets
     /// <summary>Loads a fresh copy of the asset stored under <paramref name="name"/>.</summary>
     public static T Load<T>(string name) where T : ScriptableObject => (T)Load(typeof(T), name);
 
+    /// <summary>
+    /// Loads the asset at the start of the next frame; the request's <c>Completed</c> handlers run
+    /// there. A load error is thrown on the main thread in that frame.
+    /// </summary>
+    public static AssetRequest<T> LoadAsync<T>(string name) where T : ScriptableObject
+    {
+        var request = new AssetRequest<T>();
+        MainThread.Post(() => request.Complete(Load<T>(name)));
+        return request;
+    }
+
     public static ScriptableObject Load(Type type, string name)
     {
         string file = PathOf(name);

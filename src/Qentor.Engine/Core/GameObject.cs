@@ -85,6 +85,18 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>Adds a component of a type known only at run time; it needs a public parameterless constructor.</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        }
+        var component = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(component);
+        return component;
+    }
+
     /// <summary>Adds an existing, unattached component instance (used by builders that configure before attaching).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
