@@ -1,0 +1,87 @@
+using System.Runtime.CompilerServices;
+
+namespace Qentor.Kit;
+
+/// <summary>
+/// The kit's event bus: handlers registered per scene object under an event name. Raising runs
+/// the handlers registered at that moment, in registration order; a handler added or removed
+/// while the event is raised takes effect from the next raise.
+/// </summary>
+public static class KitEvents
+{
+    /// <summary>Raised by <see cref="CharacterHealth"/> once when health runs out: (hit position, force vector, attacker object).</summary>
+    public const string OnDeath = "OnDeath";
+
+    /// <summary>Raised on every respawn, by the <see cref="Respawner"/> or by game code: no arguments.</summary>
+    public const string OnRespawn = "OnRespawn";
+
+    /// <summary>Raised on the hit body when a projectile strikes it: (damage, hit point, force vector, projectile originator, hit collider).</summary>
+    public const string OnProjectileImpact = "OnProjectileImpact";
+
+    private static readonly ConditionalWeakTable<GameObject, Dictionary<string, List<Delegate>>> Table = new();
+
+    public static void Register(GameObject target, string eventName, Action handler) => Add(target, eventName, handler);
+
+    public static void Register<T1, T2, T3>(GameObject target, string eventName, Action<T1, T2, T3> handler) => Add(target, eventName, handler);
+
+    public static void Register<T1, T2, T3, T4, T5>(GameObject target, string eventName, Action<T1, T2, T3, T4, T5> handler) => Add(target, eventName, handler);
+
+    public static void Unregister(GameObject target, string eventName, Delegate handler)
+    {
+        if (Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list))
+        {
+            list.Remove(handler);
+        }
+    }
+
+    public static void Raise(GameObject target, string eventName)
+    {
+        foreach (var d in Snapshot(target, eventName))
+        {
+            ((Action)d)();
+        }
+    }
+
+    public static void Raise<T1, T2, T3>(GameObject target, string eventName, T1 a, T2 b, T3 c)
+    {
+        foreach (var d in Snapshot(target, eventName))
+        {
+            ((Action<T1, T2, T3>)d)(a, b, c);
+        }
+    }
+
+    public static void Raise<T1, T2, T3, T4, T5>(GameObject target, string eventName, T1 a, T2 b, T3 c, T4 d4, T5 e)
+    {
+        foreach (var d in Snapshot(target, eventName))
+        {
+            ((Action<T1, T2, T3, T4, T5>)d)(a, b, c, d4, e);
+        }
+    }
+
+    /// <summary>Number of handlers registered on the object under the name.</summary>
+    public static int HandlerCount(GameObject target, string eventName)
+        => Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list) ? list.Count : 0;
+
+    private static void Add(GameObject target, string eventName, Delegate handler)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(handler);
+        var byName = Table.GetOrCreateValue(target);
+        if (!byName.TryGetValue(eventName, out var list))
+        {
+            list = new List<Delegate>(2);
+            byName[eventName] = list;
+        }
+        list.Add(handler);
+    }
+
+    // Handlers registered now; a copy, so handlers may register or unregister while running.
+    private static Delegate[] Snapshot(GameObject target, string eventName)
+    {
+        if (!Table.TryGetValue(target, out var byName) || !byName.TryGetValue(eventName, out var list) || list.Count == 0)
+        {
+            return Array.Empty<Delegate>();
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Qentor.Kit;
+
+/// <summary>Holds the virtual controls by name; the kit asks it for movement input.</summary>
+public class VirtualControlsManager : MonoBehaviour
+{
+    private readonly Dictionary<string, VirtualControl> controls = new(StringComparer.Ordinal);
+
+    /// <summary>The manager of the loaded scene, or null.</summary>
+    public static VirtualControlsManager? Current => FindObjectOfType<VirtualControlsManager>();
+
+    public void RegisterVirtualControl(string name, VirtualControl control) => controls[name] = control;
+
+    public void UnregisterVirtualControl(string name) => controls.Remove(name);
+
+    public VirtualControl? GetControl(string name)
+        => controls.TryGetValue(name, out var c) && c != null ? c : null;
+
+    public float GetAxis(string name) => GetControl(name)?.GetAxis(name) ?? 0f;
+}
