@@ -81,6 +81,19 @@ public sealed class DebugOptionsTests : RuntimeTest
         Assert.Same(OptionsDescription.For(typeof(Tuning)), entry.Description);
     }
 
+    private sealed class ShootButton : MonoBehaviour
+    {
+        public bool IsActiveShoot { get; set; }
+    }
+
+    [Fact]
+    public void Component_ShowsOnlyWhatItsOwnClassDeclares()
+    {
+        var button = new GameObject("button").AddComponent<ShootButton>();
+        var entry = DebugOptions.Register(button, "Shoot button");
+        Assert.Equal(new[] { "IsActiveShoot" }, entry.Description.Properties.Select(p => p.Name));
+    }
+
     [Fact]
     public void SetValue_GoesThroughTheSetter_AndRefusesAValueOfTheWrongType()
     {
