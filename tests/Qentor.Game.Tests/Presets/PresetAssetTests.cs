@@ -37,7 +37,7 @@ public sealed class PresetAssetTests : GameTest
     {
         foreach (var kind in new[] { "Pistol", "Assault", "Shotgun", "Sniper" })
         {
-            Assert.Equal(kind, Qentor.Presets.Get<WeaponPreset>("WeaponPreset_" + kind).Type.ToString());
+            Assert.Equal(kind, PresetLibrary.Get<WeaponPreset>("WeaponPreset_" + kind).Type.ToString());
         }
     }
 
@@ -64,15 +64,15 @@ public sealed class PresetAssetTests : GameTest
     {
         try
         {
-            var first = Qentor.Presets.Get<WeaponPreset>("WeaponPreset_Assault");
+            var first = PresetLibrary.Get<WeaponPreset>("WeaponPreset_Assault");
             first.FireRate = 0.5f;
-            Assert.Same(first, Qentor.Presets.Get<WeaponPreset>("WeaponPreset_Assault"));
-            var missing = Assert.Throws<AssetException>(() => Qentor.Presets.Get<CameraPreset>("CameraPreset_Nowhere"));
+            Assert.Same(first, PresetLibrary.Get<WeaponPreset>("WeaponPreset_Assault"));
+            var missing = Assert.Throws<AssetException>(() => PresetLibrary.Get<CameraPreset>("CameraPreset_Nowhere"));
             Assert.Equal("CameraPreset_Nowhere.json", missing.File);
         }
         finally
         {
-            Qentor.Presets.Forget();
+            PresetLibrary.Forget();
         }
     }
 

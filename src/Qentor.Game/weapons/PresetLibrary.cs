@@ -8,7 +8,7 @@ namespace Qentor;
 /// instance is handed to every template that asks, so an edit in the options panel reaches
 /// every holder and survives respawns and scene loads.
 /// </summary>
-public static class Presets
+public static class PresetLibrary
 {
     private static readonly Dictionary<(Type, string), ScriptableObject> Loaded = new();
 
