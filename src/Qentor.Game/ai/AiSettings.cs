@@ -1,0 +1,164 @@
+using Qentor.Common;
+using Qentor.Engine;
+using Random = Qentor.Engine.Random;
+
+namespace Qentor.Game.Characters.Ai;
+
+/// <summary>
+/// Tuning shared by every bot: senses, accuracy, rests on standing spots, attacker limits, aggro
+/// amounts and tactic weights. Loaded once from "AiSettings" and read at the moment of use.
+/// </summary>
+public sealed partial class AiSettings : ScriptableSingleton<AiSettings>
+{
+    // Kept so that stored assets load; a bot's pause before retargeting is fixed instead.
+    [SerializeField] private float targetSwitchMinTime = 0f;
+    [SerializeField] private float targetSwitchMaxTime = 0f;
+    [SerializeField] private float botAccuracyUnits = 0f;
+    [SerializeField] private float sensoryRange = 0f;
+    [SerializeField] private int maxAttackersOnCharacter = 0;
+    [SerializeField] private float minTimeBetweenPointsChaning = 0f;
+    [SerializeField] private float maxTimeBetweenPointsChaning = 0f;
+    [SerializeField] private int aggroPointsOnDamaged = 0;
+    [SerializeField] private int counterAttackAggroToOccupant = 0;
+    [SerializeField] private int aggroChangeWhenSomeoneTargetEnemy = 0;
+    // The three arrival amounts below belong to a reaction nothing wires up; they load but act on nothing.
+    [SerializeField] private int aggroChangeWhenEnemyComeToMyPoint = 0;
+    [SerializeField] private int aggroChangeWhenEnemyComeToMyTeamPoint = 0;
+    [SerializeField] private int aggroChangeWhenEnemyComeToTheirPoint = 0;
+    [SerializeField] private int aggroToRandomEnemy = 0;
+    [SerializeField] private float aggroModForPlayerActions = 1f;
+    [SerializeField] private int aggroWhenPlayerCrouched = 0;
+    [SerializeField] private int aggroWhenPlayerStandsUp = 0;
+    [SerializeField] private int wanderTacticsWeight = 0;
+    [SerializeField] private int attackTacticsWeight = 0;
+    [SerializeField] private int counterAttackTacticsWeight = 0;
+    [SerializeField] private int deffenceTacticsWeight = 0;
+    [SerializeField] private float deffenceAggroWhenEnemyComeToPointMod = 1f;
+    [SerializeField] private float deffencePointChangeProb = 0.2f;
+
+    public float TargetSwitchMinTime => targetSwitchMinTime;
+
+    public float TargetSwitchMaxTime => targetSwitchMaxTime;
+
+    /// <summary>World-unit accuracy modifier handed to each bot's look source when the bot is created.</summary>
+    public float BotAccuracyUnits => botAccuracyUnits;
+
+    /// <summary>A bot with no aggro target picks a random enemy strictly closer than this.</summary>
+    public float SensoryRange => sensoryRange;
+
+    /// <summary>Bots that may target one character at once; 0 or less means no limit.</summary>
+    public int MaxAttackersOnCharacter => maxAttackersOnCharacter;
+
+    /// <summary>Shortest rest, in seconds, on a reached spot before the bot chooses again.</summary>
+    public float MinTimeBetweenPointsChaning => minTimeBetweenPointsChaning;
+
+    /// <summary>Longest rest, in seconds; the rest is uniform between the two.</summary>
+    public float MaxTimeBetweenPointsChaning => maxTimeBetweenPointsChaning;
+
+    public int AggroPointsOnDamaged => aggroPointsOnDamaged;
+
+    public int CounterAttackAggroToOccupant => counterAttackAggroToOccupant;
+
+    public int AggroChangeWhenSomeoneTargetEnemy => aggroChangeWhenSomeoneTargetEnemy;
+
+    public int AggroChangeWhenEnemyComeToMyPoint => aggroChangeWhenEnemyComeToMyPoint;
+
+    public int AggroChangeWhenEnemyComeToMyTeamPoint => aggroChangeWhenEnemyComeToMyTeamPoint;
+
+    public int AggroChangeWhenEnemyComeToTheirPoint => aggroChangeWhenEnemyComeToTheirPoint;
+
+    public int AggroToRandomEnemy => aggroToRandomEnemy;
+
+    /// <summary>Factor on every aggro change towards the user's character (the product is truncated toward zero).</summary>
+    public float AggroModForPlayerActions => aggroModForPlayerActions;
+
+    public int AggroWhenPlayerCrouched => aggroWhenPlayerCrouched;
+
+    public int AggroWhenPlayerStandsUp => aggroWhenPlayerStandsUp;
+
+    public float DeffenceAggroWhenEnemyComeToPointMod => deffenceAggroWhenEnemyComeToPointMod;
+
+    /// <summary>Chance that a defending bot holding a spot moves on when its rest ends.</summary>
+    public float DeffencePointChangeProb => deffencePointChangeProb;
+
+    /// <summary>
+    /// Draws a tactic with chance proportional to its weight, with one integer draw from the global
+    /// generator. With every weight 0 the draw is always <see cref="TacticType.Defence"/>.
+    /// </summary>
+    public TacticType GetRandomTactic()
+    {
+        int total = wanderTacticsWeight + attackTacticsWeight + counterAttackTacticsWeight + deffenceTacticsWeight;
+        int r = Random.Range(0, total);
+        if (r < wanderTacticsWeight)
+        {
+            return TacticType.None;
+        }
+        if (r < wanderTacticsWeight + attackTacticsWeight)
+        {
+            return TacticType.Attack;
+        }
+        if (r < wanderTacticsWeight + attackTacticsWeight + counterAttackTacticsWeight)
+        {
+            return TacticType.CounterAttack;
+        }
+        return TacticType.Defence;
+    }
+
+    protected override IEnumerable<string> Validate()
+    {
+        foreach (var (name, value) in new[]
+        {
+            (nameof(targetSwitchMinTime), targetSwitchMinTime),
+            (nameof(targetSwitchMaxTime), targetSwitchMaxTime),
+            (nameof(botAccuracyUnits), botAccuracyUnits),
+            (nameof(sensoryRange), sensoryRange),
+            (nameof(minTimeBetweenPointsChaning), minTimeBetweenPointsChaning),
+            (nameof(maxTimeBetweenPointsChaning), maxTimeBetweenPointsChaning),
+        })
+        {
+            if (!(value >= 0f))
+            {
+                yield return $"{name} is {value}: it must be 0 or more.";
+            }
+        }
+        if (minTimeBetweenPointsChaning > maxTimeBetweenPointsChaning)
+        {
+            yield return $"minTimeBetweenPointsChaning ({minTimeBetweenPointsChaning}) is above maxTimeBetweenPointsChaning ({maxTimeBetweenPointsChaning}).";
+        }
+        if (targetSwitchMinTime > targetSwitchMaxTime)
+        {
+            yield return $"targetSwitchMinTime ({targetSwitchMinTime}) is above targetSwitchMaxTime ({targetSwitchMaxTime}).";
+        }
+        if (!(deffencePointChangeProb >= 0f && deffencePointChangeProb <= 1f))
+        {
+            yield return $"deffencePointChangeProb is {deffencePointChangeProb}: a probability lies between 0 and 1.";
+        }
+        if (!float.IsFinite(aggroModForPlayerActions))
+        {
+            yield return $"aggroModForPlayerActions is {aggroModForPlayerActions}: it must be a finite number.";
+        }
+        var weights = new[]
+        {
+            (nameof(wanderTacticsWeight), wanderTacticsWeight),
+            (nameof(attackTacticsWeight), attackTacticsWeight),
+            (nameof(counterAttackTacticsWeight), counterAttackTacticsWeight),
+            (nameof(deffenceTacticsWeight), deffenceTacticsWeight),
+        };
+        foreach (var (name, value) in weights)
+        {
+            if (value < 0)
+            {
+                yield return $"{name} is {value}: a tactic weight must be 0 or more.";
+            }
+        }
+        long sum = weights.Sum(w => (long)w.Item2);
+        if (weights.All(w => w.Item2 >= 0) && sum == 0)
+        {
+            yield return "wanderTacticsWeight, attackTacticsWeight, counterAttackTacticsWeight and deffenceTacticsWeight are all 0: give at least one tactic a weight.";
+        }
+        else if (sum > int.MaxValue)
+        {
+            yield return $"the four tactic weights add up to {sum}, beyond a 32-bit whole number.";
+        }
+    }
+}
