@@ -18,7 +18,9 @@ public static class MessagesSystem
     // Delegate equality is (target, method, delegate type), so a handler built anew from the same
     // receiver and method finds the entry an earlier one registered.
     private static readonly Dictionary<Delegate, EventDelegate> lookup = new();
-    private static readonly Dictionary<Type, List<EventDelegate>> delegatesDict = new();
+    // Each type's wrappers are an array replaced on every change, never changed in place: a send
+    // takes the current array as its snapshot without copying, and registration (rare) pays instead.
+    private static readonly Dictionary<Type, EventDelegate[]> delegatesDict = new();
 
     /// <summary>When true every send is written to the log as "- Send: " and the message's type name.</summary>
     public static bool DebugMessages { get; set; }
@@ -33,11 +35,7 @@ public static class MessagesSystem
         }
         EventDelegate wrapper = (sender, message) => d(sender, (T)message);
         lookup[d] = wrapper;
-        if (!delegatesDict.TryGetValue(typeof(T), out var list))
-        {
-            delegatesDict[typeof(T)] = list = new List<EventDelegate>();
-        }
-        list.Add(wrapper);
+        delegatesDict[typeof(T)] = delegatesDict.TryGetValue(typeof(T), out var list) ? [.. list, wrapper] : [wrapper];
     }
 
     /// <summary>Unregisters <paramref name="d"/>; the other handlers keep their order. Unknown handlers are ignored.</summary>
@@ -50,10 +48,14 @@ public static class MessagesSystem
         }
         if (delegatesDict.TryGetValue(typeof(T), out var list))
         {
-            list.Remove(wrapper);
-            if (list.Count == 0)
+            int index = Array.IndexOf(list, wrapper);
+            if (list.Length == 1 && index == 0)
             {
                 delegatesDict.Remove(typeof(T));
+            }
+            else if (index >= 0)
+            {
+                delegatesDict[typeof(T)] = [.. list[..index], .. list[(index + 1)..]];
             }
         }
     }
@@ -73,7 +75,7 @@ public static class MessagesSystem
 
     /// <summary>
     /// Delivers <paramref name="msg"/> to the handlers of its exact run-time type. The handler list
-    /// is copied first: handlers added during the send receive only later messages, handlers
+    /// is fixed when the send begins: handlers added during the send receive only later messages, handlers
     /// removed during it still receive this one. A handler's exception is logged and the next
     /// handler runs. A send from inside a handler completes before the outer send goes on.
     /// </summary>
@@ -84,11 +86,10 @@ public static class MessagesSystem
         {
             Log.Info("- Send: " + msg);
         }
-        if (!delegatesDict.TryGetValue(msg.GetType(), out var list))
+        if (!delegatesDict.TryGetValue(msg.GetType(), out var snapshot))
         {
             return;
         }
-        var snapshot = list.ToArray();
         foreach (var wrapper in snapshot)
         {
             try
