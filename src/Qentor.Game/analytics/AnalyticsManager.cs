@@ -18,12 +18,15 @@ public static class AnalyticsManager
 
     /// <summary>
     /// Declares consent (the user is never asked) and starts the attribution service. Each call
-    /// repeats this; each reported start initialises the tracker once more.
+    /// repeats this; each reported start initialises the tracker once more (a new session).
     /// </summary>
     public static void Initialize()
     {
         if (availableAnalytics.HasFlag(AnalyticType.Appsflyer))
         {
+            // Once only: the lobby starts analytics on every visit, and a doubled handler would
+            // initialise the tracker twice from one start-up report.
+            KzAppsflyerManager.OnAppsflyerInit -= KzAppsflyerManager_OnAppsflyerInit;
             KzAppsflyerManager.OnAppsflyerInit += KzAppsflyerManager_OnAppsflyerInit;
             KzAppsflyerManager.SetUserConsent(true);
             KzAppsflyerManager.Initialize();

@@ -29,6 +29,8 @@ public static class CommonGameAnalyticsTracker
     {
         TrySendRetentionEvent();
         CommonEvents.SendSessionStart();
+        // Listen once however often the tracker starts, so a background change is one session_finish.
+        KzApplicationStateRegister.OnApplicationEnteredBackground -= KzApplicationStateRegister_OnApplicationEnteredBackground;
         KzApplicationStateRegister.OnApplicationEnteredBackground += KzApplicationStateRegister_OnApplicationEnteredBackground;
     }
 

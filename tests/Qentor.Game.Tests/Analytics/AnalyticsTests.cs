@@ -153,6 +153,23 @@ public sealed class AnalyticsTests : GameTest
     }
 
     [Fact]
+    public void RepeatedLobbyVisits_ReportEachBackgroundChangeOnce()
+    {
+        float realtime = 0f;
+        AnalyticsClock.RealtimeSinceStartup = () => realtime;
+        for (int visit = 0; visit < 3; visit++)
+        {
+            KzApplicationStateRegister.Initialize();
+            Assert.Equal(new[] { "session_start" }, Launch(Local(10, 9, visit)));
+        }
+        native.Clear();
+        realtime = 12f;
+        KzActivity.ReportVisibleState(false);
+        Runtime.Tick();
+        Assert.Equal(new[] { "session_finish" }, native.Events.Select(e => e.Name));
+    }
+
+    [Fact]
     public void SessionId_IsTheLocalMillisecondCount_WithSeventeenDecimals()
     {
         var now = Local(10, 12);
