@@ -3,6 +3,11 @@ namespace Qentor.Engine;
 /// <summary>Scene-wide lighting and sky. Read by the drawing back end every frame, so changes show at once.</summary>
 public static class RenderSettings
 {
+    // Declared before the properties: static initialisers run in textual order.
+    private static readonly Color DefaultAmbient = new(0.42f, 0.45f, 0.52f);
+    private static readonly Color DefaultSkyTop = new(0.30f, 0.52f, 0.86f);
+    private static readonly Color DefaultSkyHorizon = new(0.74f, 0.85f, 0.95f);
+
     static RenderSettings()
     {
         Runtime.Resetting += Reset;
@@ -23,10 +28,6 @@ public static class RenderSettings
     public static float FogStartDistance { get; set; } = 40f;
 
     public static float FogEndDistance { get; set; } = 150f;
-
-    private static readonly Color DefaultAmbient = new(0.42f, 0.45f, 0.52f);
-    private static readonly Color DefaultSkyTop = new(0.30f, 0.52f, 0.86f);
-    private static readonly Color DefaultSkyHorizon = new(0.74f, 0.85f, 0.95f);
 
     private static void Reset()
     {
