@@ -1,11 +1,56 @@
+using System.CommandLine;
+using System.Globalization;
+using Qentor.Engine;
+
 namespace Qentor.Desktop;
 
-/// <summary>Entry point of the <c>qentor</c> executable.</summary>
+/// <summary>Entry point of the <c>qentor</c> executable: play (default) and shot.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+
+    internal static RootCommand BuildCommand()
     {
-        Console.Error.WriteLine("qentor: the window and the verbs are not built yet.");
-        return args.Length == 0 ? 0 : 1;
+        var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => DemoScene.Name };
+        var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
+
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed };
+        root.SetAction(r =>
+        {
+            var (w, h) = ParseSize(r.GetValue(size)!);
+            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed)));
+        });
+
+        var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
+        var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed };
+        shot.SetAction(r =>
+        {
+            var (w, h) = ParseSize(r.GetValue(size)!);
+            double s = r.GetValue(seconds);
+            if (s < 0 || double.IsNaN(s))
+            {
+                throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
+            }
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed)), s, r.GetValue(output)!);
+            return 0;
+        });
+        root.Subcommands.Add(shot);
+        return root;
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT"; a malformed or non-positive size is an error naming the text.</summary>
+    internal static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w > 0 && h > 0 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        throw new ArgumentException($"--size must look like 1280x720, got '{text}'.");
     }
 }

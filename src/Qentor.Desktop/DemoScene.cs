@@ -1,0 +1,173 @@
+using System.Numerics;
+using Qentor.Engine;
+using Camera = Qentor.Engine.Camera;
+using Color = Qentor.Engine.Color;
+
+namespace Qentor.Desktop;
+
+/// <summary>
+/// A small arena that shows every kind of drawing the game uses: floor, cover boxes, two teams'
+/// capsule fighters, a checkpoint whose capture fill rises, a glass wall, a bullet trail, a particle
+/// fountain and name labels. It stands in until the match scene exists.
+/// </summary>
+internal static class DemoScene
+{
+    public const string Name = "Demo";
+
+    public static readonly Color BlueTeam = new(0.15f, 0.45f, 1f);
+    public static readonly Color RedTeam = new(0.95f, 0.18f, 0.15f);
+
+    /// <summary>Where the fighters stand, for the render test to look at.</summary>
+    public static readonly Vector3 BlueFighterPosition = new(-3f, 1f, 2f);
+    public static readonly Vector3 RedFighterPosition = new(3.5f, 1f, 5f);
+    public static readonly Vector3 CheckPointPosition = new(0f, 1.5f, 9f);
+
+    public static void Register() => SceneManager.Register(Name, _ => Build());
+
+    public static void Build()
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = 30f;
+        RenderSettings.FogEndDistance = 120f;
+
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = new Vector3(0f, 5.5f, -9f);
+        camGo.Transform.LookAt(new Vector3(0f, 1f, 5f));
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 0.95f;
+
+        var floor = Primitive.Create(PrimitiveType.Plane, "Floor", Lit(new Color(0.42f, 0.52f, 0.40f)));
+        floor.Transform.LocalScale = new Vector3(6f, 1f, 6f);
+
+        var crate = Lit(new Color(0.78f, 0.66f, 0.48f));
+        var stone = Lit(new Color(0.62f, 0.63f, 0.66f));
+        Box("Cover A", new Vector3(-5f, 0.75f, 6f), new Vector3(3f, 1.5f, 1f), crate);
+        Box("Cover B", new Vector3(6f, 0.6f, 2f), new Vector3(1.2f, 1.2f, 1.2f), crate);
+        Box("Cover C", new Vector3(-1.5f, 0.5f, 3.5f), new Vector3(1f, 1f, 1f), crate);
+        Box("Wall L", new Vector3(-12f, 2f, 10f), new Vector3(1f, 4f, 24f), stone);
+        Box("Wall R", new Vector3(12f, 2f, 10f), new Vector3(1f, 4f, 24f), stone);
+        Box("Wall Back", new Vector3(0f, 2f, 22f), new Vector3(25f, 4f, 1f), stone);
+        Box("Tower", new Vector3(8f, 3f, 15f), new Vector3(3f, 6f, 3f), stone);
+
+        var glass = Lit(new Color(0.55f, 0.85f, 1f, 0.35f));
+        Box("Glass", new Vector3(2.5f, 1f, 3f), new Vector3(2.5f, 2f, 0.15f), glass);
+
+        Fighter("Blue", BlueFighterPosition, BlueTeam, "Игрок");
+        Fighter("Red", RedFighterPosition, RedTeam, "Bot Red");
+
+        var pointMat = new Material(Qentor.Engine.Shader.CheckPointName) { Name = "CheckPoint" };
+        pointMat.SetColor("_Color1", RedTeam);
+        pointMat.SetColor("_Color2", BlueTeam);
+        pointMat.SetFloat("_Fill", 0.5f);
+        var point = Primitive.Create(PrimitiveType.Cylinder, "CheckPoint", pointMat);
+        point.Transform.Position = CheckPointPosition;
+        point.Transform.LocalScale = new Vector3(2.5f, 0.75f, 2.5f);
+        point.AddComponent<DemoFill>();
+        Label(point.Transform, new Vector3(0f, 2.2f, 0f), "A", Color.White, 1.2f);
+
+        var bullet = Primitive.Create(PrimitiveType.Sphere, "Bullet", Unlit(new Color(1f, 0.9f, 0.4f)));
+        bullet.Transform.LocalScale = new Vector3(0.2f);
+        var trail = bullet.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.18f;
+        trail.EndWidth = 0f;
+        var grad = new Gradient();
+        grad.SetKeys(new[] { new GradientColorKey(new Color(1f, 0.85f, 0.3f), 0f), new GradientColorKey(new Color(1f, 0.3f, 0.1f), 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        trail.ColorGradient = grad;
+        var orbit = bullet.AddComponent<DemoOrbit>();
+        orbit.Centre = new Vector3(0f, 2.2f, 5f);
+        orbit.Radius = 3.5f;
+
+        var fountain = new GameObject("Sparks");
+        fountain.Transform.Position = new Vector3(-6f, 0.1f, 12f);
+        fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        var ps = new ParticleSystem();
+        ps.Main.StartLifetime = new ParticleRange(0.8f, 1.4f);
+        ps.Main.StartSpeed = new ParticleRange(4f, 6f);
+        ps.Main.StartSize = new ParticleRange(0.15f, 0.35f);
+        ps.Main.StartColor = new Color(1f, 0.8f, 0.2f);
+        ps.Main.StartColorMax = new Color(1f, 0.35f, 0.1f);
+        ps.Main.GravityModifier = 0.8f;
+        ps.Emission.RateOverTime = 60f;
+        ps.Shape.Radius = 0.2f;
+        ps.Shape.Angle = 18f;
+        ps.ColorOverLifetime.Enabled = true;
+        var fade = new Gradient();
+        fade.SetKeys(new[] { new GradientColorKey(Color.White, 0f) }, new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        ps.ColorOverLifetime.Color = fade;
+        fountain.AddComponent(ps);
+        fountain.AddComponent<ParticleSystemRenderer>();
+
+        var path = new GameObject("Path").AddComponent<LineRenderer>();
+        path.SetPositions(new[] { BlueFighterPosition with { Y = 0.05f }, new Vector3(-2f, 0.05f, 6f), new Vector3(0f, 0.05f, 7.5f) });
+        path.StartWidth = path.EndWidth = 0.12f;
+        path.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        path.EndColor = new Color(1f, 1f, 1f, 0.3f);
+    }
+
+    private static Material Lit(Color c) => new(Qentor.Engine.Shader.Standard) { Color = c };
+
+    private static Material Unlit(Color c) => new(Qentor.Engine.Shader.UnlitName) { Color = c };
+
+    private static void Box(string name, Vector3 pos, Vector3 size, Material m)
+    {
+        var go = Primitive.Create(PrimitiveType.Cube, name, m);
+        go.Transform.Position = pos;
+        go.Transform.LocalScale = size;
+    }
+
+    private static void Fighter(string name, Vector3 pos, Color team, string label)
+    {
+        var body = Primitive.Create(PrimitiveType.Capsule, name, Lit(team));
+        body.Transform.Position = pos;
+        var visor = Primitive.Create(PrimitiveType.Cube, name + " Visor", Lit(new Color(0.12f, 0.12f, 0.14f)));
+        visor.Transform.SetParent(body.Transform, false);
+        visor.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.38f);
+        visor.Transform.LocalScale = new Vector3(0.7f, 0.22f, 0.3f);
+        body.Transform.LookAt(new Vector3(0f, pos.Y, -9f));
+        Label(body.Transform, new Vector3(0f, 1.5f, 0f), label, Color.Lerp(team, Color.White, 0.4f), 0.35f);
+    }
+
+    private static void Label(Transform parent, Vector3 local, string text, Color color, float size)
+    {
+        var go = new GameObject("Label");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        var t = go.AddComponent<TextMesh>();
+        t.Text = text;
+        t.Color = color with { A = 1f };
+        t.Anchor = TextAnchor.LowerCenter;
+        t.Alignment = TextAlignment.Center;
+        t.CharacterSize = size / (TextMesh.DefaultFontSize / 10f);
+    }
+}
+
+/// <summary>Runs the demo checkpoint's capture: the fill rises and starts again.</summary>
+internal sealed class DemoFill : MonoBehaviour
+{
+    private Material? material;
+
+    protected override void Start() => material = GetComponent<MeshRenderer>()!.Material;
+
+    protected override void Update() => material?.SetFloat("_Fill", 0.35f + 0.5f * Mathf.Repeat(Time.GameTime / 8f, 1f));
+}
+
+/// <summary>Flies the demo bullet in a circle so its trail shows.</summary>
+internal sealed class DemoOrbit : MonoBehaviour
+{
+    public Vector3 Centre;
+    public float Radius = 3f;
+
+    protected override void Update()
+    {
+        float a = Time.GameTime * 2.2f;
+        Transform.Position = Centre + new Vector3(MathF.Cos(a) * Radius, MathF.Sin(a * 2f) * 0.4f, MathF.Sin(a) * Radius);
+    }
+}

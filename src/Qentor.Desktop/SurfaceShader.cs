@@ -1,0 +1,87 @@
+namespace Qentor.Desktop;
+
+/// <summary>GLSL of the one surface program: lit, unlit and the checkpoint's two-colour fill, chosen per draw by a uniform.</summary>
+internal static class SurfaceShader
+{
+    public const int ModeLit = 0;
+    public const int ModeUnlit = 1;
+    public const int ModeFill = 2;
+    public const int MaxPointLights = 4;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+                void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+                uniform vec4 colDiffuse;
+        uniform int mode;
+        uniform vec4 color2;
+        uniform float fill;
+        uniform vec2 heightRange;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 viewPosition;
+        uniform vec4 pointPositions[4];
+        uniform vec4 pointColors[4];
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse;
+            if (mode == 2)
+            {
+                // The capturing colour rises from the bottom of the model (its world box) up to the fill level.
+                float h = (fragPosition.y - heightRange.x) / max(heightRange.y - heightRange.x, 1e-5);
+                base = h <= fill ? color2 : colDiffuse;
+            }
+            vec3 rgb = base.rgb;
+            if (mode != 1)
+            {
+                vec3 n = normalize(fragNormal);
+                // Sky from above, a darker bounce from below.
+                float up = n.y * 0.5 + 0.5;
+                vec3 light = ambient * mix(0.65, 1.1, up);
+                float diffuse = max(dot(n, -sunDirection), 0.0);
+                light += sunColor * diffuse;
+                vec3 toEye = normalize(viewPosition - fragPosition);
+                vec3 halfway = normalize(toEye - sunDirection);
+                float spec = pow(max(dot(n, halfway), 0.0), 32.0) * 0.18 * step(0.0, diffuse);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (pointColors[i].a <= 0.0) continue;
+                    vec3 d = pointPositions[i].xyz - fragPosition;
+                    float fall = clamp(1.0 - length(d) / pointPositions[i].w, 0.0, 1.0);
+                    light += pointColors[i].rgb * pointColors[i].a * max(dot(n, normalize(d)), 0.0) * fall * fall;
+                }
+                // Rim light keeps silhouettes readable against the floor.
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
+                rgb = rgb * light + vec3(spec) + skyColor * rim;
+            }
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+}

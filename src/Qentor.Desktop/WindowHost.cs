@@ -1,0 +1,148 @@
+using Qentor.Engine;
+using Raylib_cs;
+using Random = Qentor.Engine.Random;
+
+namespace Qentor.Desktop;
+
+/// <summary>Options of one windowed run.</summary>
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false);
+
+/// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
+internal static class WindowHost
+{
+    /// <summary>Frame cap of the window when the game sets none.</summary>
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>Plays the scene in a window until it is closed (Escape or the close button).</summary>
+    public static int Play(WindowOptions options)
+    {
+        OpenWindow(options, resizable: true);
+        using var renderer = new RaylibRenderer();
+        renderer.Hook();
+        Runtime.Reset(new RealClock());
+        Random.InitState(options.Seed);
+        LoadScene(options.Scene);
+        // The real clock measures each frame as it was; raylib's own wait in EndDrawing keeps the
+        // cap, so one tick is one drawn frame and game time follows the wall clock.
+        int cap = 0;
+        double reportAt = 5.0;
+        while (!Raylib.WindowShouldClose())
+        {
+            int wanted = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : DefaultFrameCap;
+            if (wanted != cap)
+            {
+                Raylib.SetTargetFPS(wanted);
+                cap = wanted;
+            }
+            if (Raylib.IsWindowResized())
+            {
+                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            Raylib.BeginDrawing();
+            Runtime.Tick();
+            Raylib.EndDrawing();
+            if (Time.RealtimeSinceStartup >= reportAt)
+            {
+                Log.Info($"{Raylib.GetFPS()} frames a second, scene drawn in {renderer.LastDrawMilliseconds:F2} ms");
+                reportAt += 5.0;
+            }
+        }
+        Runtime.Reset();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG.</summary>
+    public static ShotResult Shot(WindowOptions options, double seconds, string outPath)
+    {
+        string full = Path.GetFullPath(outPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        OpenWindow(options, resizable: false);
+        try
+        {
+            using var renderer = new RaylibRenderer();
+            renderer.Hook();
+            Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+            Random.InitState(options.Seed);
+            LoadScene(options.Scene);
+            int frames = Math.Max(1, (int)Math.Round(seconds * 60.0));
+            renderer.Enabled = false;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            double lastFrameMs = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                // Only the last few frames are drawn (the first of them warms up shaders and meshes): simulation does not depend on drawing.
+                bool draw = i >= frames - 3;
+                renderer.Enabled = draw;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (draw)
+                {
+                    Raylib.BeginDrawing();
+                }
+                Runtime.Tick();
+                if (i == frames - 1)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, full);
+                    Raylib.UnloadImage(image);
+                }
+                if (draw)
+                {
+                    Raylib.EndDrawing();
+                    if (i < frames - 1)
+                    {
+                        lastFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    }
+                }
+            }
+            Log.Info($"Shot: {frames} frames in {watch.Elapsed.TotalSeconds:F2} s, frame before the picture {lastFrameMs:F1} ms (scene {renderer.LastDrawMilliseconds:F2} ms) -> {full}");
+            Runtime.Reset();
+            return new ShotResult(full, frames, lastFrameMs);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void OpenWindow(WindowOptions options, bool resizable)
+    {
+        var flags = ConfigFlags.Msaa4xHint;
+        if (resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Qentor");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
+        }
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void LoadScene(string name)
+    {
+        DemoScene.Register();
+        if (!SceneManager.IsRegistered(name))
+        {
+            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}.");
+        }
+        SceneManager.LoadSceneImmediate(name);
+    }
+}
+
+/// <summary>What a screenshot run produced.</summary>
+internal sealed record ShotResult(string Path, int Frames, double LastFrameMilliseconds);

@@ -1,0 +1,118 @@
+namespace Qentor.Engine;
+
+/// <summary>
+/// What a drawing back end walks each frame: the enabled cameras, renderers, lights, particle
+/// systems and world texts of the running scene, each list in the order its members were enabled.
+/// Components join in their enable handler and leave in their disable handler, so the lists never
+/// hold an inactive, disabled or destroyed component.
+/// </summary>
+public static class RenderWorld
+{
+    private static readonly List<Camera> CameraList = new();
+    private static readonly List<Camera> SortedCameras = new();
+    private static readonly List<Renderer> RendererList = new();
+    private static readonly List<Light> LightList = new();
+    private static readonly List<TextMesh> TextList = new();
+    private static readonly List<ParticleSystem> ParticleList = new();
+    private static bool camerasDirty;
+
+    static RenderWorld()
+    {
+        Runtime.Resetting += Clear;
+    }
+
+    public static IReadOnlyList<Renderer> Renderers => RendererList;
+
+    public static IReadOnlyList<Light> Lights => LightList;
+
+    public static IReadOnlyList<TextMesh> Texts => TextList;
+
+    public static IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList;
+
+    /// <summary>Enabled cameras ordered by <see cref="Camera.Depth"/>, lowest first; equal depths keep their enabling order.</summary>
+    public static IReadOnlyList<Camera> CamerasByDepth
+    {
+        get
+        {
+            if (camerasDirty)
+            {
+                SortedCameras.Clear();
+                SortedCameras.AddRange(CameraList);
+                // List.Sort is not stable; sort on (depth, enabling index) instead.
+                var order = new Dictionary<Camera, int>(CameraList.Count);
+                for (int i = 0; i < CameraList.Count; i++)
+                {
+                    order[CameraList[i]] = i;
+                }
+                SortedCameras.Sort((a, b) =>
+                {
+                    int c = a.Depth.CompareTo(b.Depth);
+                    return c != 0 ? c : order[a].CompareTo(order[b]);
+                });
+                camerasDirty = false;
+            }
+            return SortedCameras;
+        }
+    }
+
+    /// <summary>Enabled cameras in enabling order.</summary>
+    public static IReadOnlyList<Camera> Cameras => CameraList;
+
+    /// <summary>The first enabled directional light, or null.</summary>
+    public static Light? Sun
+    {
+        get
+        {
+            foreach (var l in LightList)
+            {
+                if (l.Type == LightType.Directional)
+                {
+                    return l;
+                }
+            }
+            return null;
+        }
+    }
+
+    internal static void Add(Camera c)
+    {
+        CameraList.Add(c);
+        camerasDirty = true;
+    }
+
+    internal static void Remove(Camera c)
+    {
+        CameraList.Remove(c);
+        camerasDirty = true;
+    }
+
+    internal static void CameraDepthChanged() => camerasDirty = true;
+
+    internal static void Add(Renderer r) => RendererList.Add(r);
+
+    internal static void Remove(Renderer r) => RendererList.Remove(r);
+
+    internal static void Add(Light l) => LightList.Add(l);
+
+    internal static void Remove(Light l) => LightList.Remove(l);
+
+    internal static void Add(TextMesh t) => TextList.Add(t);
+
+    internal static void Remove(TextMesh t) => TextList.Remove(t);
+
+    internal static void Add(ParticleSystem p) => ParticleList.Add(p);
+
+    internal static void Remove(ParticleSystem p) => ParticleList.Remove(p);
+
+    private static void Clear()
+    {
+        CameraList.Clear();
+        SortedCameras.Clear();
+        RendererList.Clear();
+        LightList.Clear();
+        TextList.Clear();
+        ParticleList.Clear();
+        camerasDirty = false;
+        ParticleSystem.ResetSeeds();
+    }
+}

@@ -1,0 +1,57 @@
+namespace Qentor.Engine;
+
+/// <summary>
+/// A named surface program and the properties it reads, with their defaults. The back end knows
+/// how to draw the built-in names; a material naming any other shader is drawn as "Standard".
+/// </summary>
+public sealed class Shader
+{
+    public const string StandardName = "Standard";
+    public const string UnlitName = "Qentor/Unlit";
+    public const string CheckPointName = "Qentor/CheckPoint";
+    public const string ParticleName = "Qentor/Particle";
+
+    private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
+
+    static Shader()
+    {
+        Register(new Shader(StandardName, lit: true,
+            ("_Color", Color.White), ("_EmissionColor", Color.Black), ("_Glossiness", 0.3f), ("_MainTex", null)));
+        Register(new Shader(UnlitName, lit: false, ("_Color", Color.White), ("_MainTex", null)));
+        Register(new Shader(CheckPointName, lit: true,
+            ("_Color", Color.White), ("_Color1", Color.Red), ("_Color2", Color.Blue), ("_Fill", 0f)));
+        Register(new Shader(ParticleName, lit: false, ("_Color", Color.White), ("_MainTex", null)));
+    }
+
+    private Shader(string name, bool lit, params (string Name, object? Default)[] properties)
+    {
+        Name = name;
+        IsLit = lit;
+        Properties = properties.ToDictionary(p => p.Name, p => p.Default, StringComparer.Ordinal);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Whether surfaces take light from the scene's lights and ambient.</summary>
+    public bool IsLit { get; }
+
+    /// <summary>The properties the shader declares, with their defaults (a colour, a float, or null for a texture).</summary>
+    public IReadOnlyDictionary<string, object?> Properties { get; }
+
+    /// <summary>The shader with this name, or null when no such shader exists.</summary>
+    public static Shader? Find(string name) => Known.GetValueOrDefault(name);
+
+    public static Shader Standard => Known[StandardName];
+
+    /// <summary>Adds a shader the back end can draw by name (a custom effect).</summary>
+    public static Shader Define(string name, bool lit, params (string Name, object? Default)[] properties)
+    {
+        var s = new Shader(name, lit, properties);
+        Register(s);
+        return s;
+    }
+
+    public override string ToString() => Name;
+
+    private static void Register(Shader s) => Known[s.Name] = s;
+}

@@ -1,0 +1,13 @@
+namespace Qentor.Desktop.Tests;
+
+/// <summary>A test that opens a window: skipped, with the reason, on Linux when no X display is set.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No X display: DISPLAY is not set (run under Xvfb to draw).";
+        }
+    }
+}
