@@ -79,13 +79,13 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
     public AnimationCurve? UiScaleCurve => uiScaleCurve;
 
     /// <summary>Two-colour fill material of capturable checkpoints (a material resource).</summary>
-    public object? RedBlueCheckPointMaterial => AssetRefs.Resolve<object>(redBlueCheckPointMaterial, Asset, nameof(redBlueCheckPointMaterial));
+    public Material? RedBlueCheckPointMaterial => AssetRefs.Resolve<Material>(redBlueCheckPointMaterial, Asset, nameof(redBlueCheckPointMaterial));
 
-    public object? BlueTeamMaterial => AssetRefs.Resolve<object>(blueTeamMaterial, Asset, nameof(blueTeamMaterial));
+    public Material? BlueTeamMaterial => AssetRefs.Resolve<Material>(blueTeamMaterial, Asset, nameof(blueTeamMaterial));
 
-    public object? RedTeamMaterial => AssetRefs.Resolve<object>(redTeamMaterial, Asset, nameof(redTeamMaterial));
+    public Material? RedTeamMaterial => AssetRefs.Resolve<Material>(redTeamMaterial, Asset, nameof(redTeamMaterial));
 
-    public object? CloudMaterial => AssetRefs.Resolve<object>(cloudMaterial, Asset, nameof(cloudMaterial));
+    public Material? CloudMaterial => AssetRefs.Resolve<Material>(cloudMaterial, Asset, nameof(cloudMaterial));
 
     /// <summary>Template of every bot (its root carries the character).</summary>
     public Prefab? BotPrefab => AssetRefs.Resolve<Prefab>(botPrefab, Asset, nameof(botPrefab));
@@ -136,13 +136,13 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
     public float MoveButtonScaleDownTime => moveButtonScaleDownTime;
 
     /// <summary>The sprite of the first flag with exactly this name, or null.</summary>
-    public object? GetFlagSprite(string name)
+    public Sprite? GetFlagSprite(string name)
     {
         foreach (var flag in flags)
         {
             if (string.Equals(flag, name, StringComparison.Ordinal))
             {
-                return AssetRefs.Resolve<object>(flag, Asset, nameof(flags));
+                return AssetRefs.Resolve<Sprite>(flag, Asset, nameof(flags));
             }
         }
         return null;
@@ -165,16 +165,16 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
     public string? GetDeathAnimation() => deathAnimations.RandomObject();
 
     /// <summary>Body material of the team; null for <see cref="TeamType.Unknown"/>.</summary>
-    public object? GetTeamMaterial(TeamType team) => PickByTeam(team, redTeamMaterial, blueTeamMaterial, nameof(redTeamMaterial), nameof(blueTeamMaterial));
+    public Material? GetTeamMaterial(TeamType team) => PickByTeam(team, redTeamMaterial, blueTeamMaterial, nameof(redTeamMaterial), nameof(blueTeamMaterial));
 
     /// <summary>Armour material of the team; null for <see cref="TeamType.Unknown"/>.</summary>
-    public object? GetTeamArmorMaterial(TeamType team) => PickByTeam(team, redTeamArmorMaterial, blueTeamArmorMaterial, nameof(redTeamArmorMaterial), nameof(blueTeamArmorMaterial));
+    public Material? GetTeamArmorMaterial(TeamType team) => PickByTeam(team, redTeamArmorMaterial, blueTeamArmorMaterial, nameof(redTeamArmorMaterial), nameof(blueTeamArmorMaterial));
 
     /// <summary>Checkpoint and spawn-zone material of the team; null for <see cref="TeamType.Unknown"/>.</summary>
-    public object? GetChekpoinMaterial(TeamType team) => PickByTeam(team, redCheckPointMaterial, blueCheckPointMaterial, nameof(redCheckPointMaterial), nameof(blueCheckPointMaterial));
+    public Material? GetChekpoinMaterial(TeamType team) => PickByTeam(team, redCheckPointMaterial, blueCheckPointMaterial, nameof(redCheckPointMaterial), nameof(blueCheckPointMaterial));
 
     /// <summary>The icon of the first weapon entry of that type, or null.</summary>
-    public object? GetWeaponSprite(WeaponType type) => weaponsPrefabs.FirstOrDefault(w => w.type == type)?.Icon;
+    public Sprite? GetWeaponSprite(WeaponType type) => weaponsPrefabs.FirstOrDefault(w => w.type == type)?.Icon;
 
     protected override IEnumerable<string> Validate()
     {
@@ -204,11 +204,11 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
         }
     }
 
-    private static object? PickByTeam(TeamType team, string red, string blue, string redField, string blueField) => team switch
+    private static Material? PickByTeam(TeamType team, string red, string blue, string redField, string blueField) => team switch
     {
         TeamType.Unknown => null,
-        TeamType.Red => AssetRefs.Resolve<object>(red, Asset, redField),
-        TeamType.Blue => AssetRefs.Resolve<object>(blue, Asset, blueField),
+        TeamType.Red => AssetRefs.Resolve<Material>(red, Asset, redField),
+        TeamType.Blue => AssetRefs.Resolve<Material>(blue, Asset, blueField),
         _ => throw new ArgumentOutOfRangeException(nameof(team), team, null),
     };
 }

@@ -26,7 +26,7 @@ public sealed class WeaponPrefabData
     public Prefab? Prefab => AssetRefs.Resolve<Prefab>(prefab, nameof(GameSettings), "weaponsPrefabs.prefab");
 
     /// <summary>The icon sprite resource, or null when none is named.</summary>
-    public object? Icon => AssetRefs.Resolve<object>(icon, nameof(GameSettings), "weaponsPrefabs.icon");
+    public Sprite? Icon => AssetRefs.Resolve<Sprite>(icon, nameof(GameSettings), "weaponsPrefabs.icon");
 
     /// <summary>The icon's resource name.</summary>
     public string IconName => icon;

@@ -61,7 +61,7 @@ public sealed class GameDataTests : GameTest
     [Fact]
     public void TeamMaterials_UnknownIsNone_OutOfRangeNamesTheParameter()
     {
-        var blue = new object();
+        var blue = new Material("Standard");
         Resources.Register("CP_Blue", blue);
         var settings = new GameSettings { blueCheckPointMaterial = "CP_Blue", redCheckPointMaterial = "CP_Missing" };
         Assert.Null(settings.GetChekpoinMaterial(TeamType.Unknown));
@@ -76,9 +76,9 @@ public sealed class GameDataTests : GameTest
     [Fact]
     public void WeaponSprite_FirstEntryOfTheTypeWins_AbsentTypeGivesNone()
     {
-        var first = new object();
+        var first = NewSprite("IconA");
         Resources.Register("IconA", first);
-        Resources.Register("IconB", new object());
+        Resources.Register("IconB", NewSprite("IconB"));
         var settings = new GameSettings
         {
             weaponsPrefabs =
@@ -94,7 +94,7 @@ public sealed class GameDataTests : GameTest
     [Fact]
     public void FlagSprite_MatchesTheNameOrdinally()
     {
-        var france = new object();
+        var france = NewSprite("France");
         Resources.Register("France", france);
         var settings = new GameSettings { flags = { "France" } };
         Assert.Same(france, settings.GetFlagSprite("France"));
@@ -118,4 +118,7 @@ public sealed class GameDataTests : GameTest
     [Fact]
     public void EnumValues_AreInAscendingNumericOrder()
         => Assert.Equal(new[] { TeamType.Unknown, TeamType.Red, TeamType.Blue }, EnumUtils.Values<TeamType>());
+
+    private static Sprite NewSprite(string name)
+        => Sprite.Named(name, 4, 4);
 }
