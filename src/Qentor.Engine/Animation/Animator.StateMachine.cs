@@ -78,6 +78,9 @@ public sealed partial class Animator
         }
     }
 
+    // Float state times summed frame by frame fall a hair short of round numbers.
+    private const float ExitTolerance = 1e-5f;
+
     private float Rate(AnimatorState s) => s.Speed * SpeedMultiplier(s) / s.Length;
 
     private void TryTransitions(int index, LayerState l)
@@ -108,7 +111,7 @@ public sealed partial class Animator
             float e = t.ExitTime;
             bool reached = l.Current.Loop && e < 1f
                 ? MathF.Floor(l.Time - e) > MathF.Floor(l.PreviousTime - e)
-                : l.Time >= e;
+                : l.Time >= e - ExitTolerance;
             if (!reached)
             {
                 return false;
