@@ -249,15 +249,7 @@ public sealed partial class Animator : Behaviour
 
     private AnimatorStateInfo Info(AnimatorState state, float time) => new(state, time, SpeedMultiplier(state));
 
-    private float SpeedMultiplier(AnimatorState state)
-    {
-        if (state.SpeedParameter is null)
-        {
-            return 1f;
-        }
-        var p = controller!.FindParameter(state.SpeedParameter);
-        return p is null ? 1f : values[p.Index];
-    }
+    private float SpeedMultiplier(AnimatorState state) => state.SpeedParameterIndex < 0 ? 1f : values[state.SpeedParameterIndex];
 
     private bool RequireController()
     {

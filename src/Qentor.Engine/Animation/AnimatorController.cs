@@ -128,9 +128,15 @@ public sealed class AnimatorController : RuntimeAnimatorController
             }
             foreach (var s in layer.States)
             {
-                if (s.SpeedParameter is { } sp && FindParameter(sp)?.Type != AnimatorControllerParameterType.Float)
+                s.SpeedParameterIndex = -1;
+                if (s.SpeedParameter is { } sp)
                 {
-                    throw new InvalidOperationException($"Animator controller '{Name}': state '{s}' names speed parameter '{sp}', which is not a float parameter.");
+                    var p = FindParameter(sp);
+                    if (p?.Type != AnimatorControllerParameterType.Float)
+                    {
+                        throw new InvalidOperationException($"Animator controller '{Name}': state '{s}' names speed parameter '{sp}', which is not a float parameter.");
+                    }
+                    s.SpeedParameterIndex = p.Index;
                 }
                 foreach (var t in s.Transitions)
                 {

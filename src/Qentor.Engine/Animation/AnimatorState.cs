@@ -61,6 +61,9 @@ public sealed class AnimatorState
 
     internal int Index { get; }
 
+    // Set by the controller's check; -1 when the state has no speed parameter.
+    internal int SpeedParameterIndex = -1;
+
     /// <summary>Adds an outgoing transition, tried in the order added.</summary>
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
