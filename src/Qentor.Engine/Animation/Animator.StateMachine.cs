@@ -85,8 +85,8 @@ public sealed partial class Animator
 
     private void TryTransitions(int index, LayerState l)
     {
-        var layer = controller!.Layers[index];
-        foreach (var t in layer.AnyStateTransitions)
+        // Concrete lists: walking the read-only views would allocate an enumerator every frame.
+        foreach (var t in controller!.Layers[index].AnyStateList)
         {
             if ((t.CanTransitionToSelf || t.Destination != l.Current) && CanFire(t, l))
             {
@@ -94,7 +94,7 @@ public sealed partial class Animator
                 return;
             }
         }
-        foreach (var t in l.Current.Transitions)
+        foreach (var t in l.Current.TransitionList)
         {
             if (CanFire(t, l))
             {

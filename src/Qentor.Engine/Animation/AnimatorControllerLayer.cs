@@ -26,6 +26,8 @@ public sealed class AnimatorControllerLayer
     /// <summary>Transitions tried before the current state's own, from whatever state plays.</summary>
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => anyState;
 
+    internal List<AnimatorStateTransition> AnyStateList => anyState;
+
     /// <summary>The state the layer starts in; the first state added unless set.</summary>
     public AnimatorState? DefaultState { get; set; }
 

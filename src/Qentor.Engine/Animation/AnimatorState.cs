@@ -59,6 +59,8 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => transitions;
 
+    internal List<AnimatorStateTransition> TransitionList => transitions;
+
     internal int Index { get; }
 
     // Set by the controller's check; -1 when the state has no speed parameter.
