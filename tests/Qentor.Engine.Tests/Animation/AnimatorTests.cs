@@ -296,4 +296,52 @@ public sealed class AnimatorTests : RuntimeTest
         Assert.False(a.GetBool("Holster"));
         Assert.True(LogLines.Contains(LogLevel.Warning, "'Holster' does not exist"));
     }
+
+    // Plays its clip on the animator's audio source when its state is entered.
+    private sealed class SoundOnEnter : StateMachineBehaviour
+    {
+        public AudioClip? Clip;
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            var source = animator.GetComponent<AudioSource>()!;
+            source.Clip = Clip;
+            source.Play();
+        }
+    }
+
+    [Fact]
+    public void StateBehaviour_ReachesTheAnimatorsObject()
+    {
+        var c = GunController(out _, out var fire, out _);
+        fire.AddBehaviour(new SoundOnEnter { Clip = new AudioClip("shot", 0.2f) });
+        var go = new GameObject("gun");
+        var source = go.AddComponent<AudioSource>();
+        var a = NewAnimator(c, go);
+        a.Play("Fire", 0, 0f);
+        Runtime.Tick();
+        Assert.True(source.IsPlaying);
+        Assert.Equal("shot", source.Clip!.Name);
+    }
+
+    [Fact]
+    public void BannerFinish_PlayedEveryFrameAtAParameterSpeed_PassesOneOnce()
+    {
+        var c = new AnimatorController("Streak");
+        c.AddFloat("speed", 1f);
+        c.BaseLayer.AddState("Show", 0.5f, loop: true);
+        c.BaseLayer.AddState("Finish", 0.5f).SpeedParameter = "speed";
+        var a = NewAnimator(c);
+        a.SetFloat("speed", 0.5f);
+        int frames = 0;
+        while (!(a.GetCurrentAnimatorStateInfo(0).IsName("Finish") && a.GetCurrentAnimatorStateInfo(0).NormalizedTime > 1f))
+        {
+            a.Play("Finish");
+            a.SetFloat("speed", 0.5f);
+            Runtime.Tick();
+            Assert.True(++frames < 200, "the Finish state never passed its end");
+        }
+        // 0.5 s at half speed lasts 60 frames; strictly past 1 may take one more.
+        Assert.InRange(frames, 60, 62);
+    }
 }
