@@ -1,0 +1,53 @@
+namespace Qentor.Engine;
+
+/// <summary>
+/// The audio service: the back end that makes sound and the clock of every enabled
+/// <see cref="AudioSource"/>, which advances on scaled game time in the animation phase.
+/// </summary>
+public static class Audio
+{
+    private static readonly List<AudioSource> Sources = new();
+    private static AudioSource[] walk = new AudioSource[16];
+
+    static Audio()
+    {
+        Runtime.AnimationPhase += Advance;
+        Runtime.Resetting += () =>
+        {
+            Sources.Clear();
+            AudioListener.ResetStatics();
+            Backend.Reset();
+        };
+    }
+
+    /// <summary>Where sounds go; a <see cref="SilentAudioBackend"/> until the window installs its own.</summary>
+    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+
+    internal static void Register(AudioSource source) => Sources.Add(source);
+
+    internal static void Unregister(AudioSource source) => Sources.Remove(source);
+
+    private static void Advance()
+    {
+        if (AudioListener.Pause)
+        {
+            return;
+        }
+        int n = Sources.Count;
+        if (walk.Length < n)
+        {
+            walk = new AudioSource[Math.Max(n, walk.Length * 2)];
+        }
+        Sources.CopyTo(walk);
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < n; i++)
+        {
+            var s = walk[i];
+            walk[i] = null!;
+            if (s.IsActiveAndEnabled)
+            {
+                s.Advance(dt);
+            }
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Qentor.Engine;
+
+/// <summary>
+/// Haptic pulses. Every pulse is counted in <see cref="MediumImpactCount"/> and then handed to
+/// <see cref="Backend"/>; with no back end (the default) nothing vibrates.
+/// </summary>
+public static class Haptics
+{
+    static Haptics()
+    {
+        Runtime.Resetting += () => MediumImpactCount = 0;
+    }
+
+    /// <summary>The device's vibration, or null for none.</summary>
+    public static IHapticsBackend? Backend { get; set; }
+
+    /// <summary>Medium-impact pulses asked for since the runtime was last reset.</summary>
+    public static int MediumImpactCount { get; private set; }
+
+    /// <summary>Gives one medium-impact pulse.</summary>
+    public static void MediumImpact()
+    {
+        MediumImpactCount++;
+        Backend?.MediumImpact();
+    }
+}
