@@ -410,18 +410,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        // Static triggers are dynamic only so they get tested; against static level geometry or
-        // each other they would only cost time.
-        if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && a.RigidBody.Tag is PhysicsBody pa && b.RigidBody.Tag is PhysicsBody pb)
-        {
-            bool fixedA = pa.Pinned || pa.Jitter.MotionType == MotionType.Static;
-            bool fixedB = pb.Pinned || pb.Jitter.MotionType == MotionType.Static;
-            if (fixedA && fixedB)
-            {
-                return false;
-            }
-        }
-        return true;
+        // Static triggers are dynamic only so they get tested against static characters; two of
+        // them never need testing. Against level geometry they cost a test each step, which the
+        // few zones of a level can afford.
+        return !(proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
+            && a.RigidBody.Tag is PhysicsBody { Pinned: true } && b.RigidBody.Tag is PhysicsBody { Pinned: true });
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
