@@ -13,7 +13,7 @@ public abstract class Collider : Behaviour
     private bool isTrigger;
 
     internal PhysicsBody? Body;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
 
     /// <summary>Changes on every registration, so contacts from an earlier life never match a new one.</summary>
     internal int PhysicsId;
@@ -45,8 +45,11 @@ public abstract class Collider : Behaviour
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     internal abstract Vector3 LocalCenter { get; }
 
-    /// <summary>The collider's shape at the given absolute world scale, centred on its own origin, unrotated.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 absScale);
+    /// <summary>
+    /// The collider's shape at the given absolute world scale, centred on its own origin, unrotated;
+    /// tagged with <paramref name="owner"/> when given (a shape placed in its body without an offset).
+    /// </summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 absScale, Collider? owner);
 
     protected internal override void OnEnable() => Rebind();
 
@@ -142,10 +145,10 @@ public sealed class BoxCollider : Collider
         return Transform.TransformPoint(center + Vector3.Clamp(local, -h, h));
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    internal override RigidBodyShape CreateShape(Vector3 absScale, Collider? owner)
     {
         var s = Vector3.Max(Vector3.Abs(size) * absScale, new Vector3(1e-4f));
-        return new BoxShape(s.X, s.Y, s.Z);
+        return owner is null ? new BoxShape(s.X, s.Y, s.Z) : new ColliderBox(s.X, s.Y, s.Z, owner);
     }
 }
 
@@ -190,8 +193,11 @@ public sealed class SphereCollider : Collider
         return len <= r ? position : c + d / len * r;
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
-        => new SphereShape(MathF.Max(MathF.Abs(radius) * MaxComponent(absScale), 1e-4f));
+    internal override RigidBodyShape CreateShape(Vector3 absScale, Collider? owner)
+    {
+        float r = MathF.Max(MathF.Abs(radius) * MaxComponent(absScale), 1e-4f);
+        return owner is null ? new SphereShape(r) : new ColliderSphere(r, owner);
+    }
 }
 
 /// <summary>
@@ -273,9 +279,13 @@ public sealed class CapsuleCollider : Collider
         return len <= r ? position : q + d / len * r;
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    internal override RigidBodyShape CreateShape(Vector3 absScale, Collider? owner)
     {
         var (r, half) = WorldSize(absScale);
-        return half < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, half * 2f);
+        if (half < 1e-4f)
+        {
+            return owner is null ? new SphereShape(r) : new ColliderSphere(r, owner);
+        }
+        return owner is null ? new CapsuleShape(r, half * 2f) : new ColliderCapsule(r, half * 2f, owner);
     }
 }

@@ -6,16 +6,33 @@ using Jitter2.LinearMath;
 
 namespace Qentor.Engine;
 
-/// <summary>A collider's shape placed in its body's frame, carrying the collider it came from.</summary>
-internal sealed class ColliderShape : TransformedShape
+/// <summary>A shape in the world that knows the collider it came from.</summary>
+internal interface IColliderShape
 {
-    public ColliderShape(RigidBodyShape shape, JVector translation, JMatrix orientation, Collider collider)
-        : base(shape, translation, orientation)
-    {
-        Collider = collider;
-    }
+    Collider Collider { get; }
+}
 
-    public Collider Collider { get; }
+/// <summary>A collider's shape placed off its body's origin or turned against it.</summary>
+internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, JMatrix orientation, Collider collider)
+    : TransformedShape(shape, translation, orientation), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+// Shapes at their body's origin skip the transformed wrapper: ray casts and contacts run faster.
+internal sealed class ColliderBox(float x, float y, float z, Collider collider) : BoxShape(x, y, z), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderSphere(float radius, Collider collider) : SphereShape(radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderCapsule(float radius, float length, Collider collider) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Collider { get; } = collider;
 }
 
 /// <summary>
@@ -165,6 +182,9 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>The underlying engine world, for benchmarks that compare against it.</summary>
+    internal World JitterWorld => world;
+
     // ---- membership -------------------------------------------------------------------------
 
     public void AddRigidbody(Rigidbody rb)
@@ -311,12 +331,15 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private static void AttachShape(Collider c, PhysicsBody body)
     {
         var ct = c.Transform;
-        var inner = c.CreateShape(Vector3.Abs(ct.LossyScale));
+        var scale = Vector3.Abs(ct.LossyScale);
         var bodyRot = body.Transform.Rotation;
         var inv = Quaternion.Inverse(bodyRot);
         var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - body.Transform.Position, inv);
         var rel = Quaternion.Normalize(inv * ct.Rotation);
-        var shape = new ColliderShape(inner, offset, JMatrix.CreateFromQuaternion(ToJitter(rel)), c);
+        bool aligned = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rel.W) - 1f) < 1e-6f;
+        RigidBodyShape shape = aligned
+            ? c.CreateShape(scale, c)
+            : new ColliderShape(c.CreateShape(scale, null), offset, JMatrix.CreateFromQuaternion(ToJitter(rel)), c);
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Add(c);
         c.Body = body;
@@ -419,7 +442,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape sa || shapeB is not ColliderShape sb)
+        if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb)
         {
             return true;
         }
@@ -448,8 +471,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
                 Point = ((Vector3)pointA + (Vector3)pointB) * 0.5f,
                 Normal = n,
                 Separation = -penetration,
-                VelocityA = sa.RigidBody.Velocity,
-                VelocityB = sb.RigidBody.Velocity,
+                VelocityA = ((RigidBodyShape)sa).RigidBody.Velocity,
+                VelocityB = ((RigidBodyShape)sb).RigidBody.Velocity,
             };
         }
         return !trigger;
@@ -583,7 +606,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     // ---- queries ----------------------------------------------------------------------------
 
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is ColliderShape s
+        => proxy is IColliderShape s
         && (queryMask & (1 << s.Collider.GameObject.Layer)) != 0
         && (queryTriggers || !s.Collider.IsTrigger);
 
@@ -610,7 +633,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             found = world.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
         }
-        if (!found || proxy is not ColliderShape s || lambda > maxDistance)
+        if (!found || proxy is not IColliderShape s || lambda > maxDistance)
         {
             return false;
         }
