@@ -156,4 +156,25 @@ public sealed class RaycastTests : PhysicsTest
         var (sphere, _) = Ball("ball", new Vector3(0, 10, 0), 1f);
         Assert.Equal(9f, sphere.ClosestPoint(Vector3.Zero).Y, 4);
     }
+
+    [Fact]
+    public void LayerChangedAtRunTime_AppliesToTheNextCast_AndLinecastAndOverlapUseTheSameRules()
+    {
+        var box = Box("box", new Vector3(0, 0, 5), Vector3.One, Level);
+        int level = LayerMask.GetMask("Level");
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, level));
+        box.GameObject.Layer = SubCharacter;
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, level));
+        box.GameObject.Layer = 2; // "Ignore Raycast" is left out of the default mask
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, P.AllLayers));
+
+        Assert.True(P.Linecast(Vector3.Zero, new Vector3(0, 0, 6), out var hit, P.AllLayers));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(P.Linecast(Vector3.Zero, new Vector3(0, 0, 4), out _, P.AllLayers));
+
+        Assert.Equal(new[] { box }, P.OverlapSphere(new Vector3(0, 0, 3.6f), 1f));
+        Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 3.4f), 1f));
+        Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 3.6f), 1f, LayerMask.GetMask("Level")));
+    }
 }
