@@ -61,6 +61,19 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => PhysicsWorld.Current.Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, Triggers(queryTriggerInteraction), out _);
 
+    /// <summary>
+    /// Moves a sphere of <paramref name="radius"/> from <paramref name="origin"/> along the direction
+    /// and reports the first collider it touches; <see cref="RaycastHit.Distance"/> is how far the
+    /// centre travelled. Colliders the sphere overlaps at the start are ignored.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => PhysicsWorld.Current.SphereCast(origin, radius, direction, maxDistance, layerMask, Triggers(queryTriggerInteraction), out hit);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => PhysicsWorld.Current.SphereCast(ray.Origin, radius, ray.Direction, maxDistance, layerMask, Triggers(queryTriggerInteraction), out hit);
+
     /// <summary>True when anything lies on the segment between two points (the end points' own colliders excluded when the segment starts inside them).</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -142,6 +142,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private bool queryTriggers;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
 
     static PhysicsWorld()
     {
@@ -163,6 +165,9 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         world.BroadPhaseFilter = this;
         rayPre = RayPre;
         rayPost = static r => r.Normal.LengthSquared() > 0f;
+        sweepPre = RayPre;
+        // A sweep that starts overlapping a collider ignores it, as a ray starting inside does.
+        sweepPost = static r => r.Lambda > 0f;
     }
 
     public static PhysicsWorld Current => current ??= new PhysicsWorld();
@@ -642,6 +647,36 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             Collider = s.Collider,
             Point = origin + direction * lambda,
             Normal = Vector3.Normalize(normal),
+            Distance = lambda,
+        };
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(maxDistance > 0f) || !(radius > 0f) || direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        direction = Vector3.Normalize(direction);
+        SyncTransforms();
+        queryMask = mask;
+        queryTriggers = triggers;
+        JVector o = origin;
+        JVector d = direction;
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!world.DynamicTree.SweepCastSphere(radius, o, d, limit, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
+            || proxy is not IColliderShape s || lambda > maxDistance)
+        {
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            Collider = s.Collider,
+            Point = pointB,
+            // The sweep's normal points along the motion; a hit's faces back along it.
+            Normal = -Vector3.Normalize(normal),
             Distance = lambda,
         };
         return true;

@@ -177,4 +177,18 @@ public sealed class RaycastTests : PhysicsTest
         Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 3.4f), 1f));
         Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 3.6f), 1f, LayerMask.GetMask("Level")));
     }
+
+    [Fact]
+    public void SphereCast_StopsWhereTheSphereTouches_AndIgnoresWhatItStartsIn()
+    {
+        Box("start", Vector3.Zero, new Vector3(1, 1, 1));
+        Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1), Level);
+        Assert.True(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.Equal(4.5f, hit.Point.Z, 2);
+        Assert.True(hit.Normal.Z < -0.99f);
+        Assert.False(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3.9f));
+        Assert.False(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 100f, LayerMask.GetMask("Player")));
+    }
 }
