@@ -34,7 +34,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Body is { } b ? b.Owner : FindRigidbody();
+    public Rigidbody? AttachedRigidbody => Body is { } b ? b.Owner : IsAttached ? FindRigidbody() : null;
 
     /// <summary>World-space axis-aligned box around the collider as its transform stands now.</summary>
     public abstract Bounds Bounds { get; }

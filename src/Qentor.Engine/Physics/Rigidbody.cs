@@ -98,6 +98,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's world position as of the last physics step or sync.</summary>
     public Vector3 Position => Body is { } b ? (Vector3)b.Jitter.Position : Transform.Position;
 
+    /// <summary>Moves the body (through its transform) to a world position; the next step or query takes it up.</summary>
+    public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Turns the body (through its transform) to a world rotation; the next step or query takes it up.</summary>
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
+
     /// <summary>True while the physics engine has put the body to rest.</summary>
     public bool IsSleeping => Body is { } b && !isKinematic && !b.Jitter.IsActive;
 

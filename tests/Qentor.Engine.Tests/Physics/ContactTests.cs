@@ -202,6 +202,24 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void KinematicBody_PushesDynamicOnes_AndIsNotPushedBack()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var mover = Box("mover", new Vector3(-3, 1, 0), new Vector3(1, 2, 1));
+        var rbMover = mover.GameObject.AddComponent<Rigidbody>();
+        rbMover.IsKinematic = true;
+        var (crate, _) = Ball("crate", new Vector3(0, 0.5f, 0), 0.5f);
+        Runtime.TickSeconds(0.5);
+        for (int i = 0; i < 60; i++)
+        {
+            rbMover.MovePosition(mover.Transform.Position + new Vector3(0.1f, 0, 0));
+            Runtime.Tick();
+        }
+        Assert.Equal(3f, mover.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 3.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
     public void ForceModes_ChangeVelocityAsDocumented()
     {
         var (_, rb) = Ball("ball", Vector3.Zero, 0.5f);
