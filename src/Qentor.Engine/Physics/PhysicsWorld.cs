@@ -61,6 +61,9 @@ internal sealed class PhysicsBody
     public Quaternion SyncedRotation;
     public int Index;
 
+    /// <summary>Some collider sits on another transform than the body's (a child, perhaps an animated bone).</summary>
+    public int ChildColliders;
+
     /// <summary>A static trigger held in place as a dynamic body so its overlaps are tested.</summary>
     public bool Pinned;
 
@@ -278,6 +281,10 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Remove(c);
+            if (c.Transform != body.Transform)
+            {
+                body.ChildColliders--;
+            }
             if (body.Owner is null)
             {
                 current.RemoveBody(body);
@@ -300,7 +307,36 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         }
         body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Remove(c);
+        if (c.Transform != body.Transform)
+        {
+            body.ChildColliders--;
+        }
         AttachShape(c, body);
+    }
+
+    // Child colliders of a body (a head on an animated bone) follow their transforms within it.
+    private static bool FollowChildren(PhysicsBody body)
+    {
+        var bt = body.Transform;
+        var inv = Quaternion.Inverse(body.SyncedRotation);
+        bool moved = false;
+        foreach (var c in body.Colliders)
+        {
+            var ct = c.Transform;
+            if (ct == bt || c.Shape is not ColliderShape shape)
+            {
+                continue;
+            }
+            JVector offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - body.SyncedPosition, inv);
+            var orientation = JMatrix.CreateFromQuaternion(ToJitter(Quaternion.Normalize(inv * ct.Rotation)));
+            if (offset != shape.Translation || orientation != shape.Transformation)
+            {
+                shape.Translation = offset;
+                shape.Transformation = orientation;
+                moved = true;
+            }
+        }
+        return moved;
     }
 
     private PhysicsBody NewBody(Rigidbody? owner, Transform t)
@@ -341,12 +377,18 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var inv = Quaternion.Inverse(bodyRot);
         var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - body.Transform.Position, inv);
         var rel = Quaternion.Normalize(inv * ct.Rotation);
-        bool aligned = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rel.W) - 1f) < 1e-6f;
+        // Colliders on other transforms keep the wrapper so their offset can follow the child later.
+        bool child = ct != body.Transform;
+        bool aligned = !child && offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rel.W) - 1f) < 1e-6f;
         RigidBodyShape shape = aligned
             ? c.CreateShape(scale, c)
             : new ColliderShape(c.CreateShape(scale, null), offset, JMatrix.CreateFromQuaternion(ToJitter(rel)), c);
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Add(c);
+        if (child)
+        {
+            body.ChildColliders++;
+        }
         c.Body = body;
         c.Shape = shape;
         body.ApplyMass();
@@ -374,12 +416,15 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             }
             var pos = t.Position;
             var rot = t.Rotation;
-            if (pos == body.SyncedPosition && rot == body.SyncedRotation)
+            bool bodyMoved = pos != body.SyncedPosition || rot != body.SyncedRotation;
+            body.SyncedPosition = pos;
+            body.SyncedRotation = rot;
+            bool childrenMoved = body.ChildColliders > 0 && FollowChildren(body);
+            if (!bodyMoved && !childrenMoved)
             {
                 continue;
             }
-            body.SyncedPosition = pos;
-            body.SyncedRotation = rot;
+            // Setting the pose also refreshes the shapes' bounds after a child moved.
             body.Jitter.Position = pos;
             body.Jitter.Orientation = ToJitter(rot);
             if (body.Jitter.MotionType != MotionType.Static)

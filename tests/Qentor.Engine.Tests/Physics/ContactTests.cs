@@ -220,6 +220,33 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void ChildColliderOfAKinematicBody_FollowsItsAnimatedTransform()
+    {
+        var character = new GameObject("character") { Layer = SubCharacter };
+        character.AddComponent<Rigidbody>().IsKinematic = true;
+        character.AddComponent<CapsuleCollider>().Height = 1.6f; // top at 0.8
+        var head = new GameObject("head");
+        head.Transform.SetParent(character.Transform, worldPositionStays: false);
+        head.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var sphere = head.AddComponent<SphereCollider>();
+        sphere.Radius = 0.15f;
+
+        Assert.True(P.Raycast(new Vector3(-5, 1f, 0), Vector3.UnitX, out var hit));
+        Assert.Same(sphere, hit.Collider);
+        Assert.Equal(character, hit.Collider.AttachedRigidbody!.GameObject);
+
+        head.Transform.LocalPosition = new Vector3(0, 1.5f, 0); // the animation lifts the head
+        Assert.False(P.Raycast(new Vector3(-5, 1f, 0), Vector3.UnitX));
+        Assert.True(P.Raycast(new Vector3(-5, 1.5f, 0), Vector3.UnitX, out hit));
+        Assert.Same(sphere, hit.Collider);
+
+        character.Transform.Position = new Vector3(0, 0, 10);
+        Runtime.Tick();
+        Assert.True(P.Raycast(new Vector3(-5, 1.5f, 10), Vector3.UnitX, out hit));
+        Assert.Same(sphere, hit.Collider);
+    }
+
+    [Fact]
     public void ForceModes_ChangeVelocityAsDocumented()
     {
         var (_, rb) = Ball("ball", Vector3.Zero, 0.5f);
