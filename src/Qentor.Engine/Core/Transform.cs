@@ -19,6 +19,9 @@ public sealed class Transform : Component
     /// <summary>Raised after this transform's local placement is set (not when an ancestor moves).</summary>
     internal Action? Changed;
 
+    /// <summary>Bumped whenever any transform is set, so services can skip re-syncing when nothing moved.</summary>
+    internal static long MoveVersion;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
@@ -429,6 +432,7 @@ public sealed class Transform : Component
     // A dirty transform always has dirty descendants: a child refreshes its parent first.
     private void MarkDirty()
     {
+        MoveVersion++;
         if (!dirty)
         {
             dirty = true;

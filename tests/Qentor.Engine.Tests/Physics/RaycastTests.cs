@@ -1,0 +1,194 @@
+using P = Qentor.Engine.Physics;
+
+namespace Qentor.Engine.Tests.Physics;
+
+public sealed class RaycastTests : PhysicsTest
+{
+    // Along +Z from the origin: a character capsule at 5, a trigger at 7, a level wall at 10, the player at 3.
+    private void BuildRow()
+    {
+        Capsule("enemy", new Vector3(0, 0, 5), 0.5f, 2f, SubCharacter);
+        Box("zone", new Vector3(0, 0, 7), new Vector3(2, 2, 0.2f), Level, trigger: true);
+        Box("wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1), Level);
+        Box("player", new Vector3(0, 0, 3), new Vector3(1, 2, 1), Player);
+    }
+
+    public static TheoryData<string, float, string?, float> MaskCases => new()
+    {
+        // mask, max distance, expected collider, expected distance
+        { "all", float.PositiveInfinity, "player", 2.5f },
+        { "level", float.PositiveInfinity, "wall", 9.5f },
+        { "shoot", float.PositiveInfinity, "enemy", 4.5f },
+        { "not-player", float.PositiveInfinity, "enemy", 4.5f },
+        { "level", 9.4f, null, 0f },
+        { "level", 9.6f, "wall", 9.5f },
+        { "none", float.PositiveInfinity, null, 0f },
+    };
+
+    private static int Mask(string name) => name switch
+    {
+        "all" => P.AllLayers,
+        "level" => LayerMask.GetMask("Level"),
+        "shoot" => LayerMask.GetMask("Level", "SubCharacter"),
+        "not-player" => ~LayerMask.GetMask("Player"),
+        _ => 0,
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskCases))]
+    public void Raycast_FiltersByMask_AndReportsNearestDistance(string mask, float maxDistance, string? expected, float distance)
+    {
+        BuildRow();
+        bool hit = P.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info, maxDistance, Mask(mask));
+        Assert.Equal(expected is not null, hit);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, info.Collider.Name);
+            Assert.Equal(distance, info.Distance, 3);
+            Assert.Equal(new Vector3(0, 0, distance), info.Point);
+            Assert.Equal(-Vector3.UnitZ, info.Normal);
+            Assert.Same(info.Collider.Transform, info.Transform);
+            Assert.Null(info.Rigidbody);
+        }
+    }
+
+    [Fact]
+    public void Triggers_AreHitOnlyWhenAskedFor()
+    {
+        BuildRow();
+        int level = LayerMask.GetMask("Level");
+        Assert.True(P.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out var plain, 100f, level));
+        Assert.Equal("wall", plain.Collider.Name);
+        Assert.True(P.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out var withTriggers, 100f, level, QueryTriggerInteraction.Collide));
+        Assert.Equal("zone", withTriggers.Collider.Name);
+    }
+
+    [Fact]
+    public void RayStartingInsideACollider_PassesThroughIt_AndHitsTheNextOne()
+    {
+        Box("room", Vector3.Zero, new Vector3(2, 2, 2));
+        Box("far", new Vector3(0, 0, 5), new Vector3(1, 1, 1));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("far", hit.Collider.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(P.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void RaycastAll_ReturnsEveryHitNearestFirst()
+    {
+        BuildRow();
+        var hits = P.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, P.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "player", "enemy", "zone", "wall" }, hits.Select(h => h.Collider.Name));
+        Assert.Equal(new[] { 2.5f, 4.5f, 6.9f, 9.5f }, hits.Select(h => MathF.Round(h.Distance, 3)));
+    }
+
+    [Fact]
+    public void DestroyedOrDisabledCollider_IsNoLongerHit()
+    {
+        var wall = Box("wall", new Vector3(0, 0, 5), Vector3.One);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(P.Raycast(ray));
+
+        wall.Enabled = false;
+        Assert.False(P.Raycast(ray));
+        wall.Enabled = true;
+        Assert.True(P.Raycast(ray));
+        wall.GameObject.SetActive(false);
+        Assert.False(P.Raycast(ray));
+        wall.GameObject.SetActive(true);
+        Assert.True(P.Raycast(ray));
+
+        EngineObject.Destroy(wall.GameObject);
+        Assert.True(P.Raycast(ray)); // destruction waits for the end of the frame
+        Runtime.Tick();
+        Assert.False(P.Raycast(ray));
+    }
+
+    [Fact]
+    public void MovedAndScaledColliders_AreHitWhereTheyStandNow()
+    {
+        var box = Box("box", new Vector3(0, 0, 5), Vector3.One);
+        box.Transform.Position = new Vector3(0, 0, 8);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var moved));
+        Assert.Equal(7.5f, moved.Distance, 3);
+
+        var parent = new GameObject("parent");
+        parent.Transform.LocalScale = new Vector3(1, 1, 4);
+        var child = new GameObject("scaled");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 3, 1.25f);
+        var scaled = child.AddComponent<BoxCollider>();
+        Assert.True(P.Raycast(new Vector3(0, 3, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal("scaled", hit.Collider.Name);
+        Assert.Equal(3f, hit.Distance, 3); // 5 - 4 * 0.5
+        Assert.Equal(new Vector3(1, 1, 4), scaled.Bounds.Size);
+    }
+
+    [Fact]
+    public void CapsuleHeightChange_AtRunTime_ChangesWhatRaysHit()
+    {
+        var capsule = Capsule("body", Vector3.Zero, 0.3f, 2f, SubCharacter);
+        var headHeight = new Ray(new Vector3(-5, 0.8f, 0), Vector3.UnitX);
+        Assert.True(P.Raycast(headHeight));
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var top));
+        Assert.Equal(4f, top.Distance, 3);
+
+        // Crouch: shorter, centre lowered so the feet stay put.
+        capsule.Height = 1.2f;
+        capsule.Center = new Vector3(0, -0.4f, 0);
+        Assert.False(P.Raycast(headHeight));
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out top));
+        Assert.Equal(4.8f, top.Distance, 3);
+        Assert.Equal(-1f, capsule.Bounds.Min.Y, 3);
+        Assert.Equal(0.2f, capsule.Bounds.Max.Y, 3);
+    }
+
+    [Fact]
+    public void ClosestPoint_LiesOnTheSurface_OrIsThePointWhenInside()
+    {
+        var box = Box("box", Vector3.Zero, new Vector3(2, 2, 2));
+        Assert.Equal(new Vector3(1, 0.5f, 0), box.ClosestPoint(new Vector3(3, 0.5f, 0)));
+        Assert.Equal(new Vector3(0.5f, 0, 0), box.ClosestPoint(new Vector3(0.5f, 0, 0)));
+        var capsule = Capsule("cap", new Vector3(10, 0, 0), 0.5f, 2f);
+        var p = capsule.ClosestPoint(new Vector3(10, 5, 0));
+        Assert.Equal(1f, p.Y, 4);
+        var (sphere, _) = Ball("ball", new Vector3(0, 10, 0), 1f);
+        Assert.Equal(9f, sphere.ClosestPoint(Vector3.Zero).Y, 4);
+    }
+
+    [Fact]
+    public void LayerChangedAtRunTime_AppliesToTheNextCast_AndLinecastAndOverlapUseTheSameRules()
+    {
+        var box = Box("box", new Vector3(0, 0, 5), Vector3.One, Level);
+        int level = LayerMask.GetMask("Level");
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, level));
+        box.GameObject.Layer = SubCharacter;
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, level));
+        box.GameObject.Layer = 2; // "Ignore Raycast" is left out of the default mask
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, P.AllLayers));
+
+        Assert.True(P.Linecast(Vector3.Zero, new Vector3(0, 0, 6), out var hit, P.AllLayers));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(P.Linecast(Vector3.Zero, new Vector3(0, 0, 4), out _, P.AllLayers));
+
+        Assert.Equal(new[] { box }, P.OverlapSphere(new Vector3(0, 0, 3.6f), 1f));
+        Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 3.4f), 1f));
+        Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 3.6f), 1f, LayerMask.GetMask("Level")));
+    }
+
+    [Fact]
+    public void SphereCast_StopsWhereTheSphereTouches_AndIgnoresWhatItStartsIn()
+    {
+        Box("start", Vector3.Zero, new Vector3(1, 1, 1));
+        Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1), Level);
+        Assert.True(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.Equal(4.5f, hit.Point.Z, 2);
+        Assert.True(hit.Normal.Z < -0.99f);
+        Assert.False(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3.9f));
+        Assert.False(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 100f, LayerMask.GetMask("Player")));
+    }
+}
