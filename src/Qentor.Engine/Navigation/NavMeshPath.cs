@@ -1,0 +1,102 @@
+namespace Qentor.Engine;
+
+/// <summary>
+/// A computed path: its corner points from start to end, on the walkable surface. Filled by
+/// <see cref="NavMesh.CalculatePath"/> and owned by an agent as <see cref="NavMeshAgent.Path"/>;
+/// the storage is reused from one computation to the next, so read corners with
+/// <see cref="GetCornersNonAlloc"/> to avoid allocating.
+/// </summary>
+public sealed class NavMeshPath
+{
+    private Vector3[] corners = new Vector3[8];
+
+    /// <summary>Number of corners; 0 for an invalid or cleared path, otherwise at least 2 (start and end).</summary>
+    public int CornerCount { get; private set; }
+
+    /// <summary>Whether the path reaches its destination; <see cref="NavMeshPathStatus.Invalid"/> when empty.</summary>
+    public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.Invalid;
+
+    /// <summary>A fresh copy of the corners (allocates; prefer <see cref="GetCornersNonAlloc"/> every frame).</summary>
+    public Vector3[] Corners
+    {
+        get
+        {
+            var copy = new Vector3[CornerCount];
+            Array.Copy(corners, copy, CornerCount);
+            return copy;
+        }
+    }
+
+    /// <summary>Copies as many corners as fit into <paramref name="results"/> and returns how many were copied.</summary>
+    public int GetCornersNonAlloc(Vector3[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int n = Math.Min(results.Length, CornerCount);
+        Array.Copy(corners, results, n);
+        return n;
+    }
+
+    /// <summary>The corner at the index (0 is the start).</summary>
+    public Vector3 GetCorner(int index)
+    {
+        if ((uint)index >= (uint)CornerCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The path has {CornerCount} corners.");
+        }
+        return corners[index];
+    }
+
+    /// <summary>Length of the polyline through the corners.</summary>
+    public float Length
+    {
+        get
+        {
+            float sum = 0f;
+            for (int i = 1; i < CornerCount; i++)
+            {
+                sum += Vector3.Distance(corners[i - 1], corners[i]);
+            }
+            return sum;
+        }
+    }
+
+    /// <summary>Empties the path and marks it invalid.</summary>
+    public void ClearCorners()
+    {
+        CornerCount = 0;
+        Status = NavMeshPathStatus.Invalid;
+    }
+
+    internal void Add(Vector3 corner)
+    {
+        if (CornerCount == corners.Length)
+        {
+            Array.Resize(ref corners, corners.Length * 2);
+        }
+        corners[CornerCount++] = corner;
+    }
+
+    internal void SetCorner(int index, Vector3 value) => corners[index] = value;
+
+    internal void RemoveAt(int index)
+    {
+        Array.Copy(corners, index + 1, corners, index, CornerCount - index - 1);
+        CornerCount--;
+    }
+
+    internal void RemoveFront(int count)
+    {
+        Array.Copy(corners, count, corners, 0, CornerCount - count);
+        CornerCount -= count;
+    }
+
+    internal void CopyFrom(NavMeshPath other)
+    {
+        CornerCount = 0;
+        for (int i = 0; i < other.CornerCount; i++)
+        {
+            Add(other.corners[i]);
+        }
+        Status = other.Status;
+    }
+}
