@@ -48,6 +48,7 @@ public class RaycastBench
             directions[i] = Vector3.Normalize(d);
         }
         mask = (1 << 8) | (1 << 9);
+        Runtime.TickSeconds(1); // a second of play, as a level would have had before it is shot at
 
         // Both methods must agree, or the comparison means nothing.
         int disagree = 0;
@@ -73,6 +74,21 @@ public class RaycastBench
         for (int i = 0; i < Rays; i++)
         {
             if (Engine.Physics.Raycast(origins[i], directions[i], out _, 200f, mask))
+            {
+                hits++;
+            }
+        }
+        return hits;
+    }
+
+    // Same rays, every layer: compared with the bare tree cast below it shows our layer's own cost.
+    [Benchmark(OperationsPerInvoke = Rays)]
+    public int PhysicsRaycastAllLayers()
+    {
+        int hits = 0;
+        for (int i = 0; i < Rays; i++)
+        {
+            if (Engine.Physics.Raycast(origins[i], directions[i], out _, 200f, Engine.Physics.AllLayers))
             {
                 hits++;
             }
