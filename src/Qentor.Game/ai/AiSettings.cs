@@ -1,6 +1,5 @@
 using Qentor.Common;
 using Qentor.Engine;
-using Random = Qentor.Engine.Random;
 
 namespace Qentor.Game.Characters.Ai;
 

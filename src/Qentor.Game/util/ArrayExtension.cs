@@ -1,5 +1,4 @@
 using Qentor.Engine;
-using Random = Qentor.Engine.Random;
 
 /// <summary>
 /// Random picks, shuffles and small conveniences over ordered lists and arrays. Every random draw

@@ -16,6 +16,9 @@ public class CharacterLocomotion : MonoBehaviour
     /// <summary>The body's team as a number; the kit only compares it.</summary>
     public int team;
 
+    /// <summary>Raised every frame with the frame time, for abilities that animate whether active or not.</summary>
+    public event Action<float>? HeightUpdate;
+
     /// <summary>Bodies that are enabled and active, for placement and queries.</summary>
     public static IReadOnlyList<CharacterLocomotion> Active => ActiveBodies;
 
@@ -82,6 +85,7 @@ public class CharacterLocomotion : MonoBehaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        HeightUpdate?.Invoke(dt);
         for (int i = 0; i < abilities.Count; i++)
         {
             if (abilities[i].IsActive)

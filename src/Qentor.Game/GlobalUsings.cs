@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Qentor.Engine;
+global using Random = Qentor.Engine.Random;
