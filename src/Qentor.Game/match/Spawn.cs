@@ -45,15 +45,37 @@ public class Spawn : MonoBehaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other) => SetInvincible(other, true);
+    // A body may enter with several colliders (capsule, head); it is protected while any is inside.
+    private readonly Dictionary<Characters.CharacterController, int> inside = new();
 
-    protected override void OnTriggerExit(Collider other) => SetInvincible(other, false);
-
-    private static void SetInvincible(Collider other, bool value)
+    protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponentInParent<Characters.CharacterController>() is { } controller)
+        if (other.GetComponentInParent<Characters.CharacterController>() is not { } controller)
         {
-            controller.SetInvincible(value);
+            return;
+        }
+        inside[controller] = inside.GetValueOrDefault(controller) + 1;
+        if (inside[controller] == 1)
+        {
+            controller.SetInvincible(true);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponentInParent<Characters.CharacterController>() is not { } controller || !inside.TryGetValue(controller, out int count))
+        {
+            return;
+        }
+        if (count > 1)
+        {
+            inside[controller] = count - 1;
+            return;
+        }
+        inside.Remove(controller);
+        if (controller != null)
+        {
+            controller.SetInvincible(false);
         }
     }
 }

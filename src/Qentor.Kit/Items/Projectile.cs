@@ -36,10 +36,19 @@ public class Projectile : MonoBehaviour
         layers = layerMask;
     }
 
+    /// <summary>Colours the projectile's own mesh and trail, when it has them.</summary>
     public void Tint(Color bullet, Color trail)
     {
         BulletColor = bullet;
         TrailColor = trail;
+        if (GetComponent<MeshRenderer>() is { } mesh && mesh.Material is { } material)
+        {
+            material.Color = bullet;
+        }
+        if (GetComponent<TrailRenderer>() is { } trailRenderer)
+        {
+            trailRenderer.ColorGradient = Gradient.FromColors(trail, trail with { A = 0f });
+        }
     }
 
     protected override void Update()

@@ -1,0 +1,111 @@
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Game.Characters;
+using Qentor.Messages.Game;
+
+namespace Qentor.Game.Content;
+
+/// <summary>What one headless match came to.</summary>
+public sealed record MatchResult(
+    int Match,
+    int Seed,
+    int Level,
+    TeamType Winner,
+    string End,
+    double GameSeconds,
+    IReadOnlyDictionary<TeamType, int> Kills,
+    int Captures,
+    IReadOnlyList<(string Name, TeamType Team, int Kills)> Top,
+    int UserKills,
+    int UserDeaths);
+
+/// <summary>
+/// Plays whole matches with no window on a fixed 60 Hz step. With the same seed a match plays out
+/// the same way on the same build: the clock, the generator and the input are the only sources of change.
+/// </summary>
+public sealed class MatchRunner
+{
+    public const double Step = 1.0 / 60.0;
+
+    // A match lasts its timer; this bounds a match that never ends (an infinite-time preset).
+    private const int MaxFrames = 60 * 60 * 10;
+
+    private readonly Dictionary<TeamType, int> kills = new();
+    private int captures;
+    private bool ended;
+    private int userKills;
+    private int userDeaths;
+
+    /// <summary>Called once per frame while a match plays, for tools that watch it.</summary>
+    public Action<int>? OnFrame { get; set; }
+
+    /// <summary>Plays one match. <paramref name="level"/> is a catalogue position, or null for a random level.</summary>
+    public MatchResult Play(int match, int seed, int? level = null)
+    {
+        Runtime.Reset(new FixedStepClock(Step));
+        Random.InitState(seed);
+        GameContent.Bootstrap();
+        kills.Clear();
+        foreach (var team in EnumUtils.Values<TeamType>())
+        {
+            kills[team] = 0;
+        }
+        captures = 0;
+        ended = false;
+        userKills = 0;
+        userDeaths = 0;
+        UAPreset.Instance.SelectedLevel = level ?? -1;
+        GameState.winningTeamType = TeamType.Unknown;
+        MessagesSystem.AddListener<CharacterIsKilled>(OnKilled);
+        MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnCaptured);
+        MessagesSystem.AddListener<GameEndMessage>(OnEnded);
+        try
+        {
+            SceneManager.LoadSceneImmediate(GameScenes.Game);
+            Runtime.Tick();
+            var controller = GameController.Instance;
+            int levelNumber = controller.Level.levelNumber;
+            double start = Time.TimeAsDouble;
+            int frames = 0;
+            while (!ended && frames < MaxFrames)
+            {
+                Runtime.Tick();
+                OnFrame?.Invoke(frames);
+                frames++;
+            }
+            double seconds = Time.TimeAsDouble - start;
+            bool byTimer = seconds >= GameSettings.Instance.GameTimer.TotalSeconds;
+            var winners = controller.Characters.Count(c => c.Data.Team == GameState.winningTeamType);
+            var top = GameState.topPlayers.Take(Math.Min(GameState.TopPlayersCount, winners))
+                .Select(d => (d.Name, d.Team, d.KillCount)).ToList();
+            return new MatchResult(match, seed, levelNumber, GameState.winningTeamType, byTimer ? "timer" : "capture",
+                Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths);
+        }
+        finally
+        {
+            MessagesSystem.RemoveListener<CharacterIsKilled>(OnKilled);
+            MessagesSystem.RemoveListener<FinishCapturingCheckpointMessage>(OnCaptured);
+            MessagesSystem.RemoveListener<GameEndMessage>(OnEnded);
+        }
+    }
+
+    private void OnKilled(object? sender, CharacterIsKilled msg)
+    {
+        if (msg.Killer is { } killer)
+        {
+            kills[killer.Team]++;
+            if (killer.Data.IsUserPlayer)
+            {
+                userKills++;
+            }
+        }
+        if (msg.Victim.Data.IsUserPlayer)
+        {
+            userDeaths++;
+        }
+    }
+
+    private void OnCaptured(object? sender, FinishCapturingCheckpointMessage msg) => captures++;
+
+    private void OnEnded(object? sender, GameEndMessage msg) => ended = true;
+}
