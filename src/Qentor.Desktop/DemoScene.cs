@@ -22,6 +22,9 @@ internal static class DemoScene
     public static readonly Vector3 RedFighterPosition = new(3.5f, 1f, 5f);
     public static readonly Vector3 CheckPointPosition = new(0f, 1.5f, 9f);
 
+    /// <summary>Layer of the first-person gun, seen only by the gun camera.</summary>
+    public const int GunLayer = 8;
+
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
     public static void Build()
@@ -35,6 +38,43 @@ internal static class DemoScene
         camGo.Transform.LookAt(new Vector3(0f, 1f, 5f));
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
+
+        // The first-person gun lives on its own layer, drawn by a second camera over the view.
+        cam.CullingMask = ~(1 << GunLayer);
+        var gunCamGo = new GameObject("Gun Camera");
+        gunCamGo.Transform.SetParent(camGo.Transform, false);
+        var gunCam = gunCamGo.AddComponent<Camera>();
+        gunCam.Depth = 1f;
+        gunCam.ClearFlags = CameraClearFlags.Depth;
+        gunCam.CullingMask = 1 << GunLayer;
+        gunCam.FieldOfView = 40f;
+        gunCam.NearClipPlane = 0.05f;
+        var gunMetal = Lit(new Color(0.18f, 0.19f, 0.22f));
+        var gun = Primitive.Create(PrimitiveType.Cube, "Gun", gunMetal);
+        gun.Layer = GunLayer;
+        gun.Transform.SetParent(gunCamGo.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.26f, -0.24f, 0.8f);
+        gun.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.42f);
+        gun.Transform.LocalEulerAngles = new Vector3(0f, -4f, 0f);
+        var barrel = Primitive.Create(PrimitiveType.Cylinder, "Barrel", gunMetal);
+        barrel.Layer = GunLayer;
+        barrel.Transform.SetParent(gun.Transform, false);
+        barrel.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
+        barrel.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        barrel.Transform.LocalScale = new Vector3(0.35f, 0.3f, 0.3f);
+
+        // A top-down map in the corner: an orthographic camera in part of the window.
+        var mapGo = new GameObject("Map Camera");
+        mapGo.Transform.Position = new Vector3(0f, 40f, 10f);
+        mapGo.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var map = mapGo.AddComponent<Camera>();
+        map.Orthographic = true;
+        map.OrthographicSize = 13f;
+        map.Depth = 2f;
+        map.Rect = new Rect(0.78f, 0.70f, 0.2f, 0.27f);
+        map.ClearFlags = CameraClearFlags.SolidColor;
+        map.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
+        map.CullingMask = ~(1 << GunLayer);
 
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);

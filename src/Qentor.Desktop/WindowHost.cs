@@ -22,18 +22,18 @@ internal static class WindowHost
         Runtime.Reset(new RealClock());
         Random.InitState(options.Seed);
         LoadScene(options.Scene);
-        // The real clock measures each frame as it was; raylib's own wait in EndDrawing keeps the
-        // cap, so one tick is one drawn frame and game time follows the wall clock.
-        int cap = 0;
+        // The real clock measures each frame as it really was; the loop paces itself to the cap
+        // (the game's target frame rate, else 60) by sleeping off what is left of the frame, with
+        // a short spin at the end because sleeps are coarse. Vsync stays off so the cap is ours.
+        Raylib.SetTargetFPS(0);
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        double nextFrame = 0;
         double reportAt = 5.0;
+        int framesSinceReport = 0;
+        double drawMsSum = 0;
         while (!Raylib.WindowShouldClose())
         {
-            int wanted = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : DefaultFrameCap;
-            if (wanted != cap)
-            {
-                Raylib.SetTargetFPS(wanted);
-                cap = wanted;
-            }
+            int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : DefaultFrameCap;
             if (Raylib.IsWindowResized())
             {
                 Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -45,10 +45,24 @@ internal static class WindowHost
             Raylib.BeginDrawing();
             Runtime.Tick();
             Raylib.EndDrawing();
+            framesSinceReport++;
+            drawMsSum += renderer.LastDrawMilliseconds;
             if (Time.RealtimeSinceStartup >= reportAt)
             {
-                Log.Info($"{Raylib.GetFPS()} frames a second, scene drawn in {renderer.LastDrawMilliseconds:F2} ms");
+                Log.Info($"{framesSinceReport / 5.0:F0} frames a second (cap {cap}), scene recorded in {drawMsSum / framesSinceReport:F2} ms a frame");
                 reportAt += 5.0;
+                framesSinceReport = 0;
+                drawMsSum = 0;
+            }
+            nextFrame = Math.Max(nextFrame + 1.0 / cap, pace.Elapsed.TotalSeconds - 0.25);
+            double wait = nextFrame - pace.Elapsed.TotalSeconds;
+            if (wait > 0.002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+            }
+            while (pace.Elapsed.TotalSeconds < nextFrame)
+            {
+                Thread.SpinWait(64);
             }
         }
         Runtime.Reset();
@@ -57,8 +71,8 @@ internal static class WindowHost
         return 0;
     }
 
-    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG.</summary>
-    public static ShotResult Shot(WindowOptions options, double seconds, string outPath)
+    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG; <paramref name="inspect"/> sees the renderer before the window closes.</summary>
+    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null)
     {
         string full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -91,6 +105,7 @@ internal static class WindowHost
                     var image = Raylib.LoadImageFromScreen();
                     Raylib.ExportImage(image, full);
                     Raylib.UnloadImage(image);
+                    inspect?.Invoke(renderer);
                 }
                 if (draw)
                 {
