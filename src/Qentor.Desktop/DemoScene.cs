@@ -109,7 +109,7 @@ internal static class DemoScene
         point.Transform.Position = CheckPointPosition;
         point.Transform.LocalScale = new Vector3(2.5f, 0.75f, 2.5f);
         point.AddComponent<DemoFill>();
-        Label(point.Transform, new Vector3(0f, 2.2f, 0f), "A", Color.White, 1.2f);
+        Label(null, CheckPointPosition + new Vector3(0f, 1.3f, 0f), "A", Color.White, 1.2f);
 
         var bullet = Primitive.Create(PrimitiveType.Sphere, "Bullet", Unlit(new Color(1f, 0.9f, 0.4f)));
         bullet.Transform.LocalScale = new Vector3(0.2f);
@@ -172,10 +172,10 @@ internal static class DemoScene
         visor.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.38f);
         visor.Transform.LocalScale = new Vector3(0.7f, 0.22f, 0.3f);
         body.Transform.LookAt(new Vector3(0f, pos.Y, -9f));
-        Label(body.Transform, new Vector3(0f, 1.5f, 0f), label, Color.Lerp(team, Color.White, 0.4f), 0.35f);
+        Label(body.Transform, new Vector3(0f, 1.5f, 0f), label, Color.Lerp(team, Color.White, 0.55f), 0.35f);
     }
 
-    private static void Label(Transform parent, Vector3 local, string text, Color color, float size)
+    private static void Label(Transform? parent, Vector3 local, string text, Color color, float size)
     {
         var go = new GameObject("Label");
         go.Transform.SetParent(parent, false);
@@ -186,6 +186,7 @@ internal static class DemoScene
         t.Anchor = TextAnchor.LowerCenter;
         t.Alignment = TextAlignment.Center;
         t.CharacterSize = size / (TextMesh.DefaultFontSize / 10f);
+        go.AddComponent<DemoFaceCamera>();
     }
 }
 
@@ -209,5 +210,22 @@ internal sealed class DemoOrbit : MonoBehaviour
     {
         float a = Time.GameTime * 2.2f;
         Transform.Position = Centre + new Vector3(MathF.Cos(a) * Radius, MathF.Sin(a * 2f) * 0.4f, MathF.Sin(a) * Radius);
+    }
+}
+
+/// <summary>Keeps a demo label upright and turned to the main camera (its forward points away, so the text reads).</summary>
+internal sealed class DemoFaceCamera : MonoBehaviour
+{
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is { } cam)
+        {
+            var away = Transform.Position - cam.Transform.Position;
+            away.Y = 0f;
+            if (away.LengthSquared() > 1e-6f)
+            {
+                Transform.Rotation = QuaternionMath.LookRotation(away);
+            }
+        }
     }
 }
