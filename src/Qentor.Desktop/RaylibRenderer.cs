@@ -249,6 +249,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         transparent.Clear();
         var eye = cam.Transform.Position;
+        var worldToClip = cam.WorldToClipMatrix;
         foreach (var r in RenderWorld.Renderers)
         {
             if (r is not MeshRenderer mr || (cam.CullingMask & (1 << r.Layer)) == 0 || mr.Mesh is null)
@@ -256,7 +257,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
             var bounds = mr.Bounds;
-            if (!cam.CanSee(bounds))
+            if (!Camera.IsInFrustum(bounds, worldToClip))
             {
                 continue;
             }
@@ -283,8 +284,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private static bool AnyTransparent(MeshRenderer mr)
     {
-        foreach (var m in mr.SharedMaterials)
+        for (int i = 0; i < mr.MaterialCount; i++)
         {
+            var m = mr.GetSharedMaterial(i);
             if (m is not null && m.IsTransparent)
             {
                 return true;
@@ -297,9 +299,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         var mesh = mr.Mesh!;
         var world = mr.Transform.LocalToWorldMatrix;
-        var mats = mr.SharedMaterials;
-        var m = mats.Length > 0 ? mats[0] : null;
-        if (m is null || m.IsDestroyed)
+        var m = mr.MaterialCount > 0 ? mr.GetSharedMaterial(0) : null;
+        if (m is null)
         {
             return;
         }
@@ -378,7 +379,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            var tint = psr?.SharedMaterial?.Color ?? EColor.White;
+            var tint = psr is { MaterialCount: > 0 } && psr.GetSharedMaterial(0) is { } pm ? pm.Color : EColor.White;
             if (psr is not null)
             {
                 psr.IsVisible = true;

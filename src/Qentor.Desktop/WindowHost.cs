@@ -16,58 +16,10 @@ internal static class WindowHost
     /// <summary>Plays the scene in a window until it is closed (Escape or the close button).</summary>
     public static int Play(WindowOptions options)
     {
-        OpenWindow(options, resizable: true);
-        using var renderer = new RaylibRenderer();
-        renderer.Hook();
-        Runtime.Reset(new RealClock());
-        Random.InitState(options.Seed);
-        LoadScene(options.Scene);
-        // The real clock measures each frame as it really was; the loop paces itself to the cap
-        // (the game's target frame rate, else 60) by sleeping off what is left of the frame, with
-        // a short spin at the end because sleeps are coarse. Vsync stays off so the cap is ours.
-        Raylib.SetTargetFPS(0);
-        var pace = System.Diagnostics.Stopwatch.StartNew();
-        double nextFrame = 0;
-        double reportAt = 5.0;
-        int framesSinceReport = 0;
-        double drawMsSum = 0;
-        while (!Raylib.WindowShouldClose())
+        using var loop = new WindowLoop(options);
+        while (loop.Step())
         {
-            int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : DefaultFrameCap;
-            if (Raylib.IsWindowResized())
-            {
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            Raylib.BeginDrawing();
-            Runtime.Tick();
-            Raylib.EndDrawing();
-            framesSinceReport++;
-            drawMsSum += renderer.LastDrawMilliseconds;
-            if (Time.RealtimeSinceStartup >= reportAt)
-            {
-                Log.Info($"{framesSinceReport / 5.0:F0} frames a second (cap {cap}), scene recorded in {drawMsSum / framesSinceReport:F2} ms a frame");
-                reportAt += 5.0;
-                framesSinceReport = 0;
-                drawMsSum = 0;
-            }
-            nextFrame = Math.Max(nextFrame + 1.0 / cap, pace.Elapsed.TotalSeconds - 0.25);
-            double wait = nextFrame - pace.Elapsed.TotalSeconds;
-            if (wait > 0.002)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
-            }
-            while (pace.Elapsed.TotalSeconds < nextFrame)
-            {
-                Thread.SpinWait(64);
-            }
         }
-        Runtime.Reset();
-        renderer.Dispose();
-        Raylib.CloseWindow();
         return 0;
     }
 
@@ -126,7 +78,7 @@ internal static class WindowHost
         }
     }
 
-    private static void OpenWindow(WindowOptions options, bool resizable)
+    internal static void OpenWindow(WindowOptions options, bool resizable)
     {
         var flags = ConfigFlags.Msaa4xHint;
         if (resizable)
@@ -148,7 +100,7 @@ internal static class WindowHost
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    private static void LoadScene(string name)
+    internal static void LoadScene(string name)
     {
         DemoScene.Register();
         if (!SceneManager.IsRegistered(name))
