@@ -25,7 +25,26 @@ internal static class DemoScene
     /// <summary>Layer of the first-person gun, seen only by the gun camera.</summary>
     public const int GunLayer = 8;
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    /// <summary>The demo arena plus a field of 500 lit boxes, for measuring the frame time.</summary>
+    public const string StressName = "DemoStress";
+
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build());
+        SceneManager.Register(StressName, _ => BuildStress());
+    }
+
+    public static void BuildStress()
+    {
+        Build();
+        var mat = Lit(new Color(0.7f, 0.6f, 0.5f));
+        for (int i = 0; i < 500; i++)
+        {
+            var go = Primitive.Create(PrimitiveType.Cube, "Crate " + i, mat);
+            go.Transform.Position = new Vector3(-10f + (i % 25) * 0.85f, 0.25f + (i / 250) * 0.6f, 4f + (i / 25 % 10) * 1.6f);
+            go.Transform.LocalScale = new Vector3(0.5f);
+        }
+    }
 
     public static void Build()
     {

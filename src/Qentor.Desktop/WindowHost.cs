@@ -5,7 +5,9 @@ using Random = Qentor.Engine.Random;
 namespace Qentor.Desktop;
 
 /// <summary>Options of one windowed run.</summary>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false);
+/// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
+/// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost
@@ -80,7 +82,7 @@ internal static class WindowHost
 
     internal static void OpenWindow(WindowOptions options, bool resizable)
     {
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
         if (resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -105,7 +107,7 @@ internal static class WindowHost
         DemoScene.Register();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}, {DemoScene.StressName}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }

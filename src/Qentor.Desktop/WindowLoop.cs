@@ -23,11 +23,13 @@ internal sealed class WindowLoop : IDisposable
     private double reportAt = ReportEverySeconds;
     private int framesSinceReport;
     private double drawMsSum;
+    private readonly int defaultCap;
     private bool disposed;
 
     public WindowLoop(WindowOptions options)
     {
         WindowHost.OpenWindow(options, resizable: true);
+        defaultCap = options.FrameCap;
         Raylib.SetTargetFPS(0);
         renderer = new RaylibRenderer();
         renderer.Hook();
@@ -46,7 +48,7 @@ internal sealed class WindowLoop : IDisposable
         {
             return false;
         }
-        int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : WindowHost.DefaultFrameCap;
+        int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : defaultCap;
         if (Raylib.IsWindowResized())
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -62,12 +64,12 @@ internal sealed class WindowLoop : IDisposable
         drawMsSum += renderer.LastDrawMilliseconds;
         if (Time.RealtimeSinceStartup >= reportAt)
         {
-            Log.Info($"{framesSinceReport / ReportEverySeconds:F0} frames a second (cap {cap}), scene recorded in {drawMsSum / framesSinceReport:F2} ms a frame");
+            Log.Info($"{framesSinceReport / ReportEverySeconds:F0} frames a second (cap {(cap > 0 ? cap : "none")}), scene recorded in {drawMsSum / framesSinceReport:F2} ms a frame");
             reportAt += ReportEverySeconds;
             framesSinceReport = 0;
             drawMsSum = 0;
         }
-        if (Paced)
+        if (Paced && cap > 0)
         {
             Wait(cap);
         }
