@@ -36,7 +36,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<PrimitiveType, (RMesh Mesh, Matrix4x4 Local)[]> primitives = new();
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> customMeshes = new();
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H)> targets = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> transparent = new();
     private readonly Texture2D particleTexture;
     private readonly Font font;
     private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locFogColor, locFogRange;
@@ -264,10 +264,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             mr.IsVisible = true;
             if (AnyTransparent(mr))
             {
-                transparent.Add((Vector3.DistanceSquared(eye, bounds.Center), mr));
+                transparent.Add((Vector3.DistanceSquared(eye, bounds.Center), mr, bounds));
                 continue;
             }
-            DrawMeshRenderer(mr);
+            DrawMeshRenderer(mr, bounds);
         }
         if (transparent.Count == 0)
         {
@@ -275,9 +275,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (_, mr) in transparent)
+        foreach (var (_, mr, bounds) in transparent)
         {
-            DrawMeshRenderer(mr);
+            DrawMeshRenderer(mr, bounds);
         }
         Rlgl.EnableDepthMask();
     }
@@ -295,7 +295,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return false;
     }
 
-    private void DrawMeshRenderer(MeshRenderer mr)
+    private void DrawMeshRenderer(MeshRenderer mr, Bounds worldBounds)
     {
         var mesh = mr.Mesh!;
         var world = mr.Transform.LocalToWorldMatrix;
@@ -304,7 +304,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             return;
         }
-        SetMaterial(m, mr.Bounds);
+        SetMaterial(m, worldBounds);
         if (mesh.Primitive is { } kind)
         {
             foreach (var (part, local) in Primitive(kind))
