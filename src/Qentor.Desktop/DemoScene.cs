@@ -22,7 +22,29 @@ internal static class DemoScene
     public static readonly Vector3 RedFighterPosition = new(3.5f, 1f, 5f);
     public static readonly Vector3 CheckPointPosition = new(0f, 1.5f, 9f);
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    /// <summary>Layer of the first-person gun, seen only by the gun camera.</summary>
+    public const int GunLayer = 8;
+
+    /// <summary>The demo arena plus a field of 500 lit boxes, for measuring the frame time.</summary>
+    public const string StressName = "DemoStress";
+
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build());
+        SceneManager.Register(StressName, _ => BuildStress());
+    }
+
+    public static void BuildStress()
+    {
+        Build();
+        var mat = Lit(new Color(0.7f, 0.6f, 0.5f));
+        for (int i = 0; i < 500; i++)
+        {
+            var go = Primitive.Create(PrimitiveType.Cube, "Crate " + i, mat);
+            go.Transform.Position = new Vector3(-10f + (i % 25) * 0.85f, 0.25f + (i / 250) * 0.6f, 4f + (i / 25 % 10) * 1.6f);
+            go.Transform.LocalScale = new Vector3(0.5f);
+        }
+    }
 
     public static void Build()
     {
@@ -35,6 +57,43 @@ internal static class DemoScene
         camGo.Transform.LookAt(new Vector3(0f, 1f, 5f));
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
+
+        // The first-person gun lives on its own layer, drawn by a second camera over the view.
+        cam.CullingMask = ~(1 << GunLayer);
+        var gunCamGo = new GameObject("Gun Camera");
+        gunCamGo.Transform.SetParent(camGo.Transform, false);
+        var gunCam = gunCamGo.AddComponent<Camera>();
+        gunCam.Depth = 1f;
+        gunCam.ClearFlags = CameraClearFlags.Depth;
+        gunCam.CullingMask = 1 << GunLayer;
+        gunCam.FieldOfView = 40f;
+        gunCam.NearClipPlane = 0.05f;
+        var gunMetal = Lit(new Color(0.18f, 0.19f, 0.22f));
+        var gun = Primitive.Create(PrimitiveType.Cube, "Gun", gunMetal);
+        gun.Layer = GunLayer;
+        gun.Transform.SetParent(gunCamGo.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.26f, -0.24f, 0.8f);
+        gun.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.42f);
+        gun.Transform.LocalEulerAngles = new Vector3(0f, -4f, 0f);
+        var barrel = Primitive.Create(PrimitiveType.Cylinder, "Barrel", gunMetal);
+        barrel.Layer = GunLayer;
+        barrel.Transform.SetParent(gun.Transform, false);
+        barrel.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
+        barrel.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        barrel.Transform.LocalScale = new Vector3(0.35f, 0.3f, 0.3f);
+
+        // A top-down map in the corner: an orthographic camera in part of the window.
+        var mapGo = new GameObject("Map Camera");
+        mapGo.Transform.Position = new Vector3(0f, 40f, 10f);
+        mapGo.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var map = mapGo.AddComponent<Camera>();
+        map.Orthographic = true;
+        map.OrthographicSize = 13f;
+        map.Depth = 2f;
+        map.Rect = new Rect(0.78f, 0.70f, 0.2f, 0.27f);
+        map.ClearFlags = CameraClearFlags.SolidColor;
+        map.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
+        map.CullingMask = ~(1 << GunLayer);
 
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
@@ -69,7 +128,7 @@ internal static class DemoScene
         point.Transform.Position = CheckPointPosition;
         point.Transform.LocalScale = new Vector3(2.5f, 0.75f, 2.5f);
         point.AddComponent<DemoFill>();
-        Label(point.Transform, new Vector3(0f, 2.2f, 0f), "A", Color.White, 1.2f);
+        Label(null, CheckPointPosition + new Vector3(0f, 1.3f, 0f), "A", Color.White, 1.2f);
 
         var bullet = Primitive.Create(PrimitiveType.Sphere, "Bullet", Unlit(new Color(1f, 0.9f, 0.4f)));
         bullet.Transform.LocalScale = new Vector3(0.2f);
@@ -132,10 +191,10 @@ internal static class DemoScene
         visor.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.38f);
         visor.Transform.LocalScale = new Vector3(0.7f, 0.22f, 0.3f);
         body.Transform.LookAt(new Vector3(0f, pos.Y, -9f));
-        Label(body.Transform, new Vector3(0f, 1.5f, 0f), label, Color.Lerp(team, Color.White, 0.4f), 0.35f);
+        Label(body.Transform, new Vector3(0f, 1.5f, 0f), label, Color.Lerp(team, Color.White, 0.55f), 0.35f);
     }
 
-    private static void Label(Transform parent, Vector3 local, string text, Color color, float size)
+    private static void Label(Transform? parent, Vector3 local, string text, Color color, float size)
     {
         var go = new GameObject("Label");
         go.Transform.SetParent(parent, false);
@@ -146,6 +205,7 @@ internal static class DemoScene
         t.Anchor = TextAnchor.LowerCenter;
         t.Alignment = TextAlignment.Center;
         t.CharacterSize = size / (TextMesh.DefaultFontSize / 10f);
+        go.AddComponent<DemoFaceCamera>();
     }
 }
 
@@ -169,5 +229,22 @@ internal sealed class DemoOrbit : MonoBehaviour
     {
         float a = Time.GameTime * 2.2f;
         Transform.Position = Centre + new Vector3(MathF.Cos(a) * Radius, MathF.Sin(a * 2f) * 0.4f, MathF.Sin(a) * Radius);
+    }
+}
+
+/// <summary>Keeps a demo label upright and turned to the main camera (its forward points away, so the text reads).</summary>
+internal sealed class DemoFaceCamera : MonoBehaviour
+{
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is { } cam)
+        {
+            var away = Transform.Position - cam.Transform.Position;
+            away.Y = 0f;
+            if (away.LengthSquared() > 1e-6f)
+            {
+                Transform.Rotation = QuaternionMath.LookRotation(away);
+            }
+        }
     }
 }

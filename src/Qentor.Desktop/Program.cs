@@ -15,16 +15,23 @@ public static class Program
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed };
+        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
+        var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa };
         root.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
-            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed)));
+            int cap = r.GetValue(frameCap);
+            if (cap < 0)
+            {
+                throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
+            }
+            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa)));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -33,7 +40,7 @@ public static class Program
             {
                 throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
             }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed)), s, r.GetValue(output)!);
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa)), s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);

@@ -16,7 +16,7 @@ namespace Qentor.Desktop;
 /// <summary>
 /// Draws the engine's scene with raylib in the render phase of every frame: each enabled camera by
 /// depth (into its target texture when it has one), opaque meshes, then lines, trails and
-/// transparent meshes back to front, then particles, then world texts.
+/// transparent meshes back to front, then particles, then world texts (all depth-tested).
 /// Must be created after the window exists.
 /// </summary>
 /// <remarks>
@@ -36,11 +36,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<PrimitiveType, (RMesh Mesh, Matrix4x4 Local)[]> primitives = new();
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> customMeshes = new();
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H)> targets = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> transparent = new();
     private readonly Texture2D particleTexture;
     private readonly Font font;
     private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locFogColor, locFogRange;
     private bool hooked;
+    private float[] lineWidths = new float[8];
 
     public RaylibRenderer()
     {
@@ -176,12 +177,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(cam);
         DrawMeshes(cam);
         DrawEffects(cam);
+        DrawTexts(cam);
         Raylib.EndMode3D();
         if (partial)
         {
             Rlgl.Viewport(0, 0, rt is null ? Raylib.GetRenderWidth() : tw, rt is null ? Raylib.GetRenderHeight() : th);
         }
-        DrawTexts(cam, th);
         if (partial)
         {
             Raylib.EndScissorMode();
@@ -248,6 +249,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         transparent.Clear();
         var eye = cam.Transform.Position;
+        var worldToClip = cam.WorldToClipMatrix;
         foreach (var r in RenderWorld.Renderers)
         {
             if (r is not MeshRenderer mr || (cam.CullingMask & (1 << r.Layer)) == 0 || mr.Mesh is null)
@@ -255,17 +257,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
             var bounds = mr.Bounds;
-            if (!cam.CanSee(bounds))
+            if (!Camera.IsInFrustum(bounds, worldToClip))
             {
                 continue;
             }
             mr.IsVisible = true;
             if (AnyTransparent(mr))
             {
-                transparent.Add((Vector3.DistanceSquared(eye, bounds.Center), mr));
+                transparent.Add((Vector3.DistanceSquared(eye, bounds.Center), mr, bounds));
                 continue;
             }
-            DrawMeshRenderer(mr);
+            DrawMeshRenderer(mr, bounds);
         }
         if (transparent.Count == 0)
         {
@@ -273,17 +275,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (_, mr) in transparent)
+        foreach (var (_, mr, bounds) in transparent)
         {
-            DrawMeshRenderer(mr);
+            DrawMeshRenderer(mr, bounds);
         }
         Rlgl.EnableDepthMask();
     }
 
     private static bool AnyTransparent(MeshRenderer mr)
     {
-        foreach (var m in mr.SharedMaterials)
+        for (int i = 0; i < mr.MaterialCount; i++)
         {
+            var m = mr.GetSharedMaterial(i);
             if (m is not null && m.IsTransparent)
             {
                 return true;
@@ -292,17 +295,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return false;
     }
 
-    private void DrawMeshRenderer(MeshRenderer mr)
+    private void DrawMeshRenderer(MeshRenderer mr, Bounds worldBounds)
     {
         var mesh = mr.Mesh!;
         var world = mr.Transform.LocalToWorldMatrix;
-        var mats = mr.SharedMaterials;
-        var m = mats.Length > 0 ? mats[0] : null;
-        if (m is null || m.IsDestroyed)
+        var m = mr.MaterialCount > 0 ? mr.GetSharedMaterial(0) : null;
+        if (m is null)
         {
             return;
         }
-        SetMaterial(m, mr.Bounds);
+        SetMaterial(m, worldBounds);
         if (mesh.Primitive is { } kind)
         {
             foreach (var (part, local) in Primitive(kind))
@@ -377,7 +379,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            var tint = psr?.SharedMaterial?.Color ?? EColor.White;
+            var tint = psr is { MaterialCount: > 0 } && psr.GetSharedMaterial(0) is { } pm ? pm.Color : EColor.White;
             if (psr is not null)
             {
                 psr.IsVisible = true;
@@ -479,62 +481,103 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
-    private void DrawTexts(Camera cam, int targetHeight)
+    // Texts are glyph quads in the object's XY plane (read from its -Z side, so an object whose
+    // forward points away from the camera faces it), depth-tested against the scene.
+    private void DrawTexts(Camera cam)
     {
-        if (RenderWorld.Texts.Count == 0)
+        if (RenderWorld.Texts.Count == 0 || font.GlyphCount == 0)
         {
             return;
         }
-        float pixelsPerUnitAtOne = cam.Orthographic
-            ? cam.PixelHeight / (2f * cam.OrthographicSize)
-            : cam.PixelHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        float texW = font.Texture.Width, texH = font.Texture.Height;
         foreach (var text in RenderWorld.Texts)
         {
             if (string.IsNullOrEmpty(text.Text) || (cam.CullingMask & (1 << text.GameObject.Layer)) == 0)
             {
                 continue;
             }
-            var sp = cam.WorldToScreenPoint(text.Transform.Position);
-            if (sp.Z <= cam.NearClipPlane || sp.Z > cam.FarClipPlane)
-            {
-                continue;
-            }
-            float scale = text.Transform.LossyScale.Y;
-            float lineWorld = text.LineHeight * MathF.Abs(scale);
-            float size = cam.Orthographic ? lineWorld * pixelsPerUnitAtOne : lineWorld * pixelsPerUnitAtOne / sp.Z;
-            if (size < 3f)
-            {
-                continue;
-            }
-            size = MathF.Min(size, 400f);
+            var t = text.Transform;
+            var scale = t.LossyScale;
+            // One font pixel in world units: a line of BaseSize pixels is LineHeight tall.
+            float k = text.LineHeight / font.BaseSize;
+            var right = t.Right * (k * scale.X);
+            var down = -t.Up * (k * scale.Y);
             var lines = text.Text.Split('\n');
-            float lineStep = size * text.LineSpacing;
-            float blockH = lineStep * lines.Length;
+            float lineStep = font.BaseSize * text.LineSpacing;
+            var widths = lineWidths.Length >= lines.Length ? lineWidths : lineWidths = new float[lines.Length * 2];
             float widest = 0f;
-            foreach (var l in lines)
-            {
-                widest = MathF.Max(widest, Raylib.MeasureTextEx(font, l, size, 0f).X);
-            }
-            int col = (int)text.Anchor % 3, row = (int)text.Anchor / 3;
-            float left = sp.X - widest * (col * 0.5f);
-            float top = (targetHeight - sp.Y) - blockH * (row * 0.5f);
-            var c = ToRaylib(text.Color);
-            var shadow = new RColor(0, 0, 0, (int)(c.A * 0.6f));
             for (int i = 0; i < lines.Length; i++)
             {
-                float w = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
+                widths[i] = LineWidth(lines[i]);
+                widest = MathF.Max(widest, widths[i]);
+            }
+            float blockH = lineStep * lines.Length;
+            int col = (int)text.Anchor % 3, row = (int)text.Anchor / 3;
+            float left = -widest * (col * 0.5f);
+            float top = -blockH * (row * 0.5f);
+            var origin = t.Position;
+            var c = ToRaylib(text.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (int li = 0; li < lines.Length; li++)
+            {
                 float x = text.Alignment switch
                 {
-                    TextAlignment.Center => left + (widest - w) * 0.5f,
-                    TextAlignment.Right => left + widest - w,
+                    TextAlignment.Center => left + (widest - widths[li]) * 0.5f,
+                    TextAlignment.Right => left + widest - widths[li],
                     _ => left,
                 };
-                var at = new Vector2(x, top + i * lineStep);
-                float off = MathF.Max(1f, size / 16f);
-                Raylib.DrawTextEx(font, lines[i], at + new Vector2(off), size, 0f, shadow);
-                Raylib.DrawTextEx(font, lines[i], at, size, 0f, c);
+                float y = top + li * lineStep;
+                foreach (var rune in lines[li].EnumerateRunes())
+                {
+                    int gi = Raylib.GetGlyphIndex(font, rune.Value);
+                    var rec = font.Recs[gi];
+                    var glyph = font.Glyphs[gi];
+                    if (rune.Value != ' ' && rune.Value != '\t')
+                    {
+                        float pad = font.GlyphPadding;
+                        float gx = x + glyph.OffsetX - pad, gy = y + glyph.OffsetY - pad;
+                        float gw = rec.Width + 2 * pad, gh = rec.Height + 2 * pad;
+                        var p0 = origin + right * gx + down * gy;
+                        var p1 = p0 + right * gw;
+                        var p2 = p1 + down * gh;
+                        var p3 = p0 + down * gh;
+                        float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                        float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                        Rlgl.TexCoord2f(u0, v0);
+                        Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+                        Rlgl.TexCoord2f(u0, v1);
+                        Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+                        Rlgl.TexCoord2f(u1, v1);
+                        Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+                        Rlgl.TexCoord2f(u1, v0);
+                        Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+                    }
+                    x += glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX;
+                }
             }
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private float LineWidth(string line)
+    {
+        float w = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            int gi = Raylib.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[gi];
+            w += glyph.AdvanceX == 0 ? font.Recs[gi].Width : glyph.AdvanceX;
+        }
+        return w;
     }
 
     private (RMesh Mesh, Matrix4x4 Local)[] Primitive(PrimitiveType kind)

@@ -5,7 +5,9 @@ using Random = Qentor.Engine.Random;
 namespace Qentor.Desktop;
 
 /// <summary>Options of one windowed run.</summary>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false);
+/// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
+/// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost
@@ -16,49 +18,15 @@ internal static class WindowHost
     /// <summary>Plays the scene in a window until it is closed (Escape or the close button).</summary>
     public static int Play(WindowOptions options)
     {
-        OpenWindow(options, resizable: true);
-        using var renderer = new RaylibRenderer();
-        renderer.Hook();
-        Runtime.Reset(new RealClock());
-        Random.InitState(options.Seed);
-        LoadScene(options.Scene);
-        // The real clock measures each frame as it was; raylib's own wait in EndDrawing keeps the
-        // cap, so one tick is one drawn frame and game time follows the wall clock.
-        int cap = 0;
-        double reportAt = 5.0;
-        while (!Raylib.WindowShouldClose())
+        using var loop = new WindowLoop(options);
+        while (loop.Step())
         {
-            int wanted = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : DefaultFrameCap;
-            if (wanted != cap)
-            {
-                Raylib.SetTargetFPS(wanted);
-                cap = wanted;
-            }
-            if (Raylib.IsWindowResized())
-            {
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            Raylib.BeginDrawing();
-            Runtime.Tick();
-            Raylib.EndDrawing();
-            if (Time.RealtimeSinceStartup >= reportAt)
-            {
-                Log.Info($"{Raylib.GetFPS()} frames a second, scene drawn in {renderer.LastDrawMilliseconds:F2} ms");
-                reportAt += 5.0;
-            }
         }
-        Runtime.Reset();
-        renderer.Dispose();
-        Raylib.CloseWindow();
         return 0;
     }
 
-    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG.</summary>
-    public static ShotResult Shot(WindowOptions options, double seconds, string outPath)
+    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG; <paramref name="inspect"/> sees the renderer before the window closes.</summary>
+    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null)
     {
         string full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -91,6 +59,7 @@ internal static class WindowHost
                     var image = Raylib.LoadImageFromScreen();
                     Raylib.ExportImage(image, full);
                     Raylib.UnloadImage(image);
+                    inspect?.Invoke(renderer);
                 }
                 if (draw)
                 {
@@ -111,9 +80,9 @@ internal static class WindowHost
         }
     }
 
-    private static void OpenWindow(WindowOptions options, bool resizable)
+    internal static void OpenWindow(WindowOptions options, bool resizable)
     {
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
         if (resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -133,12 +102,12 @@ internal static class WindowHost
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    private static void LoadScene(string name)
+    internal static void LoadScene(string name)
     {
         DemoScene.Register();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}, {DemoScene.StressName}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }

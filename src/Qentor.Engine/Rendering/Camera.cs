@@ -252,10 +252,15 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
+    /// <summary>World points to clip space: <see cref="WorldToCameraMatrix"/> then <see cref="ProjectionMatrix"/>.</summary>
+    public Matrix4x4 WorldToClipMatrix => WorldToCameraMatrix * ProjectionMatrix;
+
     /// <summary>True when any part of the box may be inside the view (a conservative frustum test).</summary>
-    public bool CanSee(Bounds bounds)
+    public bool CanSee(Bounds bounds) => IsInFrustum(bounds, WorldToClipMatrix);
+
+    /// <summary>The frustum test of <see cref="CanSee"/> against a world-to-clip matrix computed once for many boxes.</summary>
+    public static bool IsInFrustum(Bounds bounds, in Matrix4x4 m)
     {
-        var m = WorldToCameraMatrix * ProjectionMatrix;
         var c = bounds.Center;
         var e = bounds.Extents;
         Span<Vector4> corners = stackalloc Vector4[8];

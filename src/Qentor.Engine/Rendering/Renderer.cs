@@ -54,6 +54,16 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>Number of material slots.</summary>
+    public int MaterialCount => materials.Length;
+
+    /// <summary>The assigned material of a slot without copying the array (null for an empty or destroyed one).</summary>
+    public Material? GetSharedMaterial(int index)
+    {
+        var m = materials[index];
+        return m is null || m.IsDestroyed ? null : m;
+    }
+
     /// <summary>This renderer's own copies of every material (see <see cref="Material"/>).</summary>
     public Material?[] Materials
     {

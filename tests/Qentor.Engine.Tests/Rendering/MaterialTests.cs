@@ -98,3 +98,18 @@ public sealed class MaterialTests : RuntimeTest
         Assert.DoesNotContain(r, RenderWorld.Renderers);
     }
 }
+
+public sealed class RenderSettingsTests : RuntimeTest
+{
+    // Regression: the defaults were declared after the properties that read them, so the sky and
+    // ambient started black (static initialisers run in textual order).
+    [Fact]
+    public void Defaults_AreNotBlack_AndComeBackAfterReset()
+    {
+        Assert.True(RenderSettings.AmbientLight.R > 0.1f);
+        Assert.True(RenderSettings.SkyTopColor.B > 0.5f);
+        RenderSettings.AmbientLight = Color.Black;
+        Runtime.Reset();
+        Assert.True(RenderSettings.AmbientLight.R > 0.1f);
+    }
+}
