@@ -4,7 +4,7 @@ using Qentor.Engine;
 
 namespace Qentor.Desktop;
 
-/// <summary>Entry point of the <c>qentor</c> executable: play (default) and shot.</summary>
+/// <summary>Entry point of the <c>qentor</c> executable: play (default), shot and sim.</summary>
 public static class Program
 {
     public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
@@ -44,6 +44,7 @@ public static class Program
             return 0;
         });
         root.Subcommands.Add(shot);
+        root.Subcommands.Add(SimCommand.Build());
         return root;
     }
 

@@ -1,0 +1,78 @@
+using System.CommandLine;
+using System.Text.Json;
+using Qentor.Data;
+using Qentor.Game.Content;
+
+namespace Qentor.Desktop;
+
+/// <summary>
+/// <c>qentor sim</c>: plays whole matches with no window and prints one line (or one JSON object)
+/// per match on standard output; progress goes to standard error so the output stays clean.
+/// </summary>
+internal static class SimCommand
+{
+    public static Command Build()
+    {
+        var matches = new Option<int>("--matches") { Description = "Matches to play.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1 };
+        var level = new Option<int?>("--level") { Description = "Catalogue position of the level (0-based); random when absent." };
+        var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
+        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json };
+        command.SetAction(r =>
+        {
+            int n = r.GetValue(matches);
+            if (n < 1)
+            {
+                throw new ArgumentException($"--matches must be at least 1, got {n}.");
+            }
+            Run(n, r.GetValue(seed), r.GetValue(level), r.GetValue(json), Console.Out, Console.Error);
+            return 0;
+        });
+        return command;
+    }
+
+    public static void Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
+    {
+        var runner = new MatchRunner();
+        for (int i = 0; i < matches; i++)
+        {
+            var result = runner.Play(i + 1, seed + i, level);
+            output.WriteLine(json ? ToJson(result) : ToLine(result));
+            if (matches > 1)
+            {
+                progress.Write($"\rmatch {i + 1}/{matches}");
+            }
+        }
+        if (matches > 1)
+        {
+            progress.WriteLine();
+        }
+    }
+
+    public static string ToLine(MatchResult r)
+    {
+        string top = string.Join(", ", r.Top.Select(t => $"{t.Name} ({t.Team}) {t.Kills}"));
+        return $"match {r.Match} seed {r.Seed} level {r.Level}: winner {r.Winner} by {r.End} after {r.GameSeconds:0.0}s; "
+            + $"kills Red {r.Kills[TeamType.Red]} Blue {r.Kills[TeamType.Blue]}; captures {r.Captures}; "
+            + $"user {r.UserKills} kills {r.UserDeaths} deaths; top: {(top.Length == 0 ? "none" : top)}";
+    }
+
+    public static string ToJson(MatchResult r)
+    {
+        var payload = new Dictionary<string, object>
+        {
+            ["match"] = r.Match,
+            ["seed"] = r.Seed,
+            ["level"] = r.Level,
+            ["winner"] = r.Winner.ToString(),
+            ["end"] = r.End,
+            ["gameSeconds"] = r.GameSeconds,
+            ["kills"] = new Dictionary<string, int> { ["Red"] = r.Kills[TeamType.Red], ["Blue"] = r.Kills[TeamType.Blue] },
+            ["captures"] = r.Captures,
+            ["top"] = r.Top.Select(t => new Dictionary<string, object> { ["name"] = t.Name, ["team"] = t.Team.ToString(), ["kills"] = t.Kills }).ToList(),
+            ["userKills"] = r.UserKills,
+            ["userDeaths"] = r.UserDeaths,
+        };
+        return JsonSerializer.Serialize(payload);
+    }
+}
