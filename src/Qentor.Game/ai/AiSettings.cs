@@ -151,11 +151,7 @@ public sealed partial class AiSettings : ScriptableSingleton<AiSettings>
             }
         }
         long sum = weights.Sum(w => (long)w.Item2);
-        if (weights.All(w => w.Item2 >= 0) && sum == 0)
-        {
-            yield return "wanderTacticsWeight, attackTacticsWeight, counterAttackTacticsWeight and deffenceTacticsWeight are all 0: give at least one tactic a weight.";
-        }
-        else if (sum > int.MaxValue)
+        if (sum > int.MaxValue)
         {
             yield return $"the four tactic weights add up to {sum}, beyond a 32-bit whole number.";
         }

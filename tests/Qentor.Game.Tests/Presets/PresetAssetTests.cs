@@ -107,10 +107,10 @@ public sealed class PresetAssetTests : GameTest
     }
 
     [Fact]
-    public void AiSettings_WithNoTacticWeight_IsRefused()
+    public void AiSettings_WithNoTacticWeight_LoadsAndDrawsDefence()
     {
-        var e = Assert.Throws<AssetException>(() => SettingsAssets.Parse<AiSettings>("{}", "AiSettings.json"));
-        Assert.Contains("deffenceTacticsWeight", e.Problem);
+        var settings = SettingsAssets.Parse<AiSettings>("{}", "AiSettings.json");
+        Assert.Equal(AiSettings.TacticType.Defence, settings.GetRandomTactic());
     }
 
     [Fact]
