@@ -29,7 +29,7 @@ public sealed class NavMeshAgent : Behaviour
     private float acceleration = 8f;
     private float angularSpeed = 120f;
     private float stoppingDistance;
-    private float radius = 0.5f;
+    private float radius = 0.4f;
     private float height = 2f;
     private int listIndex = -1;
     private NavMesh? mesh;            // the mesh the agent stands on, null when off every mesh
@@ -39,6 +39,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 writtenTransformPosition;
     private bool wroteTransform;
     private Vector3 requestedDestination;
+    private bool repath;              // the agent left its path's line (teleport, Move, new mesh): plan again
     private float currentSpeed;
     private float remainingDistance;
     private NavMeshPathStatus lastStatus = NavMeshPathStatus.Complete;
@@ -177,7 +178,7 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    /// <summary>Moves the agent by <paramref name="offset"/> along the walkable surface, stopping at the first blockage; keeps its path.</summary>
+    /// <summary>Moves the agent by <paramref name="offset"/> along the walkable surface, stopping at the first blockage; a path it holds is planned again from there in the next navigation phase.</summary>
     public void Move(Vector3 offset)
     {
         if (!EnsurePlaced() || mesh is null)
@@ -186,6 +187,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         mesh.Raycast(position, position + offset, out var hit);
         position = hit.Position;
+        repath = HasPath;
         WriteTransform();
     }
 
@@ -248,15 +250,17 @@ public sealed class NavMeshAgent : Behaviour
         }
         triedMesh = active;
         triedFrom = feet;
-        path.ClearCorners();
         StopMotion();
         if (active.SamplePosition(feet, out var hit, SnapDistance))
         {
+            // A walk in progress goes on over the new mesh.
+            repath = HasPath;
             mesh = active;
             position = hit.Position;
             WriteTransform();
             return true;
         }
+        path.ClearCorners();
         mesh = null;
         return false;
     }
@@ -307,10 +311,12 @@ public sealed class NavMeshAgent : Behaviour
                 return;
             }
             position = hit.Position;
+            repath = HasPath;
         }
-        if (PathPending)
+        if (PathPending || repath)
         {
             PathPending = false;
+            repath = false;
             mesh.CalculatePath(position, requestedDestination, path);
             lastStatus = path.Status;
             if (path.CornerCount > 0)
@@ -350,6 +356,7 @@ public sealed class NavMeshAgent : Behaviour
         WriteTransform();
     }
 
+    // The agent walks only the traced segments of its path, so it stays on walkable cells.
     private void Advance(float dt)
     {
         float allowed = speed;
