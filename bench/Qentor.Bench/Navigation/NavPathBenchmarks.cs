@@ -24,7 +24,9 @@ public class NavPathBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        long t = Stopwatch.GetTimestamp();
         mesh = NavArenaBuilder.Bake(seed: 3);
+        Console.WriteLine($"// NavMesh bake of the arena: {(Stopwatch.GetTimestamp() - t) * 1e3 / Stopwatch.Frequency:0.0} ms");
         from = NavArenaBuilder.Points(mesh, seed: 5, Pairs);
         to = NavArenaBuilder.Points(mesh, seed: 9, Pairs);
         PrintPercentiles();
@@ -58,15 +60,30 @@ public class NavPathBenchmarks
         var cells = Time(i => mesh.RawCellPath(from[i], to[i]));
         var full = Time(i => mesh.CalculatePath(from[i], to[i], path));
         int corners = 0;
+        double length = 0, straightLength = 0;
         for (int i = 0; i < Pairs; i++)
         {
             mesh.CalculatePath(from[i], to[i], path);
             corners += path.CornerCount;
+            length += path.Length;
+            straightLength += Vector3.Distance(from[i], to[i]);
         }
+        // The same queries searched unweighted: the shortest grid paths, pulled the same way.
+        float weight = mesh.HeuristicWeight;
+        mesh.HeuristicWeight = 1f;
+        var exact = Time(i => mesh.CalculatePath(from[i], to[i], path));
+        double exactLength = 0;
+        for (int i = 0; i < Pairs; i++)
+        {
+            mesh.CalculatePath(from[i], to[i], path);
+            exactLength += path.Length;
+        }
+        mesh.HeuristicWeight = weight;
         Console.WriteLine($"// NavPath per query over {Pairs} pairs on {mesh.Width}x{mesh.Depth} cells, best of 5 runs each:");
         Console.WriteLine($"//   straight-line test    median {Percentile(straight, 0.5):0.0} us  p99 {Percentile(straight, 0.99):0.0} us");
         Console.WriteLine($"//   cell search only      median {Percentile(cells, 0.5):0.0} us  p99 {Percentile(cells, 0.99):0.0} us");
-        Console.WriteLine($"//   CalculatePath         median {Percentile(full, 0.5):0.0} us  p99 {Percentile(full, 0.99):0.0} us  (mean corners {corners / (float)Pairs:0.0})");
+        Console.WriteLine($"//   CalculatePath         median {Percentile(full, 0.5):0.0} us  p99 {Percentile(full, 0.99):0.0} us  (mean corners {corners / (float)Pairs:0.0}, mean length {length / Pairs:0.00})");
+        Console.WriteLine($"//   unweighted search     median {Percentile(exact, 0.5):0.0} us  p99 {Percentile(exact, 0.99):0.0} us  (mean length {exactLength / Pairs:0.00}; straight line {straightLength / Pairs:0.00})");
     }
 
     private double[] Time(Func<int, object> query)

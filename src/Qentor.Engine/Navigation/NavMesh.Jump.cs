@@ -47,7 +47,7 @@ public sealed partial class NavMesh
                     continue;
                 }
                 int jx = jp % width, jz = jp / width;
-                float ng = g + Heuristic(x, z, jx, jz) / 1.5f;
+                float ng = g + OctileDistance(x, z, jx, jz);
                 if (searchStamp[jp] != id || ng < searchG[jp])
                 {
                     searchStamp[jp] = id;

@@ -304,13 +304,25 @@ public sealed partial class NavMesh
     private static readonly int[] DirX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] DirZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    // Octile distance, nudged up a hair so that among equal paths the search prefers the one nearer the goal.
-    private float Heuristic(int x, int z, int ex, int ez)
+    /// <summary>
+    /// How much the search trusts its estimate of the distance left. Above 1 it expands far fewer
+    /// cells among the obstacles and finds a path at most this many times the shortest grid path;
+    /// the string pulling then takes out most of the difference. The benchmark prints both.
+    /// </summary>
+    internal float HeuristicWeight { get; set; } = DefaultHeuristicWeight;
+
+    internal const float DefaultHeuristicWeight = 1.5f;
+
+    private float OctileDistance(int x, int z, int ex, int ez)
     {
         int dx = Math.Abs(x - ex), dz = Math.Abs(z - ez);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * cell * 1.5f;
+        return (hi + (Sqrt2 - 1f) * lo) * cell;
     }
+
+    // The octile distance scaled by the weight (a hair above 1 even unweighted, so that among
+    // equal paths the search prefers the one nearer the goal).
+    private float Heuristic(int x, int z, int ex, int ez) => OctileDistance(x, z, ex, ez) * MathF.Max(HeuristicWeight, 1.0001f);
 
     private void Push(int c, float f)
     {
