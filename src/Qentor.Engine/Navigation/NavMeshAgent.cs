@@ -6,7 +6,8 @@ namespace Qentor.Engine;
 /// <para>Frame sequence of one move, with the game's mover routine resuming in the routine phase:</para>
 /// <list type="number">
 /// <item>Frame N (update or routine phase): <see cref="SetDestination"/> returns true;
-/// <see cref="PathPending"/> is true at once, <see cref="HasPath"/> keeps the previous path, if any.</item>
+/// <see cref="PathPending"/> is true at once, <see cref="HasPath"/> keeps the previous path, if any.
+/// A routine that made the call and yields once resumes in frame N+1's routine phase.</item>
 /// <item>Frame N, navigation phase: the path is computed; <see cref="PathPending"/> turns false,
 /// <see cref="HasPath"/> true, and the agent takes its first step. A destination already within
 /// <see cref="StoppingDistance"/> clears the path in this same phase, so the path is never seen.</item>
@@ -18,7 +19,9 @@ namespace Qentor.Engine;
 /// </list>
 /// The agent's surface position is <see cref="NextPosition"/>; the transform sits
 /// <see cref="BaseOffset"/> above it. Moving the transform by hand re-places the agent at the
-/// nearest walkable point in the next navigation phase. Walking allocates nothing.
+/// nearest walkable point in the next navigation phase and plans its path again from there (as
+/// does a new bake). The agent walks only the traced segments of its path, so it never leaves
+/// the walkable cells. Walking allocates nothing.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
