@@ -61,29 +61,31 @@ public class NavPathBenchmarks
         var full = Time(i => mesh.CalculatePath(from[i], to[i], path));
         int corners = 0;
         double length = 0, straightLength = 0;
+        var lengths = new float[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
             mesh.CalculatePath(from[i], to[i], path);
             corners += path.CornerCount;
-            length += path.Length;
+            length += lengths[i] = path.Length;
             straightLength += Vector3.Distance(from[i], to[i]);
         }
         // The same queries searched unweighted: the shortest grid paths, pulled the same way.
         float weight = mesh.HeuristicWeight;
         mesh.HeuristicWeight = 1f;
         var exact = Time(i => mesh.CalculatePath(from[i], to[i], path));
-        double exactLength = 0;
+        double exactLength = 0, worst = 1;
         for (int i = 0; i < Pairs; i++)
         {
             mesh.CalculatePath(from[i], to[i], path);
             exactLength += path.Length;
+            worst = Math.Max(worst, lengths[i] / Math.Max(path.Length, 1e-3));
         }
         mesh.HeuristicWeight = weight;
         Console.WriteLine($"// NavPath per query over {Pairs} pairs on {mesh.Width}x{mesh.Depth} cells, best of 5 runs each:");
         Console.WriteLine($"//   straight-line test    median {Percentile(straight, 0.5):0.0} us  p99 {Percentile(straight, 0.99):0.0} us");
         Console.WriteLine($"//   cell search only      median {Percentile(cells, 0.5):0.0} us  p99 {Percentile(cells, 0.99):0.0} us");
         Console.WriteLine($"//   CalculatePath         median {Percentile(full, 0.5):0.0} us  p99 {Percentile(full, 0.99):0.0} us  (mean corners {corners / (float)Pairs:0.0}, mean length {length / Pairs:0.00})");
-        Console.WriteLine($"//   unweighted search     median {Percentile(exact, 0.5):0.0} us  p99 {Percentile(exact, 0.99):0.0} us  (mean length {exactLength / Pairs:0.00}; straight line {straightLength / Pairs:0.00})");
+        Console.WriteLine($"//   unweighted search     median {Percentile(exact, 0.5):0.0} us  p99 {Percentile(exact, 0.99):0.0} us  (mean length {exactLength / Pairs:0.00}; straight line {straightLength / Pairs:0.00}; worst weighted/unweighted length {worst:0.00})");
     }
 
     private double[] Time(Func<int, object> query)

@@ -220,7 +220,7 @@ public sealed partial class NavMesh
             return false;
         }
         int i = z * width + x;
-        return walkable[i] && Steppable(from, i);
+        return walkable[i] && (UniformSteps || Steppable(from, i));
     }
 
     // 8-neighbour A* with the octile heuristic; diagonal steps need both side cells open so the
@@ -442,7 +442,7 @@ public sealed partial class NavMesh
         }
     }
 
-    private const int TightenSteps = 5;
+    private const int TightenSteps = 4;
 
     private void TightenCorner(NavMeshPath path, int i)
     {
