@@ -66,7 +66,10 @@ public sealed partial class NavMesh
         int count = 0;
         for (int i = 0; i < n; i++)
         {
-            walkable[i] = !float.IsNaN(heights[i]) && !blocked[i];
+            int x = i % width, z = i / width;
+            // The border stays closed, so searches may read any neighbour of a walkable cell unchecked.
+            bool border = x == 0 || z == 0 || x == width - 1 || z == depth - 1;
+            walkable[i] = !border && !float.IsNaN(heights[i]) && !blocked[i];
             if (walkable[i])
             {
                 count++;
@@ -74,6 +77,7 @@ public sealed partial class NavMesh
         }
         WalkableCellCount = count;
         LabelRegions();
+        UniformSteps = AllNeighboursSteppable();
         searchG = new float[n];
         searchParent = new int[n];
         searchStamp = new int[n];
@@ -349,6 +353,29 @@ public sealed partial class NavMesh
 
     /// <summary>Number of separate walkable areas (an agent cannot walk from one to another).</summary>
     public int RegionCount { get; private set; }
+
+    /// <summary>True when every pair of neighbouring walkable cells can be stepped between (a flat arena): paths then use jump point search.</summary>
+    internal bool UniformSteps { get; private set; }
+
+    private bool AllNeighboursSteppable()
+    {
+        for (int z = 0; z < depth - 1; z++)
+        {
+            for (int x = 0; x < width - 1; x++)
+            {
+                int i = z * width + x;
+                if (!walkable[i])
+                {
+                    continue;
+                }
+                if ((walkable[i + 1] && !Steppable(i, i + 1)) || (walkable[i + width] && !Steppable(i, i + width)))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
 
     private bool Steppable(int a, int b) => MathF.Abs(heights[a] - heights[b]) <= Settings.StepHeight;
 

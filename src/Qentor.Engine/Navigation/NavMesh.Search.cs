@@ -126,8 +126,16 @@ public sealed partial class NavMesh
             path.Add(end);
             return;
         }
-        int n = AStar(startCell, endCell);
+        int n = UniformSteps ? JumpSearch(startCell, endCell) : AStar(startCell, endCell);
         PullString(start, end, n, path);
+    }
+
+    /// <summary>The unsmoothed cell search alone (both ends in one area), for measuring what pulling the string costs; returns the chain's length.</summary>
+    internal int RawCellPath(Vector3 from, Vector3 to)
+    {
+        int a = Nearest(from, SourceSnapDistance, -1, out _, out _);
+        int b = Nearest(to, SourceSnapDistance, -1, out _, out _);
+        return a < 0 || b < 0 || regions[a] != regions[b] ? 0 : UniformSteps ? JumpSearch(a, b) : AStar(a, b);
     }
 
     /// <summary>Straight line over walkable cells only, with no step between cells above the step height.</summary>
@@ -212,7 +220,7 @@ public sealed partial class NavMesh
             return false;
         }
         int i = z * width + x;
-        return walkable[i] && Steppable(from, i);
+        return walkable[i] && (UniformSteps || Steppable(from, i));
     }
 
     // 8-neighbour A* with the octile heuristic; diagonal steps need both side cells open so the
@@ -296,13 +304,25 @@ public sealed partial class NavMesh
     private static readonly int[] DirX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] DirZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    // Octile distance, nudged up a hair so that among equal paths the search prefers the one nearer the goal.
-    private float Heuristic(int x, int z, int ex, int ez)
+    /// <summary>
+    /// How much the search trusts its estimate of the distance left. Above 1 it expands far fewer
+    /// cells among the obstacles and finds a path at most this many times the shortest grid path;
+    /// the string pulling then takes out most of the difference. The benchmark prints both.
+    /// </summary>
+    internal float HeuristicWeight { get; set; } = DefaultHeuristicWeight;
+
+    internal const float DefaultHeuristicWeight = 1.5f;
+
+    private float OctileDistance(int x, int z, int ex, int ez)
     {
         int dx = Math.Abs(x - ex), dz = Math.Abs(z - ez);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * cell * 1.0001f;
+        return (hi + (Sqrt2 - 1f) * lo) * cell;
     }
+
+    // The octile distance scaled by the weight (a hair above 1 even unweighted, so that among
+    // equal paths the search prefers the one nearer the goal).
+    private float Heuristic(int x, int z, int ex, int ez) => OctileDistance(x, z, ex, ez) * MathF.Max(HeuristicWeight, 1.0001f);
 
     private void Push(int c, float f)
     {
@@ -374,14 +394,23 @@ public sealed partial class NavMesh
                 k = NextTurn(k, last);
                 continue;
             }
-            // The corner goes at the farthest cell of the chain still in sight, up to the failed turn
+            // The corner goes at the farthest cell of the chain still in sight before the failed turn
             // (a neighbour always is in sight, so this moves on).
-            int j = Math.Max(visible, anchor + 1);
-            while (j + 1 < k && Visible(anchorPoint, CellCentre(chain[j + 1])))
+            // Bisection: sight along the chain is not strictly monotone, but the cell kept is always one seen.
+            int lo = Math.Max(visible, anchor + 1), hi = k;
+            while (hi - lo > 1)
             {
-                j++;
+                int mid = (lo + hi) >> 1;
+                if (Visible(anchorPoint, CellCentre(chain[mid])))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
             }
-            visible = j;
+            visible = lo;
             anchor = visible;
             anchorPoint = CellCentre(chain[anchor]);
             path.Add(anchorPoint);
@@ -413,7 +442,7 @@ public sealed partial class NavMesh
         }
     }
 
-    private const int TightenSteps = 6;
+    private const int TightenSteps = 4;
 
     private void TightenCorner(NavMeshPath path, int i)
     {

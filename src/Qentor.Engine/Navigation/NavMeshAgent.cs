@@ -6,7 +6,8 @@ namespace Qentor.Engine;
 /// <para>Frame sequence of one move, with the game's mover routine resuming in the routine phase:</para>
 /// <list type="number">
 /// <item>Frame N (update or routine phase): <see cref="SetDestination"/> returns true;
-/// <see cref="PathPending"/> is true at once, <see cref="HasPath"/> keeps the previous path, if any.</item>
+/// <see cref="PathPending"/> is true at once, <see cref="HasPath"/> keeps the previous path, if any.
+/// A routine that made the call and yields once resumes in frame N+1's routine phase.</item>
 /// <item>Frame N, navigation phase: the path is computed; <see cref="PathPending"/> turns false,
 /// <see cref="HasPath"/> true, and the agent takes its first step. A destination already within
 /// <see cref="StoppingDistance"/> clears the path in this same phase, so the path is never seen.</item>
@@ -18,7 +19,9 @@ namespace Qentor.Engine;
 /// </list>
 /// The agent's surface position is <see cref="NextPosition"/>; the transform sits
 /// <see cref="BaseOffset"/> above it. Moving the transform by hand re-places the agent at the
-/// nearest walkable point in the next navigation phase. Walking allocates nothing.
+/// nearest walkable point in the next navigation phase and plans its path again from there (as
+/// does a new bake). The agent walks only the traced segments of its path, so it never leaves
+/// the walkable cells. Walking allocates nothing.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -29,7 +32,7 @@ public sealed class NavMeshAgent : Behaviour
     private float acceleration = 8f;
     private float angularSpeed = 120f;
     private float stoppingDistance;
-    private float radius = 0.5f;
+    private float radius = 0.4f;
     private float height = 2f;
     private int listIndex = -1;
     private NavMesh? mesh;            // the mesh the agent stands on, null when off every mesh
@@ -39,6 +42,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 writtenTransformPosition;
     private bool wroteTransform;
     private Vector3 requestedDestination;
+    private bool repath;              // the agent left its path's line (teleport, Move, new mesh): plan again
     private float currentSpeed;
     private float remainingDistance;
     private NavMeshPathStatus lastStatus = NavMeshPathStatus.Complete;
@@ -177,7 +181,7 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    /// <summary>Moves the agent by <paramref name="offset"/> along the walkable surface, stopping at the first blockage; keeps its path.</summary>
+    /// <summary>Moves the agent by <paramref name="offset"/> along the walkable surface, stopping at the first blockage; a path it holds is planned again from there in the next navigation phase.</summary>
     public void Move(Vector3 offset)
     {
         if (!EnsurePlaced() || mesh is null)
@@ -186,6 +190,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         mesh.Raycast(position, position + offset, out var hit);
         position = hit.Position;
+        repath = HasPath;
         WriteTransform();
     }
 
@@ -248,15 +253,17 @@ public sealed class NavMeshAgent : Behaviour
         }
         triedMesh = active;
         triedFrom = feet;
-        path.ClearCorners();
         StopMotion();
         if (active.SamplePosition(feet, out var hit, SnapDistance))
         {
+            // A walk in progress goes on over the new mesh.
+            repath = HasPath;
             mesh = active;
             position = hit.Position;
             WriteTransform();
             return true;
         }
+        path.ClearCorners();
         mesh = null;
         return false;
     }
@@ -307,10 +314,12 @@ public sealed class NavMeshAgent : Behaviour
                 return;
             }
             position = hit.Position;
+            repath = HasPath;
         }
-        if (PathPending)
+        if (PathPending || repath)
         {
             PathPending = false;
+            repath = false;
             mesh.CalculatePath(position, requestedDestination, path);
             lastStatus = path.Status;
             if (path.CornerCount > 0)
@@ -350,6 +359,7 @@ public sealed class NavMeshAgent : Behaviour
         WriteTransform();
     }
 
+    // The agent walks only the traced segments of its path, so it stays on walkable cells.
     private void Advance(float dt)
     {
         float allowed = speed;

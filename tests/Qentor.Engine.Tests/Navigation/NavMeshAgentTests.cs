@@ -151,6 +151,45 @@ public sealed class NavMeshAgentTests : RuntimeTest
     }
 
     [Fact]
+    public void Agent_CreatedBeforeTheBake_PlacesItselfOnTheNewMesh()
+    {
+        var agent = NewAgent(new Vector3(2f, 0f, 2f));
+        Runtime.Tick();
+        Assert.False(agent.IsOnNavMesh);
+
+        OpenFloor();
+
+        Assert.True(agent.SetDestination(new Vector3(-2f, 0f, 2f)));
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(Runtime.TickUntil(() => !agent.PathPending && !agent.HasPath, 600));
+        Assert.True(Vector3.Distance(new Vector3(-2f, 0f, 2f), agent.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void Agent_WhoseTransformIsMovedByHand_PlansAgainFromThereAndKeepsClear()
+    {
+        var block = NavArena.Block(0f, 0f, 2f, 2f);
+        OpenFloor(block);
+        var agent = NewAgent(new Vector3(-5f, 0f, -5f));
+        agent.SetDestination(new Vector3(5f, 0f, -5f));
+        Runtime.Tick();
+
+        // Behind the block: the straight line on to the old path's end would cross it.
+        agent.Transform.Position = new Vector3(0f, 0f, 1.6f);
+        float closest = float.PositiveInfinity;
+        var last = agent.Transform.Position;
+        Assert.True(Runtime.TickUntil(() =>
+        {
+            closest = MathF.Min(closest, NavArena.Clearance(last, agent.Transform.Position, [block]));
+            last = agent.Transform.Position;
+            return !agent.HasPath;
+        }, 600));
+
+        Assert.True(closest >= NavArena.Radius - 0.06f, $"came within {closest} of the block");
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, -5f), agent.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Warp_OffTheMesh_FailsAndLeavesTheAgentOffIt()
     {
         OpenFloor();
