@@ -1,0 +1,133 @@
+using Qentor.Desktop.Ui;
+using Qentor.Engine;
+using Raylib_cs;
+using EColor = Qentor.Engine.Color;
+using Image = Qentor.Engine.Image;
+using RImage = Raylib_cs.Image;
+
+namespace Qentor.Desktop.Tests.Ui;
+
+public sealed class UiRenderTests : IDisposable
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Screen.SetSize(1280, 720);
+    }
+
+    [DisplayFact]
+    public void Overlay_DrawsImagesRadialFillGroupAlphaAndOutlinedCyrillicText()
+    {
+        string png = Path.Combine(Path.GetTempPath(), "qentor-ui-shot.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Qentor UI test");
+        try
+        {
+            Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+            Screen.SetSize(Width, Height);
+            // A 1920x1080 layout on a 640x360 screen: everything is drawn at a third of its size.
+            var canvasGo = new GameObject("Canvas");
+            canvasGo.AddComponent<RectTransform>();
+            canvasGo.AddComponent<Canvas>();
+            var scaler = canvasGo.AddComponent<CanvasScaler>();
+            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = new Vector2(1920, 1080);
+
+            var red = Box(canvasGo, "red", Vector2.Zero, Vector2.Zero, new Vector2(300, 300));
+            red.RectTransform.AnchoredPosition = new Vector2(60, 60);
+            red.Color = EColor.Red;
+            var ring = Box(canvasGo, "ring", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+            ring.Sprite = SpriteFactory.Circle(300);
+            ring.Color = EColor.Green;
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillOrigin = FillOrigin.RadialTop;
+            ring.FillAmount = 0.25f;
+            var faded = Box(canvasGo, "faded", new Vector2(1, 0), new Vector2(1, 0), new Vector2(300, 300));
+            faded.RectTransform.AnchoredPosition = new Vector2(-60, 60);
+            faded.Color = EColor.Blue;
+            faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+
+            var textGo = new GameObject("title");
+            textGo.Transform.SetParent(canvasGo.Transform, false);
+            var trt = textGo.AddComponent<RectTransform>();
+            trt.AnchorMin = new Vector2(0, 1);
+            trt.AnchorMax = new Vector2(1, 1);
+            trt.Pivot = new Vector2(0.5f, 1);
+            trt.SizeDelta = new Vector2(0, 150);
+            var label = textGo.AddComponent<Label>();
+            label.Text = "Привет, Qentor!";
+            label.FontSize = 120;
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.OutlineColor = EColor.Black;
+            label.OutlineWidth = 6;
+
+            using var renderer = new UiRenderer();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(60, 60, 60, 255));
+            renderer.DrawOverlay();
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(shot, png);
+            Raylib.EndDrawing();
+            try
+            {
+                // Screen points from the layout: the red box spans 20..120 px from the bottom-left corner.
+                AssertColour(shot, 70, 70, c => c.R > 200 && c.G < 40 && c.B < 40, "red box");
+                // The quarter fill from the top, clockwise, covers the upper-right quarter of the disc at the centre;
+                // the disc's own shape leaves the corner of that quarter empty.
+                AssertColour(shot, 320 + 20, 180 + 20, c => c.G > 200 && c.R < 40, "filled quarter");
+                AssertColour(shot, 320 + 48, 180 + 48, c => c.G < 80, "corner outside the disc");
+                AssertColour(shot, 320 - 20, 180 + 20, c => c.G < 80, "unfilled quarter");
+                AssertColour(shot, 320 + 20, 180 - 20, c => c.G < 80, "unfilled lower quarter");
+                // Half-transparent blue over grey 60: about 30 + 128.
+                AssertColour(shot, 640 - 70, 70, c => c.B is > 140 and < 175 && c.R is > 20 and < 40, "faded box");
+                int white = 0, black = 0;
+                for (int x = 100; x < 540; x++)
+                {
+                    for (int y = 305; y < 355; y++)
+                    {
+                        var c = Pixel(shot, x, y);
+                        white += c.R > 230 && c.G > 230 ? 1 : 0;
+                        black += c.R < 15 && c.G < 15 && c.B < 15 ? 1 : 0;
+                    }
+                }
+                Assert.True(white > 400, $"the title should put white glyph pixels near the top, found {white}");
+                Assert.True(black > 200, $"the title's outline should put black pixels near the top, found {black}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot;
+        rt.SizeDelta = size;
+        return go.AddComponent<Image>();
+    }
+
+    private static void AssertColour(RImage image, int x, int y, Func<Raylib_cs.Color, bool> ok, string what)
+    {
+        var c = Pixel(image, x, y);
+        Assert.True(ok(c), $"{what} at ({x}, {y}): got {c.R},{c.G},{c.B}");
+    }
+
+    // Screen points have their origin at the bottom-left; image rows start at the top.
+    private static Raylib_cs.Color Pixel(RImage image, int x, int y) => Raylib.GetImageColor(image, x, image.Height - 1 - y);
+}
