@@ -215,8 +215,15 @@ public sealed class RectTransform : Component
             toCanvas = Matrix3x2.Identity;
             return;
         }
-        Rect parentRect = default;
-        Matrix3x2 parentToCanvas = Matrix3x2.Identity;
+        ParentSpace(out var parentRect, out var parentToCanvas, out canvas);
+        Place(parentRect, out rect, out var toParent);
+        toCanvas = toParent * parentToCanvas;
+    }
+
+    private void ParentSpace(out Rect parentRect, out Matrix3x2 parentToCanvas, out Canvas? canvas)
+    {
+        parentRect = default;
+        parentToCanvas = Matrix3x2.Identity;
         canvas = null;
         for (var p = Transform.Parent; p is not null; p = p.Parent)
         {
@@ -224,11 +231,54 @@ public sealed class RectTransform : Component
             if (prt is not null)
             {
                 prt.Resolve(out parentRect, out parentToCanvas, out canvas);
-                break;
+                return;
             }
         }
-        Place(parentRect, out rect, out var toParent);
-        toCanvas = toParent * parentToCanvas;
+    }
+
+    /// <summary>
+    /// The pivot in world space: screen pixels (z 0) on a screen-space canvas, so a dragged widget can follow a
+    /// pointer with <c>Position = eventData.Position</c>. Setting it moves <see cref="AnchoredPosition"/> only.
+    /// </summary>
+    public Vector3 Position
+    {
+        get
+        {
+            Resolve(out _, out var toCanvas, out var canvas);
+            var p = Vector2.Transform(Vector2.Zero, toCanvas);
+            return canvas is null ? new Vector3(p, 0f) : canvas.CanvasToWorld(p);
+        }
+        set
+        {
+            if (GameObject.GetComponent<Canvas>() is { IsRootCanvas: true })
+            {
+                return;
+            }
+            ParentSpace(out var parentRect, out var parentToCanvas, out var canvas);
+            Vector2 cp;
+            if (canvas is null)
+            {
+                cp = new Vector2(value.X, value.Y);
+            }
+            else if (canvas.RenderMode == RenderMode.WorldSpace)
+            {
+                var local = canvas.Transform.InverseTransformPoint(value);
+                cp = new Vector2(local.X, local.Y);
+            }
+            else
+            {
+                Matrix3x2.Invert(canvas.CanvasToScreenMatrix, out var inv);
+                cp = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            }
+            if (!Matrix3x2.Invert(parentToCanvas, out var toParent))
+            {
+                return;
+            }
+            var inParent = Vector2.Transform(cp, toParent);
+            var aMin = parentRect.Position + parentRect.Size * anchorMin;
+            var aMax = parentRect.Position + parentRect.Size * anchorMax;
+            AnchoredPosition = inParent - (aMin + (aMax - aMin) * pivot);
+        }
     }
 
     private Vector2 ParentSize()

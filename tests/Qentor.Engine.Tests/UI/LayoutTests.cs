@@ -77,6 +77,23 @@ public sealed class LayoutTests : UiTest
     }
 
     [Fact]
+    public void Position_PutsThePivotOnAScreenPoint_UnderAScaledCanvasAndParent()
+    {
+        Screen.SetSize(1280, 720);
+        var parent = Rect(Canvas, "panel", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-50, 50), new Vector2(300, 300));
+        parent.LocalScale = new Vector3(2, 2, 1);
+        var knob = Rect(parent, "knob", new Vector2(0.25f, 0.75f), new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40));
+        knob.Position = new Vector3(100, 200, 0);
+        Assert.Equal(100f, knob.Position.X, 3);
+        Assert.Equal(200f, knob.Position.Y, 3);
+        var r = knob.GetScreenRect();
+        Assert.Equal(100f, r.Center.X, 3);
+        Assert.Equal(200f, r.Center.Y, 3);
+        // 40 units under a 2x parent on a 2/3 canvas: about 53.3 pixels.
+        Assert.Equal(40f * 2f * 2f / 3f, r.Width, 3);
+    }
+
+    [Fact]
     public void WorldCorners_AreBottomLeftTopLeftTopRightBottomRight()
     {
         var r = Rect(Canvas, "r", new Vector2(0.5f), new Vector2(0, 0), Vector2.Zero, new Vector2(10, 20));
