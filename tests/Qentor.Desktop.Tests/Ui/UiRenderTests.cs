@@ -110,6 +110,68 @@ public sealed class UiRenderTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void WorldCanvas_IsDrawnWhereItsCameraSeesIt_AndAColourPickerShowsItsHue()
+    {
+        string png = Path.Combine(Path.GetTempPath(), "qentor-ui-world.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Qentor UI test");
+        try
+        {
+            Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+            Screen.SetSize(Width, Height);
+            var camGo = new GameObject("Main Camera") { Tag = Qentor.Engine.Camera.MainCameraTag };
+            var cam = camGo.AddComponent<Qentor.Engine.Camera>();
+            camGo.Transform.Position = new Vector3(0, 0, -10);
+
+            // A 200x100 plate at a hundredth of a unit per canvas unit: 2 x 1 world units, straight ahead.
+            var plate = new GameObject("Plate");
+            plate.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 100);
+            plate.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+            plate.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+            var bar = Box(plate, "bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(150, 40));
+            bar.Color = EColor.Red;
+
+            var canvasGo = new GameObject("Canvas");
+            canvasGo.AddComponent<RectTransform>();
+            canvasGo.AddComponent<Canvas>();
+            var pickerImage = Box(canvasGo, "picker", new Vector2(0, 1), new Vector2(0, 1), new Vector2(230, 200));
+            pickerImage.RectTransform.AnchoredPosition = new Vector2(10, -10);
+            pickerImage.Color = EColor.Clear;
+            var picker = pickerImage.GameObject.AddComponent<ColorPicker>();
+            picker.CurrentColor = EColor.Blue;
+
+            using var renderer = new UiRenderer();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(60, 60, 60, 255));
+            renderer.DrawWorld(cam);
+            renderer.DrawOverlay();
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(shot, png);
+            Raylib.EndDrawing();
+            try
+            {
+                var left = cam.WorldToScreenPoint(new Vector3(-0.9f, 0, 0));
+                var right = cam.WorldToScreenPoint(new Vector3(0.9f, 0, 0));
+                AssertColour(shot, (int)left.X, (int)left.Y, c => c.R > 200 && c.G < 40, "bar on the plate");
+                AssertColour(shot, (int)right.X, (int)right.Y, c => c.R < 90, "plate beyond the bar");
+                // Near its top-right the square is close to the full hue (blue); its bottom is black.
+                AssertColour(shot, 10 + 170, Height - 10 - 20, c => c.B > 200 && c.R < 45 && c.G < 45, "picker square near its top-right");
+                AssertColour(shot, 10 + 100, Height - 10 - 197, c => c.R < 20 && c.G < 20 && c.B < 20, "picker square bottom");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size)
     {
         var go = new GameObject(name);

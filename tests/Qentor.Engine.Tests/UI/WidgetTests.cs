@@ -229,6 +229,34 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void ColorPicker_PicksSaturationValueAndHue_ReportingTheColourWithItsAlpha()
+    {
+        // 230 wide: a 192-unit square, an 8-unit gap and a 30-unit hue bar; 200 high, centred on the screen.
+        var rt = Rect(Canvas, "picker", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(230, 200));
+        var picker = Add<ColorPicker>(rt);
+        var colours = new List<Color>();
+        picker.OnValueChanged.AddListener(colours.Add);
+        picker.CurrentColor = new Color(0f, 0f, 1f, 0.5f);
+        Assert.Equal(2f / 3f, picker.H, 4);
+        Assert.Empty(colours);
+
+        Pointers.Touch(0, At(115 - 15, 0));
+        Frame();
+        Assert.Equal(0.5f, picker.H, 2);
+        Pointers.Lift(0);
+        Frame();
+        Tap(At(-115 + 192 - 1, 99));
+        var c = colours[^1];
+        Assert.True(c.R < 0.02f && c.G > 0.97f && c.B > 0.97f && c.A == 0.5f, $"top-right of a cyan square should be cyan with the stored alpha, got {c}");
+        Tap(At(-115 + 96, -100));
+        Assert.Equal(0f, picker.V, 3);
+
+        picker.Alpha = 0.25f;
+        picker.SendChangedEvent();
+        Assert.Equal(0.25f, colours[^1].A);
+    }
+
+    [Fact]
     public void SpriteFactory_ShapesAreWhiteWithCoverageAlpha()
     {
         var circle = (Texture2D)SpriteFactory.Circle(32).Texture!;
