@@ -68,9 +68,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             UiLayout.Collect(canvas, elements);
             foreach (var e in elements)
             {
+                Clip(e.Clipped, e.ClipRect, toScreen);
                 var m = e.LocalToCanvas * toScreen;
                 DrawElement(e, p => ToRaylib(Vector2.Transform(p, m)));
             }
+            Clip(false, default, toScreen);
         }
         End();
         LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -131,6 +133,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (ownsFont)
         {
             Raylib.UnloadFont(font);
+        }
+    }
+
+    private bool clipping;
+    private Qentor.Engine.Rect clipRect;
+
+    // Scissoring flushes the batch, so it changes only where the clip rectangle does.
+    private void Clip(bool on, Qentor.Engine.Rect rect, Matrix3x2 toScreen)
+    {
+        if (on == clipping && (!on || rect == clipRect))
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+        clipping = on;
+        clipRect = rect;
+        if (on)
+        {
+            var a = Vector2.Transform(new Vector2(rect.XMin, rect.YMin), toScreen);
+            var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), toScreen);
+            int x = (int)MathF.Floor(MathF.Min(a.X, b.X)), y = (int)MathF.Floor(Screen.Height - MathF.Max(a.Y, b.Y));
+            int w = (int)MathF.Ceiling(MathF.Abs(b.X - a.X)), h = (int)MathF.Ceiling(MathF.Abs(b.Y - a.Y));
+            Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
         }
     }
 

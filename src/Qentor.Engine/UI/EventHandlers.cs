@@ -67,3 +67,9 @@ public interface IDeselectHandler
 {
     void OnDeselect(BaseEventData eventData);
 }
+
+/// <summary>Called on the object under the mouse (or nearest ancestor with this handler) when the wheel turns.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

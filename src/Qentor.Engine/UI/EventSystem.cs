@@ -8,7 +8,7 @@ namespace Qentor.Engine;
 /// within a canvas the last drawn first; canvas groups that do not block raycasts and inactive objects are
 /// passed over) and sends, to the nearest object up the hierarchy that handles them: enter and exit, down,
 /// up (to the object that took the down), click (down and up on the same handler), and begin-drag, drag,
-/// end-drag once a pressed pointer moves past <see cref="PixelDragThreshold"/>. A drag that starts on a
+/// end-drag once a pressed pointer moves past <see cref="PixelDragThreshold"/>, and scroll for the mouse wheel. A drag that starts on a
 /// handler other than the press target sends that target its up and cancels the click. Handlers run in the
 /// input phase, before any <c>Update</c> of the frame. Only <see cref="Current"/> (the last enabled) processes.
 /// </summary>
@@ -160,6 +160,11 @@ public sealed class EventSystem : Behaviour
         if (!s.Down && data.IsDown)
         {
             Release(data);
+        }
+        data.ScrollDelta = s.ScrollDelta;
+        if (s.ScrollDelta != Vector2.Zero)
+        {
+            ExecuteHierarchy<IScrollHandler>(hit.GameObject, h => h.OnScroll(data));
         }
         if (!s.Down && s.PointerId >= 0)
         {
@@ -329,7 +334,7 @@ public sealed class EventSystem : Behaviour
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var e = list[i];
-                if (!e.Graphic.RaycastTarget || !e.BlocksRaycasts || !e.Graphic)
+                if (!e.Graphic.RaycastTarget || !e.BlocksRaycasts || !e.Graphic || (e.Clipped && !e.ClipRect.Contains(cp)))
                 {
                     continue;
                 }

@@ -4,7 +4,8 @@ namespace Qentor.Engine;
 /// <param name="PointerId">-1 the mouse (left button), -2 right button, -3 middle button, 0 and up a finger id.</param>
 /// <param name="Position">Screen pixels, origin at the bottom-left.</param>
 /// <param name="Down">The button or finger is pressed.</param>
-public readonly record struct PointerState(int PointerId, Vector2 Position, bool Down);
+/// <param name="ScrollDelta">Mouse-wheel movement this frame (y up is away from the user); zero for touches.</param>
+public readonly record struct PointerState(int PointerId, Vector2 Position, bool Down, Vector2 ScrollDelta = default);
 
 /// <summary>
 /// Where the event system reads pointers from once per frame. The mouse is listed every frame

@@ -62,6 +62,9 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>Movement since the last frame.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>Mouse-wheel movement this frame.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Where the current or last press began.</summary>
     public Vector2 PressPosition { get; internal set; }
 

@@ -18,6 +18,13 @@ public sealed class ScriptedPointers : IPointerSource
 
     public void PressMouse(Vector2 position) => pointers[EventSystem.MouseId] = new PointerState(EventSystem.MouseId, position, true);
 
+    /// <summary>Turns the mouse wheel once, delivered with the next frame.</summary>
+    public void Scroll(Vector2 delta)
+    {
+        pointers.TryGetValue(EventSystem.MouseId, out var s);
+        pointers[EventSystem.MouseId] = new PointerState(EventSystem.MouseId, s.Position, s.Down, s.ScrollDelta + delta);
+    }
+
     public void ReleaseMouse()
     {
         if (pointers.TryGetValue(EventSystem.MouseId, out var s))
@@ -50,6 +57,10 @@ public sealed class ScriptedPointers : IPointerSource
     public void GetPointers(List<PointerState> into)
     {
         into.AddRange(pointers.Values);
+        if (pointers.TryGetValue(EventSystem.MouseId, out var mouse) && mouse.ScrollDelta != Vector2.Zero)
+        {
+            pointers[EventSystem.MouseId] = mouse with { ScrollDelta = Vector2.Zero };
+        }
         foreach (int id in lifted)
         {
             pointers.Remove(id);

@@ -66,6 +66,13 @@ public sealed class UiRenderTests : IDisposable
             label.OutlineColor = EColor.Black;
             label.OutlineWidth = 6;
 
+            // A clipped list: a 600x150 viewport at the bottom centre whose 600x300 yellow child reaches 150 above it.
+            var viewport = Box(canvasGo, "viewport", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(600, 150));
+            viewport.Color = EColor.Clear;
+            viewport.GameObject.AddComponent<RectMask2D>();
+            var child = Box(viewport.GameObject, "child", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(600, 300));
+            child.Color = EColor.Yellow;
+
             using var renderer = new UiRenderer();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(60, 60, 60, 255));
@@ -86,6 +93,9 @@ public sealed class UiRenderTests : IDisposable
                 AssertColour(shot, 320 + 20, 180 - 20, c => c.G < 80, "unfilled lower quarter");
                 // Half-transparent blue over grey 60: about 30 + 128.
                 AssertColour(shot, 640 - 70, 70, c => c.B is > 140 and < 175 && c.R is > 20 and < 40, "faded box");
+                AssertColour(shot, 320, 25, c => c.R > 200 && c.G > 200 && c.B < 40, "list child inside its viewport");
+                AssertColour(shot, 320, 47, c => c.R > 200 && c.G > 200 && c.B < 40, "list child just inside the viewport's top edge");
+                AssertColour(shot, 320, 75, c => c.R < 90, "list child above the viewport, clipped");
                 int white = 0, black = 0;
                 for (int x = 100; x < 540; x++)
                 {
