@@ -19,12 +19,12 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Enabled_ = new();
+    private static readonly List<Canvas> Live = new();
     private static int enableCounter;
 
     static Canvas()
     {
-        Runtime.Resetting += () => Enabled_.Clear();
+        Runtime.Resetting += () => Live.Clear();
     }
 
     internal int EnableSerial;
@@ -154,7 +154,7 @@ public sealed class Canvas : Behaviour
     public static void GetRootCanvasesInDrawOrder(List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in Enabled_)
+        foreach (var c in Live)
         {
             if (!c.IsDestroyed && c.IsRootCanvas && c.GameObject.ActiveInHierarchy)
             {
@@ -191,8 +191,8 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         EnableSerial = ++enableCounter;
-        Enabled_.Add(this);
+        Live.Add(this);
     }
 
-    protected internal override void OnDisable() => Enabled_.Remove(this);
+    protected internal override void OnDisable() => Live.Remove(this);
 }

@@ -45,7 +45,7 @@ public sealed class Label : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
-    /// <summary>Labels do not take pointer hits unless asked, so a caption never hides its button's hover.</summary>
+    /// <summary>A new label is not a raycast target, so texts laid over the screen never swallow touches meant for what is under them.</summary>
     public Label()
     {
         RaycastTarget = false;

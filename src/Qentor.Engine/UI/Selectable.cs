@@ -50,7 +50,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             {
                 return SelectionState.Disabled;
             }
-            if (pressed && hovered)
+            if (pressed)
             {
                 return SelectionState.Pressed;
             }

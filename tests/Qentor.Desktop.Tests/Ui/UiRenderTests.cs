@@ -182,6 +182,92 @@ public sealed class UiRenderTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void OpenDropdown_DrawsItsListOverWidgetsBelowIt()
+    {
+        string png = Path.Combine(Path.GetTempPath(), "qentor-ui-menu.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Qentor UI test");
+        try
+        {
+            Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+            Screen.SetSize(Width, Height);
+            var canvasGo = new GameObject("Canvas");
+            canvasGo.AddComponent<RectTransform>();
+            canvasGo.AddComponent<Canvas>();
+
+            var ddImage = Box(canvasGo, "dropdown", new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 40));
+            ddImage.RectTransform.AnchoredPosition = new Vector2(20, -20);
+            ddImage.Color = new EColor(0.3f, 0.3f, 0.35f);
+            var caption = Label(ddImage.GameObject, "Уровень 1");
+            var dd = ddImage.GameObject.AddComponent<Dropdown>();
+            dd.CaptionText = caption;
+            dd.AddOptions(["Уровень 1", "Уровень 2", "Уровень 3"]);
+
+            // A slider under where the list opens: the list must cover it.
+            var sliderBg = Box(canvasGo, "slider", new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 20));
+            sliderBg.RectTransform.AnchoredPosition = new Vector2(20, -90);
+            sliderBg.Color = EColor.Gray;
+            var fill = Box(sliderBg.GameObject, "fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            fill.RectTransform.AnchorMax = Vector2.One;
+            fill.Color = EColor.Green;
+            var slider = sliderBg.GameObject.AddComponent<Slider>();
+            slider.FillRect = fill.RectTransform;
+            slider.Value = 0.5f;
+
+            var fieldBg = Box(canvasGo, "input", new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 40));
+            fieldBg.RectTransform.AnchoredPosition = new Vector2(300, -20);
+            fieldBg.Color = EColor.White;
+            var fieldText = Label(fieldBg.GameObject, string.Empty);
+            fieldText.Color = EColor.Black;
+            var field = fieldBg.GameObject.AddComponent<InputField>();
+            field.TextComponent = fieldText;
+            field.Text = "Игрок";
+
+            dd.Show();
+            Assert.True(dd.IsExpanded);
+
+            using var renderer = new UiRenderer();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(60, 60, 60, 255));
+            renderer.DrawOverlay();
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(shot, png);
+            Raylib.EndDrawing();
+            try
+            {
+                // The slider's fill at (30, 360 - 100) lies under the list's second item.
+                AssertColour(shot, 30, Height - 100, c => c.G < 150, "list over the slider");
+                AssertColour(shot, 250, Height - 100, c => c.G < 150, "list over the slider's grey track");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static Label Label(GameObject parent, string text)
+    {
+        var go = new GameObject("Label");
+        go.Transform.SetParent(parent.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = new Vector2(-16, 0);
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 24;
+        label.Alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
     private static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size)
     {
         var go = new GameObject(name);
