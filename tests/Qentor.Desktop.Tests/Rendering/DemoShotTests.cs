@@ -1,6 +1,7 @@
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
+using Image = Raylib_cs.Image;
 
 namespace Qentor.Desktop.Tests.Rendering;
 
