@@ -17,6 +17,14 @@ public static class GameScenes
     private static void BuildMatch()
     {
         Sun();
+        Clouds();
+        var path = new GameObject("User Path");
+        var line = path.AddComponent<LineRenderer>();
+        line.StartWidth = line.EndWidth = 0.12f;
+        line.StartColor = new Color(1f, 1f, 1f, 0.85f);
+        line.EndColor = new Color(1f, 1f, 1f, 0.35f);
+        line.PositionCount = 0;
+        path.AddComponent<global::Game.PathDrawer>();
         new GameObject("Input").AddComponent<InputController>();
         new GameObject("GameController").AddComponent<GameController>();
     }
@@ -26,6 +34,21 @@ public static class GameScenes
         Sun();
         var camera = new GameObject(name + " Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+    }
+
+    // A few flat cloud slabs high over the arena, tinted by the creative preset.
+    private static void Clouds()
+    {
+        var clouds = new GameObject("Clouds");
+        var rng = new System.Random(7);
+        for (int i = 0; i < 9; i++)
+        {
+            var slab = Primitive.Create(PrimitiveType.Sphere, "Cloud " + i);
+            slab.Transform.SetParent(clouds.Transform, false);
+            slab.Transform.LocalPosition = new Vector3(rng.Next(-60, 60), 28f + rng.Next(0, 8), rng.Next(-60, 60));
+            slab.Transform.LocalScale = new Vector3(14f + rng.Next(0, 10), 2.5f, 8f + rng.Next(0, 6));
+        }
+        clouds.AddComponent<Qentor.Utils.CloudPainter>();
     }
 
     private static void Sun()

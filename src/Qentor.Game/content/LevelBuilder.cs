@@ -26,7 +26,8 @@ public static class LevelBuilder
         float depth = file.Floor.Size[1];
         var floorSize = new Vector3(width, FloorThickness, depth);
         var floorCenter = new Vector3(0f, -FloorThickness / 2f, 0f);
-        Solid(root.Transform, "Floor", floorCenter, floorSize, 0f, ContentMaterials.Get("Level_Floor"));
+        var floor = Solid(root.Transform, "Floor", floorCenter, floorSize, 0f, ContentMaterials.Get("Level_Floor"));
+        floor.AddComponent<GroundColored>().meshRenderer = floor.GetComponent<MeshRenderer>();
         walkable.Add(new NavBox(floorCenter, floorSize));
 
         var walls = Child(root.Transform, "Walls");
@@ -100,9 +101,37 @@ public static class LevelBuilder
         pad.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         pad.Transform.LocalScale = new Vector3(s.Radius * 2f, 0.01f, s.Radius * 2f);
 
+        go.AddComponent<RespawnEffect>().particles = RespawnBurst(go.Transform, s.Team);
+
         var spawn = go.AddComponent<Spawn>();
         spawn.team = s.Team;
         spawn.renderer = pad.GetComponent<MeshRenderer>();
+    }
+
+    // A short upward burst of sparks in the team's colour, played when someone respawns here.
+    private static ParticleSystem RespawnBurst(Transform parent, TeamType team)
+    {
+        var go = new GameObject("Respawn Burst");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        go.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        var ps = new ParticleSystem();
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.6f;
+        ps.Main.PlayOnAwake = false;
+        ps.Main.StartLifetime = new ParticleRange(0.5f, 0.9f);
+        ps.Main.StartSpeed = new ParticleRange(2f, 4f);
+        ps.Main.StartSize = new ParticleRange(0.08f, 0.18f);
+        ps.Main.StartColor = team == TeamType.Blue ? TeamColor.Blue : TeamColor.Red;
+        ps.Main.StartColorMax = Color.White;
+        ps.Main.GravityModifier = 0.4f;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.SetBursts(new ParticleSystem.Burst(0f, 40));
+        ps.Shape.Radius = 0.6f;
+        ps.Shape.Angle = 25f;
+        go.AddComponent(ps);
+        go.AddComponent<ParticleSystemRenderer>();
+        return ps;
     }
 
     // A level box: seen, solid to bullets and characters' sight, and never damaged.
