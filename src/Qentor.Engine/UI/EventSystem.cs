@@ -366,8 +366,10 @@ public sealed class EventSystem : Behaviour
         {
             return false;
         }
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is T && c is not Behaviour { Enabled: false } && !c.IsDestroyed)
             {
                 return true;
