@@ -26,7 +26,6 @@ public sealed class EventSystem : Behaviour
     private readonly List<Canvas> canvases = new();
     private readonly List<List<UiElement>> elements = new();
     private readonly List<GameObject> hoverScratch = new();
-    private readonly List<Component> handlerScratch = new();
     private GameObject? selected;
     private int processedFrame = -1;
 
@@ -366,8 +365,10 @@ public sealed class EventSystem : Behaviour
         {
             return false;
         }
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is T && c is not Behaviour { Enabled: false } && !c.IsDestroyed)
             {
                 return true;
@@ -393,10 +394,8 @@ public sealed class EventSystem : Behaviour
         {
             return;
         }
-        handlerScratch.Clear();
-        handlerScratch.AddRange(go.Components);
-        var snapshot = handlerScratch.ToArray();
-        foreach (var c in snapshot)
+        // A snapshot: a handler may add or remove components.
+        foreach (var c in go.Components.ToArray())
         {
             if (c is T handler && c is not Behaviour { Enabled: false } && !c.IsDestroyed)
             {

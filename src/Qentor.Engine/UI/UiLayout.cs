@@ -128,9 +128,10 @@ public static class UiLayout
 
     private static void AddGraphics(GameObject go, Rect rect, Matrix3x2 toCanvas, float alpha, bool blocks, Clip clip, List<UiElement> into)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
                 into.Add(new UiElement(g, rect, toCanvas, alpha, blocks, clip.On, clip.Rect));
             }

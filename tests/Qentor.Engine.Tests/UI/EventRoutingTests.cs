@@ -132,6 +132,45 @@ public sealed class EventRoutingTests : UiTest
         Assert.Equal(1, clicks);
     }
 
+    // A floating button that follows the finger and takes its click handler off while dragged.
+    private sealed class Floating : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public int Clicks;
+
+        public void Click() => Clicks++;
+
+        public void OnBeginDrag(PointerEventData e) { }
+
+        public void OnDrag(PointerEventData e)
+        {
+            GetComponent<RectTransform>()!.Position = new Vector3(e.Position, 0);
+            GetComponent<Button>()!.OnClick.RemoveListener(Click);
+        }
+
+        public void OnEndDrag(PointerEventData e) => GetComponent<Button>()!.OnClick.AddListener(Click);
+    }
+
+    [Fact]
+    public void DraggedButton_FollowsThePointer_AndReleasingAfterTheDragIsNoClick()
+    {
+        var img = Box(Canvas, "floating", Vector2.Zero, new Vector2(100, 100));
+        var button = Add<Button>(img);
+        var floating = Add<Floating>(img);
+        button.OnClick.AddListener(floating.Click);
+
+        Pointers.Touch(0, At(0, 0));
+        Frame();
+        Pointers.Touch(0, At(300, 100));
+        Frame();
+        Pointers.Lift(0);
+        Frame();
+        Assert.Equal(0, floating.Clicks);
+        Assert.Equal(new Vector2(300, 100), img.RectTransform.AnchoredPosition);
+
+        Tap(At(300, 100));
+        Assert.Equal(1, floating.Clicks);
+    }
+
     [Fact]
     public void IsPointerOverGameObject_IsTruePerFingerOnlyOverAWidget()
     {
