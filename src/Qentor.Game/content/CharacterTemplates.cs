@@ -133,6 +133,12 @@ public static class CharacterTemplates
     // Legs, torso with armour, head and the aim box, standing on y = footY in the parent's space.
     private static void BuildBody(Transform parent, float footY, int layer, out Transform head, out Transform centre, out BoxCollider aimBox)
     {
+        var legs = Primitive.Create(PrimitiveType.Capsule, "Legs", ContentMaterials.Get("Team_Blue"));
+        legs.Layer = layer;
+        legs.Transform.SetParent(parent, false);
+        legs.Transform.LocalPosition = new Vector3(0f, footY + 0.45f, 0f);
+        legs.Transform.LocalScale = new Vector3(0.5f, 0.45f, 0.38f);
+
         var torso = Primitive.Create(PrimitiveType.Capsule, "Torso", ContentMaterials.Get("Team_Blue"));
         torso.Layer = layer;
         torso.Transform.SetParent(parent, false);
@@ -154,6 +160,13 @@ public static class CharacterTemplates
         headObject.AddComponent<DoNotChangeMaterial>();
         headObject.AddComponent<SphereCollider>().Radius = 0.5f;
         head = headObject.Transform;
+        // A dark visor shows which way the fighter faces.
+        var visor = Primitive.Create(PrimitiveType.Cube, "Visor", ContentMaterials.Get("Body_Metal"));
+        visor.Layer = layer;
+        visor.Transform.SetParent(head, false);
+        visor.Transform.LocalPosition = new Vector3(0f, 0.08f, 0.38f);
+        visor.Transform.LocalScale = new Vector3(0.8f, 0.25f, 0.3f);
+        visor.AddComponent<DoNotChangeMaterial>();
 
         centre = Child(parent, "CenterPoint", new Vector3(0f, footY + 0.95f, 0f));
         var aim = Child(parent, "AimBox", new Vector3(0f, footY + 0.9f, 0f)).GameObject;

@@ -22,6 +22,7 @@ public static class GameContent
         ContentMaterials.Register();
         ContentSprites.Register(settings.flags);
         CharacterTemplates.Register();
+        DummyTemplates.Register();
         WeaponTemplates.Register();
         Resources.Register(ProjectileTemplate.Prefab);
         foreach (var (name, file) in LoadLevels(Path.Combine(SettingsAssets.Directory, LevelsFolder), settings.botNames.Count))

@@ -10,8 +10,7 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(Game, _ => BuildMatch());
-        SceneManager.Register(Result, _ => BuildBackdrop("Result"));
-        SceneManager.Register(Lobby, _ => BuildBackdrop("Lobby"));
+        MenuScenes.Register();
     }
 
     private static void BuildMatch()
@@ -27,13 +26,6 @@ public static class GameScenes
         path.AddComponent<global::Game.PathDrawer>();
         new GameObject("Input").AddComponent<InputController>();
         new GameObject("GameController").AddComponent<GameController>();
-    }
-
-    private static void BuildBackdrop(string name)
-    {
-        Sun();
-        var camera = new GameObject(name + " Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
     }
 
     // A few flat cloud slabs high over the arena, tinted by the creative preset.

@@ -1,0 +1,141 @@
+using Qentor.Kit;
+using Qentor.Ui;
+
+namespace Qentor.Game.Content;
+
+/// <summary>The start screen, the lobby and the result scene: their cameras, figures, stands and widgets.</summary>
+public static class MenuScenes
+{
+    public const string Start = "Start";
+    public const float MatchmakingSeconds = 3f;
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static void Register()
+    {
+        SceneManager.Register(Start, _ => BuildStart());
+        SceneManager.Register(GameScenes.Lobby, _ => BuildLobby());
+        SceneManager.Register(GameScenes.Result, _ => BuildResult());
+    }
+
+    private static void BuildStart()
+    {
+        Backdrop(new Vector3(0f, 1.5f, -5f), new Vector3(0f, 1f, 0f));
+        UiBuild.EventSystem();
+        var canvas = UiBuild.Canvas("Start Canvas").Transform;
+        UiBuild.Label(canvas, "Title", "QENTOR", Center, new Vector2(0f, 160f), new Vector2(1200f, 200f), 150f, Color.White);
+        UiBuild.Label(canvas, "Subtitle", "Capture the checkpoints. Hold the line.", Center, new Vector2(0f, 40f), new Vector2(1200f, 60f), 40f, new Color(0.85f, 0.9f, 1f));
+        var play = UiBuild.Button(canvas, "Play", "PLAY", Center, new Vector2(0f, -140f), new Vector2(420f, 110f));
+        var loader = canvas.GameObject.AddComponent<GameLoader>();
+        loader.playButton = play;
+        loader.gameSceneName = GameScenes.Lobby;
+    }
+
+    private static void BuildLobby()
+    {
+        Backdrop(new Vector3(0.6f, 1.45f, -3.6f), new Vector3(0.6f, 1.05f, 0f));
+        var container = new GameObject("Figure");
+        container.Transform.Position = new Vector3(1.4f, 0f, 0f);
+        container.Transform.EulerAngles = new Vector3(0f, 205f, 0f);
+        Pad(new Vector3(1.4f, 0f, 0f), 1.2f);
+        var spawn = new GameObject("Lobby Spawn").AddComponent<SpawnPoint>();
+        spawn.grouping = -1;
+
+        UiBuild.EventSystem();
+        var canvas = UiBuild.Canvas("Lobby Canvas").Transform;
+        var left = new Vector2(0f, 0.5f);
+        UiBuild.Panel(canvas, "Card", left, new Vector2(80f, 0f), new Vector2(760f, 640f), UiBuild.PanelColor);
+        UiBuild.Label(canvas, "Title", "QENTOR", left, new Vector2(140f, 200f), new Vector2(640f, 130f), 110f, Color.White, TextAnchor.MiddleLeft);
+        UiBuild.Label(canvas, "Prompt", "Your name", left, new Vector2(140f, 60f), new Vector2(640f, 50f), 36f, new Color(0.8f, 0.85f, 0.95f), TextAnchor.MiddleLeft);
+        var field = UiBuild.TextField(canvas, "Name", "Player", left, new Vector2(140f, -20f), new Vector2(640f, 90f));
+        var start = UiBuild.Button(canvas, "Start", "PLAY", left, new Vector2(140f, -170f), new Vector2(640f, 110f));
+
+        var waiting = UiBuild.Panel(canvas, "Matchmaking", Center, Vector2.Zero, new Vector2(900f, 260f), new Color(0.05f, 0.07f, 0.12f, 0.94f));
+        UiBuild.Label(waiting.Transform, "Text", "Searching for players...", Center, new Vector2(0f, 30f), new Vector2(860f, 80f), 52f, Color.White);
+        UiBuild.Label(waiting.Transform, "Hint", "Blue vs Red, 5 on 5", Center, new Vector2(0f, -50f), new Vector2(860f, 50f), 34f, new Color(0.75f, 0.8f, 0.9f));
+        var matchmaker = waiting.GameObject.AddComponent<FakeMatchmaker>();
+        matchmaker.waitingTime = MatchmakingSeconds;
+        waiting.GameObject.SetActive(false);
+
+        // Wired before it is attached: its creation handler reads these at once.
+        canvas.GameObject.AddComponent(new Lobby
+        {
+            startButton = start,
+            playerName = field,
+            fakeMatchmaker = matchmaker,
+            spawnPoint = spawn,
+            dummyContainer = container.Transform,
+        });
+    }
+
+    private static void BuildResult()
+    {
+        Backdrop(new Vector3(0f, 1.9f, -6.2f), new Vector3(0f, 1.3f, 0f));
+        var back = Primitive.Create(PrimitiveType.Cube, "Backdrop");
+        back.Transform.Position = new Vector3(0f, 3f, 4f);
+        back.Transform.LocalScale = new Vector3(30f, 12f, 0.2f);
+
+        var stands = new List<TopPlayerStand>();
+        UiBuild.EventSystem();
+        var canvas = UiBuild.Canvas("Result Canvas").Transform;
+        var title = UiBuild.Label(canvas, "Title", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1600f, 140f), 110f, Color.White);
+        // Places 1, 2, 3 stand in the middle, on the left and on the right.
+        var places = new[] { (X: 0f, Height: 0.9f, Screen: 0.5f), (X: -2.3f, Height: 0.6f, Screen: 0.22f), (X: 2.3f, Height: 0.35f, Screen: 0.78f) };
+        for (int i = 0; i < places.Length; i++)
+        {
+            var (x, height, screenX) = places[i];
+            var block = Primitive.Create(PrimitiveType.Cube, $"Stand {i + 1}", ContentMaterials.Get("Level_Stone"));
+            block.Transform.Position = new Vector3(x, height / 2f, 0f);
+            block.Transform.LocalScale = new Vector3(1.8f, height, 1.8f);
+            var holder = new GameObject($"Stand {i + 1} Figure");
+            holder.Transform.Position = new Vector3(x, height, 0f);
+            holder.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+
+            var anchor = new Vector2(screenX, 0f);
+            var view = UiBuild.Rect(canvas, $"Place {i + 1}", anchor, new Vector2(0f, 250f), new Vector2(520f, 140f)).GameObject.AddComponent<CharacterResultView>();
+            view.characterName = UiBuild.Label(view.Transform, "Name", string.Empty, Center, new Vector2(0f, 30f), new Vector2(520f, 70f), 54f, Color.White);
+            view.kills = UiBuild.Label(view.Transform, "Kills", string.Empty, Center, new Vector2(0f, -35f), new Vector2(520f, 60f), 46f, Color.White);
+            UiBuild.Label(view.Transform, "Place", $"#{i + 1}", Center, new Vector2(-220f, 30f), new Vector2(90f, 70f), 44f, new Color(1f, 0.85f, 0.3f));
+
+            var stand = holder.AddComponent<TopPlayerStand>();
+            stand.characterContainer = holder.Transform;
+            stand.resultView = view;
+            stands.Add(stand);
+        }
+        var proceed = UiBuild.Button(canvas, "Continue", "CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(480f, 110f));
+        var retry = UiBuild.Button(canvas, "TryHarder", "TRY HARDER", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(480f, 110f));
+
+        canvas.GameObject.AddComponent(new ResultScene
+        {
+            continueButton = proceed,
+            tryHarderButton = retry,
+            topPlayerStand = stands,
+            title = title,
+            background = back.GetComponent<MeshRenderer>(),
+            redBackground = new Material(Shader.Standard) { Name = "Result_Red", Color = new Color(0.55f, 0.16f, 0.14f) },
+            blueBackground = new Material(Shader.Standard) { Name = "Result_Blue", Color = new Color(0.2f, 0.22f, 0.6f) },
+        });
+    }
+
+    private static void Backdrop(Vector3 cameraPosition, Vector3 lookAt)
+    {
+        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = cameraPosition;
+        camera.Transform.LookAt(lookAt);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(45f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.9f);
+        light.Intensity = 1f;
+        var floor = Primitive.Create(PrimitiveType.Plane, "Floor", ContentMaterials.Get("Level_Floor"));
+        floor.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+    }
+
+    private static void Pad(Vector3 position, float radius)
+    {
+        var pad = Primitive.Create(PrimitiveType.Cylinder, "Pad", ContentMaterials.Get("CheckPoint_Blue"));
+        pad.Transform.Position = position + new Vector3(0f, 0.02f, 0f);
+        pad.Transform.LocalScale = new Vector3(radius * 2f, 0.02f, radius * 2f);
+    }
+}
