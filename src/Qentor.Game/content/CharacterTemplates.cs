@@ -78,6 +78,7 @@ public static class CharacterTemplates
         character.HeadColliderTransform = head;
         character.CenterPoint = centre;
         character.AimCollider = aimBox;
+        HeadBurstTemplate.Attach(root, character, head);
         root.AddComponent<NavAgentMove>();
         var ai = root.AddComponent<AiController>();
         ai.equippedWeapon = adapter.preset;
