@@ -24,7 +24,7 @@ public sealed class Tuning : IDisposable
 
     public Tuning Game(string field, object? value) => Set(GameSettings.Instance, field, value);
 
-    public Tuning Ai(string field, object? value) => Set(Characters.Ai.AiSettings.Instance, field, value);
+    public Tuning Ai(string field, object? value) => Set(Qentor.Game.Characters.Ai.AiSettings.Instance, field, value);
 
     public void Dispose()
     {
@@ -71,7 +71,7 @@ public static class TestLevels
 }
 
 /// <summary>A fighter whose state machine the test drives by hand; it records every hook call.</summary>
-public sealed class TestController : Characters.CharacterController
+public sealed class TestController : Qentor.Game.Characters.CharacterController
 {
     public readonly List<string> Calls = new();
 
