@@ -189,6 +189,7 @@ public sealed class MatchHarness
         go.GetComponent<NavAgentMove>()!.Wrap(new Vector3(x, 0f, z));
         var c = go.GetComponent<Character>()!;
         c.Init(new CharacterData { Team = team, Name = name }, 0);
+        Join(c);
         var controller = go.GetComponent<TestController>()!;
         if (respawn)
         {
@@ -196,6 +197,20 @@ public sealed class MatchHarness
         }
         return controller;
     }
+
+    /// <summary>A real bot from the game's template at (x, z); its first frame (respawn, routines) runs on the next tick.</summary>
+    public AiController Bot(TeamType team, float x, float z, string name = "bot")
+    {
+        var go = Resources.Load<Prefab>(CharacterTemplates.BotName)!.Instantiate(new Vector3(x, 0f, z), Quaternion.Identity);
+        var c = go.GetComponent<Character>()!;
+        c.Init(new CharacterData { Team = team, Name = name }, 99);
+        Join(c);
+        return go.GetComponent<AiController>()!;
+    }
+
+    // Makes a character added by the test one of the match's fighters, so bots count it as an enemy.
+    private void Join(Character c)
+        => ((List<Character>)typeof(GameController).GetField("characters", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(Controller)!).Add(c);
 
     /// <summary>Places <paramref name="c"/> on a spot as if it had walked there and arrived.</summary>
     public static void Occupy(Character c, TeamPoint spot)
