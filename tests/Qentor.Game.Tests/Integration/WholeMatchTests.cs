@@ -17,6 +17,7 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
         public TeamType Leader = (TeamType)(-1);
         public List<Character> Characters = new();
         public int Ends;
+        public TeamType WinRule;
 
         public Watch()
         {
@@ -37,6 +38,7 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
             Ends++;
             var controller = GameController.Instance;
             Leader = controller.GetLeadingTeamType();
+            WinRule = controller.GetWinnerWhoCapturedAllPoints();
             Characters = controller.Characters.ToList();
         }
 
@@ -65,7 +67,17 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
         Assert.Equal(1, watch.Ends);
         Assert.Equal(watch.Leader, GameState.winningTeamType);
         Assert.Equal(watch.Leader, result.Winner);
-        Assert.True(result.End == "capture" || result.GameSeconds >= 89.9, $"ended by {result.End} at {result.GameSeconds}");
+        if (result.End == "capture")
+        {
+            Assert.True(result.Captures > 0);
+            Assert.NotEqual(TeamType.Unknown, watch.WinRule);
+        }
+        else
+        {
+            // 90 s counted down by 17 ms a frame runs out on frame 5295, 88.25 s of game time.
+            Assert.Equal("timer", result.End);
+            Assert.InRange(result.GameSeconds, 88.2, 88.3);
+        }
         Assert.Equal(GameScenes.Result, SceneManager.ActiveScene.Name);
         foreach (var c in watch.Characters)
         {
@@ -88,6 +100,17 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
                 Assert.Equal("stale", GameState.topPlayers[i].Name);
             }
         }
+    }
+
+    [Fact]
+    public void MatchThatRunsOutOfTime_IsReportedAsEndedByTheTimer()
+    {
+        using var tuning = new Tuning().Game("gameTimer", 3f);
+        var result = new MatchRunner().Play(1, 5, 0);
+        Assert.Equal("timer", result.End);
+        Assert.Equal(0, result.Captures);
+        // 3000 ms at 17 ms a frame falls below zero on frame 177.
+        Assert.InRange(result.GameSeconds, 2.9, 2.96);
     }
 
     [Fact]
