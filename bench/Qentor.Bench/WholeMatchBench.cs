@@ -20,13 +20,14 @@ namespace Qentor.Bench;
 [MemoryDiagnoser]
 public class WholeMatchBench
 {
-    private const int Seed = 7;
-    private const int Level = 0;
+    // This seed draws a level and a game that runs to the timer (no capture ends it early).
+    private const int Seed = 2;
+    private static readonly int? Level = null;
     // 90 s counted down 17 ms a frame runs out on frame 5295.
     private const int MatchFrames = 5295;
     private const int FirstSecond = 60;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(SeededMatch))]
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Warning;
@@ -101,6 +102,10 @@ public class WholeMatchBench
             GC.Collect();
             last = mid with { Memory = GC.GetTotalMemory(true) };
             first ??= last;
+            if (m is 10 or 25)
+            {
+                Console.WriteLine($"// WholeMatch: managed memory after match {m}: {last.Memory} bytes");
+            }
         }
         Console.WriteLine($"// WholeMatch: at frame 600 of match 1:  {first}");
         Console.WriteLine($"// WholeMatch: at frame 600 of match 50: {last}");
