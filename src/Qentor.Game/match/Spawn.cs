@@ -48,6 +48,8 @@ public class Spawn : MonoBehaviour
 
     protected override void Start()
     {
+        // A level shown outside a match has no controller and so no characters to protect.
+        match = FindObjectOfType<GameController>();
         if (renderer != null)
         {
             renderer!.SharedMaterial = GameSettings.Instance.GetChekpoinMaterial(team);
@@ -56,6 +58,7 @@ public class Spawn : MonoBehaviour
 
     private readonly List<Characters.CharacterController> watched = new();
     private Vector3 zoneWorldCenter;
+    private GameController? match;
     private Quaternion worldToZone = Quaternion.Identity;
 
     // The match's character bodies as they stand this frame, shared by every zone: reading a world
@@ -67,13 +70,13 @@ public class Spawn : MonoBehaviour
 
     protected override void Update()
     {
-        if (zoneSize == Vector3.Zero)
+        if (zoneSize == Vector3.Zero || match == null)
         {
             return;
         }
         if (gatheredFrame != Time.FrameCount)
         {
-            GatherBodies();
+            GatherBodies(match!);
         }
         // Zones are level geometry and do not move once the level stands.
         if (watched.Count == 0 && frameBodies.Count > 0)
@@ -102,11 +105,11 @@ public class Spawn : MonoBehaviour
     }
 
     // Each body by its capsule (centre, radius, half height); a body without one counts by its position.
-    private static void GatherBodies()
+    private static void GatherBodies(GameController match)
     {
         gatheredFrame = Time.FrameCount;
         frameBodies.Clear();
-        var characters = GameController.Instance.Characters;
+        var characters = match.Characters;
         for (int i = 0; i < characters.Count; i++)
         {
             var c = characters[i];
