@@ -88,10 +88,6 @@ public static class LevelBuilder
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = ToVector(s.Center);
         go.Transform.LocalRotation = Yaw(s.Yaw);
-        var zone = go.AddComponent<BoxCollider>();
-        zone.IsTrigger = true;
-        zone.Size = new Vector3(s.Radius * 2f, SpawnZoneHeight, s.Radius * 2f);
-        zone.Center = new Vector3(0f, SpawnZoneHeight / 2f, 0f);
         var point = go.AddComponent<SpawnPoint>();
         point.grouping = s.Grouping;
         point.size = s.Radius * 0.5f;
@@ -105,6 +101,8 @@ public static class LevelBuilder
 
         var spawn = go.AddComponent<Spawn>();
         spawn.team = s.Team;
+        spawn.zoneSize = new Vector3(s.Radius * 2f, SpawnZoneHeight, s.Radius * 2f);
+        spawn.zoneCenter = new Vector3(0f, SpawnZoneHeight / 2f, 0f);
         spawn.renderer = pad.GetComponent<MeshRenderer>();
     }
 

@@ -108,29 +108,63 @@ public sealed class LevelFile
         {
             problems.Add("\"name\" is empty");
         }
-        if (Floor.Size is not { Length: 2 } || Floor.Size[0] <= 0f || Floor.Size[1] <= 0f)
+        if (Floor?.Size is not { Length: 2 } || Floor.Size[0] <= 0f || Floor.Size[1] <= 0f)
         {
             problems.Add("\"floor.size\" must be two positive numbers");
         }
+        // A field written as null would otherwise surface later as a crash far from the file.
+        if (Walls is null || Checkpoints is null || Spawns is null)
+        {
+            foreach (var (field, value) in new (string, object?)[] { ("walls", Walls), ("checkpoints", Checkpoints), ("spawns", Spawns) })
+            {
+                if (value is null)
+                {
+                    problems.Add($"\"{field}\" must be a list, not null");
+                }
+            }
+            return problems;
+        }
         for (int i = 0; i < Walls.Count; i++)
         {
-            CheckVector(problems, $"walls[{i}].center", Walls[i].Center);
-            CheckSize(problems, $"walls[{i}].size", Walls[i].Size);
+            if (Walls[i] is not { } w)
+            {
+                problems.Add($"walls[{i}] is null");
+                continue;
+            }
+            CheckVector(problems, $"walls[{i}].center", w.Center);
+            CheckSize(problems, $"walls[{i}].size", w.Size);
         }
         int capturable = 0;
         for (int i = 0; i < Checkpoints.Count; i++)
         {
-            var c = Checkpoints[i];
+            if (Checkpoints[i] is not { } c)
+            {
+                problems.Add($"checkpoints[{i}] is null");
+                continue;
+            }
             string at = $"checkpoints[{i}] ('{c.Name}')";
             CheckVector(problems, at + ".center", c.Center);
-            CheckSize(problems, at + ".obstacle.size", c.Obstacle.Size);
-            if (c.Spots.Count == 0)
+            if (c.Obstacle is null)
+            {
+                problems.Add($"{at}.obstacle is null");
+            }
+            else
+            {
+                CheckSize(problems, at + ".obstacle.size", c.Obstacle.Size);
+            }
+            if (c.Spots is null || c.Spots.Count == 0)
             {
                 problems.Add($"{at} has no standing spot");
+                continue;
             }
             var seen = new HashSet<TeamType>();
             foreach (var s in c.Spots)
             {
+                if (s is null)
+                {
+                    problems.Add($"{at} has a null standing spot");
+                    continue;
+                }
                 if (s.Team == TeamType.Unknown)
                 {
                     problems.Add($"{at} has a standing spot of team Unknown");
@@ -153,7 +187,11 @@ public sealed class LevelFile
         bool hasBlue = false;
         for (int i = 0; i < Spawns.Count; i++)
         {
-            var s = Spawns[i];
+            if (Spawns[i] is not { } s)
+            {
+                problems.Add($"spawns[{i}] is null");
+                continue;
+            }
             CheckVector(problems, $"spawns[{i}].center", s.Center);
             if (s.Team == TeamType.Unknown)
             {

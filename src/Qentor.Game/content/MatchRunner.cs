@@ -33,6 +33,8 @@ public sealed class MatchRunner
     private readonly Dictionary<TeamType, int> kills = new();
     private int captures;
     private bool ended;
+    private bool endedByCapture;
+    private bool captureThisFrame;
     private int userKills;
     private int userDeaths;
 
@@ -52,6 +54,7 @@ public sealed class MatchRunner
         }
         captures = 0;
         ended = false;
+        endedByCapture = false;
         userKills = 0;
         userDeaths = 0;
         UAPreset.Instance.SelectedLevel = level ?? -1;
@@ -69,16 +72,16 @@ public sealed class MatchRunner
             int frames = 0;
             while (!ended && frames < MaxFrames)
             {
+                captureThisFrame = false;
                 Runtime.Tick();
                 OnFrame?.Invoke(frames);
                 frames++;
             }
             double seconds = Time.TimeAsDouble - start;
-            bool byTimer = seconds >= GameSettings.Instance.GameTimer.TotalSeconds;
             var winners = controller.Characters.Count(c => c.Data.Team == GameState.winningTeamType);
             var top = GameState.topPlayers.Take(Math.Min(GameState.TopPlayersCount, winners))
                 .Select(d => (d.Name, d.Team, d.KillCount)).ToList();
-            return new MatchResult(match, seed, levelNumber, GameState.winningTeamType, byTimer ? "timer" : "capture",
+            return new MatchResult(match, seed, levelNumber, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
                 Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths);
         }
         finally
@@ -105,7 +108,18 @@ public sealed class MatchRunner
         }
     }
 
-    private void OnCaptured(object? sender, FinishCapturingCheckpointMessage msg) => captures++;
+    // The runner hears a capture before the controller does, so a match that a capture ends is
+    // marked before its end message. The timer is counted down in whole milliseconds per frame and
+    // runs out before its length in game seconds, so the game time cannot tell the two ends apart.
+    private void OnCaptured(object? sender, FinishCapturingCheckpointMessage msg)
+    {
+        captures++;
+        captureThisFrame = true;
+    }
 
-    private void OnEnded(object? sender, GameEndMessage msg) => ended = true;
+    private void OnEnded(object? sender, GameEndMessage msg)
+    {
+        ended = true;
+        endedByCapture = captureThisFrame;
+    }
 }

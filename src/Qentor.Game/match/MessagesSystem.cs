@@ -70,6 +70,9 @@ public static class MessagesSystem
         delegatesDict.Clear();
     }
 
+    /// <summary>Number of registered handlers over every message type; leak checks compare it between scenes.</summary>
+    internal static int ListenerCount => lookup.Count;
+
     /// <summary>True while at least one handler is registered for exactly this message type.</summary>
     internal static bool HasEntry(Type messageType) => delegatesDict.ContainsKey(messageType);
 

@@ -14,6 +14,15 @@ public class Spawn : MonoBehaviour
     public TeamType team;
     public Renderer? renderer;
 
+    /// <summary>
+    /// The protected box in the zone's own space. When its size is set the zone watches the
+    /// match's characters itself each frame instead of holding a trigger collider: a trigger is a
+    /// body the physics step tests against the floor and every body near it on every step, for as
+    /// long as the match lasts.
+    /// </summary>
+    public Vector3 zoneCenter;
+    public Vector3 zoneSize;
+
     public TeamType Team => team;
 
     /// <summary>The kit's spawn point on the same object.</summary>
@@ -39,9 +48,85 @@ public class Spawn : MonoBehaviour
 
     protected override void Start()
     {
+        // A level shown outside a match has no controller and so no characters to protect.
+        match = FindObjectOfType<GameController>();
         if (renderer != null)
         {
             renderer!.SharedMaterial = GameSettings.Instance.GetChekpoinMaterial(team);
+        }
+    }
+
+    private readonly List<Characters.CharacterController> watched = new();
+    private Vector3 zoneWorldCenter;
+    private GameController? match;
+    private Quaternion worldToZone = Quaternion.Identity;
+
+    // The match's character bodies as they stand this frame, shared by every zone: reading a world
+    // position walks the hierarchy, and each zone doing it for every character cost more than the rest of the frame's updates.
+    private static readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> frameBodies = new();
+    private static int gatheredFrame = -1;
+
+    static Spawn() => Runtime.Resetting += () => gatheredFrame = -1;
+
+    protected override void Update()
+    {
+        if (zoneSize == Vector3.Zero || match == null)
+        {
+            return;
+        }
+        if (gatheredFrame != Time.FrameCount)
+        {
+            GatherBodies(match!);
+        }
+        // Zones are level geometry and do not move once the level stands.
+        if (watched.Count == 0 && frameBodies.Count > 0)
+        {
+            zoneWorldCenter = Transform.TransformPoint(zoneCenter);
+            worldToZone = Quaternion.Inverse(Transform.Rotation);
+        }
+        var half = zoneSize / 2f;
+        for (int i = 0; i < frameBodies.Count; i++)
+        {
+            var (controller, center, radius, halfHeight) = frameBodies[i];
+            var local = Vector3.Transform(center - zoneWorldCenter, worldToZone);
+            bool inZone = MathF.Abs(local.X) < half.X + radius && MathF.Abs(local.Z) < half.Z + radius && MathF.Abs(local.Y) < half.Y + halfHeight;
+            int at = watched.IndexOf(controller);
+            if (inZone && at < 0)
+            {
+                watched.Add(controller);
+                controller.SetInvincible(true);
+            }
+            else if (!inZone && at >= 0)
+            {
+                watched.RemoveAt(at);
+                controller.SetInvincible(false);
+            }
+        }
+    }
+
+    // Each body by its capsule (centre, radius, half height); a body without one counts by its position.
+    private static void GatherBodies(GameController match)
+    {
+        gatheredFrame = Time.FrameCount;
+        frameBodies.Clear();
+        var characters = match.Characters;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var c = characters[i];
+            if (c == null)
+            {
+                continue;
+            }
+            var position = c.Transform.Position;
+            var capsule = c.GetComponent<CapsuleCollider>();
+            if (capsule != null && capsule!.Enabled)
+            {
+                frameBodies.Add((c.Controller, position + capsule.Center, capsule.Radius, capsule.Height / 2f));
+            }
+            else
+            {
+                frameBodies.Add((c.Controller, position, 0f, 0f));
+            }
         }
     }
 

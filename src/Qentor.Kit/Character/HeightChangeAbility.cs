@@ -21,6 +21,11 @@ public class HeightChangeAbility : Ability
     private Vector3 standCenter;
     private Vector3 visualStandPosition;
     private float k = 1f;
+    private float colliderK = 1f;
+
+    // The body's collider follows the blend in quarters, never shorter than the body it stands for:
+    // each size change rebuilds the physics shape, which every frame of a transition cannot afford.
+    private const float ColliderSteps = 4f;
 
     /// <summary>1 standing, 0 fully crouched.</summary>
     public float Blend => k;
@@ -50,10 +55,13 @@ public class HeightChangeAbility : Ability
         }
         k = Mathf.MoveTowards(k, goal, changeSpeed * deltaTime);
         float drop = (1f - k) * (1f - crouchHeight) * standHeight;
-        if (capsule != null)
+        float stepped = MathF.Ceiling(k * ColliderSteps) / ColliderSteps;
+        if (capsule != null && stepped != colliderK)
         {
-            capsule!.Height = standHeight - drop;
-            capsule.Center = standCenter - new Vector3(0f, drop * 0.5f, 0f);
+            colliderK = stepped;
+            float colliderDrop = (1f - stepped) * (1f - crouchHeight) * standHeight;
+            capsule!.Height = standHeight - colliderDrop;
+            capsule.Center = standCenter - new Vector3(0f, colliderDrop * 0.5f, 0f);
         }
         if (visualRoot != null)
         {

@@ -14,6 +14,10 @@ public class Projectile : MonoBehaviour
     private float force;
     private int layers;
     private float age;
+    private bool tinted;
+
+    // Set by the weapon that pools this shot: a finished shot goes back to it instead of being destroyed.
+    internal Action<Projectile>? ReturnToPool { get; set; }
 
     /// <summary>The body whose weapon fired this projectile.</summary>
     public GameObject? Originator { get; private set; }
@@ -29,6 +33,7 @@ public class Projectile : MonoBehaviour
 
     public void Launch(GameObject originator, Vector3 launchVelocity, float damageAmount, float impactForce, int layerMask)
     {
+        age = 0f;
         Originator = originator;
         velocity = launchVelocity;
         damage = damageAmount;
@@ -39,6 +44,12 @@ public class Projectile : MonoBehaviour
     /// <summary>Colours the projectile's own mesh and trail, when it has them.</summary>
     public void Tint(Color bullet, Color trail)
     {
+        // A pooled shot keeps its material copy and gradient; only a change of colour repaints.
+        if (tinted && bullet == BulletColor && trail == TrailColor)
+        {
+            return;
+        }
+        tinted = true;
         BulletColor = bullet;
         TrailColor = trail;
         if (GetComponent<MeshRenderer>() is { } mesh && mesh.Material is { } material)
@@ -57,7 +68,7 @@ public class Projectile : MonoBehaviour
         age += dt;
         if (age > lifetime)
         {
-            Destroy(GameObject);
+            Finish();
             return;
         }
         var from = Transform.Position;
@@ -110,6 +121,17 @@ public class Projectile : MonoBehaviour
         var body = hit.Collider.AttachedRigidbody is { } rb ? rb.GameObject : hit.Collider.GameObject;
         var target = body.GetComponentInParent<CharacterLocomotion>() is { } locomotion ? locomotion.GameObject : body;
         KitEvents.Raise(target, KitEvents.OnProjectileImpact, damage, hit.Point, direction * force, Originator, hit.Collider);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (ReturnToPool is { } pool && !IsDestroyed)
+        {
+            GameObject.SetActive(false);
+            pool(this);
+            return;
+        }
         Destroy(GameObject);
     }
 }

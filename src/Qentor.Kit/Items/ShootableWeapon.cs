@@ -45,6 +45,24 @@ public class ShootableWeapon : MonoBehaviour
     /// <summary>Raised after each use that fired, with the number of projectiles.</summary>
     public event Action<int>? Fired;
 
+    // Finished shots of this weapon, inactive, ready to fly again: a bot fires several a second,
+    // and building each anew would make every frame allocate. They die with the scene.
+    private readonly Stack<Projectile> pool = new();
+    private Action<Projectile>? returnToPool;
+
+    private Projectile? TakePooled()
+    {
+        while (pool.Count > 0)
+        {
+            var p = pool.Pop();
+            if (p != null)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
     protected override void Awake() => RoundsInClip = clipSize;
 
     /// <summary>Fires once if the use rate and the clip allow it; returns whether it fired.</summary>
@@ -107,9 +125,21 @@ public class ShootableWeapon : MonoBehaviour
     private void Launch(Vector3 origin, Vector3 direction, GameObject owner)
     {
         Projectile projectile;
-        if (projectilePrefab is not null)
+        var rotation = QuaternionMath.LookRotation(direction, Vector3.UnitY);
+        if (TakePooled() is { } pooled)
         {
-            projectile = projectilePrefab.Instantiate(origin, QuaternionMath.LookRotation(direction, Vector3.UnitY));
+            projectile = pooled;
+            projectile.Transform.SetPositionAndRotation(origin, rotation);
+            if (projectile.GetComponent<TrailRenderer>() is { } trail)
+            {
+                trail.Clear();
+            }
+            projectile.GameObject.SetActive(true);
+        }
+        else if (projectilePrefab is not null)
+        {
+            projectile = projectilePrefab.Instantiate(origin, rotation);
+            projectile.ReturnToPool = returnToPool ??= pool.Push;
         }
         else
         {
