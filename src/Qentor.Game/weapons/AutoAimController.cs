@@ -31,15 +31,29 @@ public class AutoAimController : MonoBehaviour, ICharacterInit, IAutoAimControll
     public void Init(PlayerController playerControl)
     {
         playerController = playerControl;
-        targetFinderController = GetComponent<ITargetFinderController>();
+        m_PlayerWeaponController = playerControl.WeaponController;
+        Attach(GetComponent<ITargetFinderController>(), InputController.Instance);
+    }
+
+    /// <summary>Listens to <paramref name="finder"/>'s target changes and reads the finger from <paramref name="input"/>; called once.</summary>
+    public void Attach(ITargetFinderController? finder, IInputController? input)
+    {
+        targetFinderController = finder;
         if (targetFinderController is not null)
         {
             targetFinderController.OnChangeTarget += OnChangeTarget;
         }
-        inputController = InputController.Instance;
-        m_PlayerWeaponController = playerControl.WeaponController;
+        inputController = input;
         DebugOptions.Register(aimSettings, AutoAimSettings.OptionsCategory);
     }
+
+    protected virtual IWeaponController? ActiveWeapon => m_PlayerWeaponController?.CurrentWeapon;
+
+    protected virtual bool IsMatchPlaying => GameController.IsAvailable && GameController.Instance.IsPlay;
+
+    // Dead, or respawned and not yet sent anywhere: no help.
+    protected virtual bool IsOutOfPlay => playerController is null
+        || playerController.CurrentState is CharacterController.State.Die or CharacterController.State.Respawned;
 
     protected override void OnDestroy()
     {
@@ -54,16 +68,15 @@ public class AutoAimController : MonoBehaviour, ICharacterInit, IAutoAimControll
 
     protected override void LateUpdate()
     {
-        if (!GameController.IsAvailable || !GameController.Instance.IsPlay || playerController is null)
+        if (!IsMatchPlaying)
         {
             return;
         }
-        var weapon = m_PlayerWeaponController?.CurrentWeapon;
-        var state = playerController!.CurrentState;
+        var weapon = ActiveWeapon;
         bool finger = inputController?.IsFingerOnScreen == true;
         var target = currentTarget;
         if (target is null || !target.isFind || target.character == null || (!finger && aimSettings.IsActiveOnlyFinger)
-            || weapon is null || state is CharacterController.State.Die or CharacterController.State.Respawned)
+            || weapon is null || IsOutOfPlay)
         {
             OnChangeSens(1f);
             return;

@@ -31,6 +31,18 @@ public class TargetFinderController : MonoBehaviour, ITargetFinderController, IC
 
     public TargetData CurrentTarget => currentTarget;
 
+    /// <summary>The characters searched, in order: the match's Red team list itself, so later changes to it are seen.</summary>
+    public List<Character>? Enemies
+    {
+        get => enemies;
+        set => enemies = value;
+    }
+
+    /// <summary>The weapon whose view camera and preset the search uses.</summary>
+    protected virtual IWeaponController? ActiveWeapon => m_PlayerWeaponController?.CurrentWeapon;
+
+    protected virtual bool IsMatchPlaying => GameController.IsAvailable && GameController.Instance.IsPlay;
+
     public void Init(PlayerController playerControl)
     {
         playerController = playerControl;
@@ -72,11 +84,11 @@ public class TargetFinderController : MonoBehaviour, ITargetFinderController, IC
 
     protected override void Update()
     {
-        if (!GameController.IsAvailable || !GameController.Instance.IsPlay)
+        if (!IsMatchPlaying)
         {
             return;
         }
-        var weapon = m_PlayerWeaponController?.CurrentWeapon;
+        var weapon = ActiveWeapon;
         if (weapon is null || enemies is null)
         {
             return;
