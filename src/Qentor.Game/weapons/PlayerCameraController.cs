@@ -54,9 +54,13 @@ public class PlayerCameraController : MonoBehaviour, ICharacterInit
     }
 
     public void Init(PlayerController playeController)
+        => Bind(InputController.Instance, playeController.WeaponController);
+
+    /// <summary>The set-up of <see cref="Init"/> with the look input and weapons given; called once.</summary>
+    public void Bind(IInputController? input, PlayerWeaponController? weapons)
     {
-        weaponController = playeController.WeaponController;
-        inputController = InputController.Instance;
+        weaponController = weapons;
+        inputController = input;
         _rotationX = new SmoothRotation(RawYawStep);
         _rotationY = new SmoothRotation(RawPitchStep);
         arms.SetPositionAndRotation(Transform.Position, Transform.Rotation);
@@ -117,7 +121,7 @@ public class PlayerCameraController : MonoBehaviour, ICharacterInit
         return Math.Clamp(y, e + minVerticalAngle + LimitMargin, e + maxVerticalAngle - LimitMargin);
     }
 
-    private void ValidateRotationRestriction()
+    internal void ValidateRotationRestriction()
     {
         minVerticalAngle = ClampRestriction(minVerticalAngle);
         maxVerticalAngle = ClampRestriction(maxVerticalAngle);
