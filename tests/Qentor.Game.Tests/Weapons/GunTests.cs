@@ -98,3 +98,41 @@ public sealed class GunTests : GameTest
         Assert.Equal(40f, gun.GunCam.FieldOfView, 1);
     }
 }
+
+public sealed class GunKeyTests : GameTest
+{
+    [Fact]
+    public void Keys_RReloadsAtOnce_EHolstersAndTakesOut_WAndShiftRunAndBlockShots()
+    {
+        var script = new ScriptedInput();
+        Input.Backend = script;
+        var gun = Gun(Preset(p => { p.IsInfiniteAmmo = false; p.Ammo = 10; p.FireRate = 0.05f; }), withBullets: false);
+        gun.currentAmmo = 4;
+        gun.StartMove(true);
+        script.TapKey(KeyCode.R);
+        Runtime.Tick();
+        Runtime.Tick();
+        Assert.Equal(10, gun.currentAmmo);
+        Assert.True(gun.anim!.GetCurrentAnimatorStateInfo(0).IsName(AutomaticGunScriptLPFP.ReloadAmmoLeftState));
+        Assert.True(gun.isReloading);
+
+        script.TapKey(KeyCode.E);
+        Runtime.Tick();
+        Assert.True(gun.anim.GetBool(AutomaticGunScriptLPFP.HolsterParam));
+        script.TapKey(KeyCode.E);
+        Runtime.Tick();
+        Assert.False(gun.anim.GetBool(AutomaticGunScriptLPFP.HolsterParam));
+
+        Runtime.TickSeconds(2.0);
+        script.PressKey(KeyCode.W);
+        script.PressKey(KeyCode.LeftShift);
+        Runtime.Tick();
+        Assert.True(gun.isRunning);
+        gun.Shoot(Forward(Vector3.Zero));
+        Assert.Equal(0, gun.ShotsFired);
+        script.ReleaseKey(KeyCode.LeftShift);
+        Runtime.Tick();
+        gun.Shoot(Forward(Vector3.Zero));
+        Assert.Equal(1, gun.ShotsFired);
+    }
+}

@@ -164,6 +164,33 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
+    public void BotProjectileImpacts_NoEffectOnTheUser_BlueTintedCharacterEffectOnARedBot()
+    {
+        var user = StartMatch();
+        var game = GameController.Instance;
+        var blueBot = game.Characters.First(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer);
+        var redBot = game.RedTeam[0];
+        redBot.Controller.SetInvincible(false);
+        var shot = new GameObject("Shot");
+        var projectile = shot.AddComponent<Kit.Projectile>();
+        var spawner = shot.AddComponent<EnvHitParticleSpawner>();
+        spawner.projectile = projectile;
+        spawner.envParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitEnvironmentName);
+        spawner.botParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitCharacterName);
+        projectile.Launch(blueBot.GameObject, Vector3.UnitZ, 10f, 1f, ~0);
+
+        int before = Tools.ObjectPool.Count;
+        spawner.OnHit(user.GetComponent<CapsuleCollider>()!);
+        Assert.Equal(before, Tools.ObjectPool.Count);
+
+        // Without an environment effect, a spawned effect can only be the character one.
+        spawner.envParticle = null;
+        spawner.OnHit(redBot.GetComponent<CapsuleCollider>()!);
+        var fx = EngineObject.FindObjectsOfType<EnvironmentBulletFx>().Single();
+        Assert.Equal(UAPreset.Instance.ColorBulletBlue, fx.starsRenderer!.Material!.Color);
+    }
+
+    [Fact]
     public void SeededMatch_UserOnAutopilot_BothKillsAndDies()
     {
         var result = new MatchRunner().Play(2, seed: 2);
