@@ -25,6 +25,9 @@ public sealed class UserAutopilot : IDisposable
     private const float NoisePixels = 2.5f;
     private const float SightRange = 45f;
     private const float EdgeMargin = 40f;
+    private const float ReactionMin = 0.2f, ReactionMax = 0.45f;
+    private const float AimErrorMetres = 0.45f;
+    private const float AimErrorEvery = 0.8f;
 
     private readonly System.Random random;
     private readonly ScriptedInput input = new();
@@ -35,6 +38,10 @@ public sealed class UserAutopilot : IDisposable
     private float lastAttackedAt = float.NegativeInfinity;
     private Character? lastAttacker;
     private List<CheckPoint>? checkpoints;
+    private Character? watched;
+    private float reactAt;
+    private Vector3 aimError;
+    private float aimErrorUntil;
 
     public UserAutopilot(int seed)
     {
@@ -197,12 +204,28 @@ public sealed class UserAutopilot : IDisposable
         }
         var eye = camera!.Transform.Position;
         var forward = camera.Transform.Forward;
-        var target = PickTarget(game, eye, forward);
+        var target = PickTarget(game, eye, forward, out var who);
         if (target is null)
         {
             return;
         }
-        var to = target.Value - eye;
+        float now = Time.GameTime;
+        if (who != watched)
+        {
+            // A person needs a moment to notice a new enemy before the finger moves.
+            watched = who;
+            reactAt = now + Range(ReactionMin, ReactionMax);
+        }
+        if (now < reactAt)
+        {
+            return;
+        }
+        if (now >= aimErrorUntil)
+        {
+            aimErrorUntil = now + AimErrorEvery;
+            aimError = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f)) * AimErrorMetres;
+        }
+        var to = target.Value + aimError - eye;
         float yawError = SignedYaw(forward, to);
         float pitchError = Elevation(to) - Elevation(forward);
         float degreesPerPixel = DegreesPerPixel();
@@ -225,8 +248,9 @@ public sealed class UserAutopilot : IDisposable
     }
 
     // The enemy nearest the crosshair among those in sight; else whoever shot last; else the nearest enemy.
-    private Vector3? PickTarget(GameController game, Vector3 eye, Vector3 forward)
+    private Vector3? PickTarget(GameController game, Vector3 eye, Vector3 forward, out Character? who)
     {
+        who = null;
         Character? best = null;
         float bestAngle = float.PositiveInfinity;
         Character? nearest = null;
@@ -266,6 +290,7 @@ public sealed class UserAutopilot : IDisposable
         {
             return null;
         }
+        who = best;
         var point = best!.CenterPoint.Position;
         return best == nearest && bestAngle == float.PositiveInfinity ? new Vector3(point.X, eye.Y, point.Z) : point;
     }
