@@ -25,8 +25,10 @@ public class WholeMatchWithUserBench
         Report("user on autopilot", autopilot: true);
     }
 
+    // The first play of a process pays for loading types and filling caches: measure the second.
     private static void Report(string label, bool autopilot)
     {
+        new MatchRunner().Play(1, Seed, Level, autopilot);
         var runner = new MatchRunner();
         long startBytes = 0;
         int frames = 0;
