@@ -22,6 +22,12 @@ public static class WeaponTemplates
 
     private static readonly Vector3 HipPosition = new(0.16f, -0.15f, 0.36f);
 
+    // Impact effects go back to the pool soon after their sparks die, so the pool stays small.
+    private const float ImpactSeconds = 0.45f;
+
+    // Casings are made on every shot: they share one material rather than carrying their own.
+    private static Material? brass;
+
     private sealed record Look(float Length, float Height, float Width, Color Accent, Vector3 Casing, float MuzzleSize, bool Scope);
 
     public static void Register()
@@ -149,7 +155,8 @@ public static class WeaponTemplates
         var bullet = root.AddComponent<BulletScript>();
         bullet.meshBullet = slug.GetComponent<MeshRenderer>();
         bullet.trailRender = trail;
-        bullet.destroyAfter = 1.5f;
+        // Long enough to cross any level at the slowest bullet speed; a short life keeps the pool small.
+        bullet.destroyAfter = 0.6f;
         bullet.isActiveEnvEffect = true;
         bullet.particlesForPlayer = Resources.Load<Prefab>(HitCharacterName);
         bullet.particlesForEnvr = Resources.Load<Prefab>(HitEnvironmentName);
@@ -158,7 +165,11 @@ public static class WeaponTemplates
     private static void BuildCasing(GameObject root)
     {
         root.Name = CasingName;
-        var shell = Primitive.Create(PrimitiveType.Cylinder, "Shell", new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.85f, 0.65f, 0.25f) });
+        if (brass == null)
+        {
+            brass = new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.85f, 0.65f, 0.25f) };
+        }
+        var shell = Primitive.Create(PrimitiveType.Cylinder, "Shell", brass);
         shell.Layer = ContentLayers.Weapon;
         shell.Transform.SetParent(root.Transform, false);
         shell.Transform.LocalScale = new Vector3(0.012f, 0.02f, 0.012f);
@@ -170,7 +181,7 @@ public static class WeaponTemplates
         var particles = Particles(root.Transform, "Burst", color, 0.05f, 0.35f, speed, 0);
         particles.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
         particles.Main.GravityModifier = 0.6f;
-        root.AddComponent<PoolableObject>().timeReturnToPool = 1f;
+        root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
     }
 
     private static void BuildBotImpact(GameObject root, int count)
@@ -182,7 +193,7 @@ public static class WeaponTemplates
         var fx = root.AddComponent<EnvironmentBulletFx>();
         fx.root = burst;
         fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
-        root.AddComponent<PoolableObject>().timeReturnToPool = 1f;
+        root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
     }
 
     private static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
