@@ -20,7 +20,7 @@ public static class WeaponTemplates
     // Bullets leave the muzzle toward the point this far along the view axis, so they meet the crosshair there.
     private const float ConvergenceDistance = 20f;
 
-    private static readonly Vector3 HipPosition = new(0.16f, -0.15f, 0.36f);
+    private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
     // Impact effects go back to the pool soon after their sparks die, so the pool stays small.
     private const float ImpactSeconds = 0.45f;

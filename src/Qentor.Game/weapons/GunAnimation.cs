@@ -82,7 +82,7 @@ public static class GunAnimation
                 t => new Vector3(0.012f * MathF.Sin(2f * MathF.PI * t), -0.01f * MathF.Abs(MathF.Sin(2f * MathF.PI * t)), 0f),
                 t => new Vector3(0f, 0f, 1.5f * MathF.Sin(2f * MathF.PI * t))),
                 tr => tr.WhenNot(AutomaticGunScriptLPFP.HolsterParam).WhenNot(AutomaticGunScriptLPFP.RunParam).WhenNot(AutomaticGunScriptLPFP.AimParam).When(AutomaticGunScriptLPFP.WalkParam)),
-            (PoseState(poses, AutomaticGunScriptLPFP.AimParam, 1f, _ => new Vector3(-0.16f, 0.06f, -0.05f), _ => Vector3.Zero),
+            (PoseState(poses, AutomaticGunScriptLPFP.AimParam, 1f, _ => new Vector3(-0.14f, 0.04f, -0.02f), _ => Vector3.Zero),
                 tr => tr.WhenNot(AutomaticGunScriptLPFP.HolsterParam).WhenNot(AutomaticGunScriptLPFP.RunParam).When(AutomaticGunScriptLPFP.AimParam)),
             (PoseState(poses, AutomaticGunScriptLPFP.RunParam, 0.45f,
                 t => new Vector3(0.03f * MathF.Sin(2f * MathF.PI * t), -0.04f - 0.02f * MathF.Abs(MathF.Sin(2f * MathF.PI * t)), 0f),
