@@ -19,6 +19,7 @@ public static class CharacterTemplates
     private const float HeadRadius = 0.17f;
     private const float EyeHeight = 1.3f;
     private const float PlayerCapsuleHeight = 1.65f;
+    private const float PlayerPitchLimit = 70f;
 
     public static void Register()
     {
@@ -108,7 +109,6 @@ public static class CharacterTemplates
         var targetPoint = Child(root, "TargetPoint", new Vector3(0f, -0.4f, 0f));
 
         var arms = Child(root, "Arms", Vector3.Zero);
-        var weapons = Child(arms, "Weapons", Vector3.Zero);
         var gunCameraObject = Child(arms, "GunCamera", Vector3.Zero).GameObject;
         var gunCamera = gunCameraObject.AddComponent<Camera>();
         gunCamera.Depth = 1f;
@@ -126,7 +126,18 @@ public static class CharacterTemplates
         crouch.targetPoint = targetPoint;
         var weaponController = root.AddComponent<PlayerWeaponController>();
         weaponController.gunCamera = gunCamera;
-        weaponController.parentWeapons = weapons;
+        // The arms are what the look turns, so their yaw is what a respawn turns the body back by.
+        weaponController.parentWeapons = arms;
+        root.AddComponent<TargetFinderController>().distanceMulti = 1f;
+        var autoAim = root.AddComponent<AutoAimController>();
+        autoAim.aimSettings = PresetLibrary.Get<AutoAimSettings>(nameof(AutoAimSettings));
+        autoAim.cameraParent = arms;
+        var look = root.AddComponent<PlayerCameraController>();
+        look.cameraPreset = PresetLibrary.Get<CameraPreset>(nameof(CameraPreset));
+        look.arms = arms;
+        look.armPosition = Vector3.Zero;
+        look.minVerticalAngle = -PlayerPitchLimit;
+        look.maxVerticalAngle = PlayerPitchLimit;
         var controller = root.AddComponent<PlayerController>();
         controller.TargetPoint = targetPoint;
     }

@@ -3,7 +3,8 @@ namespace Qentor.Game.Content;
 /// <summary>
 /// Registers everything the settings name before the first scene loads: layers, materials,
 /// sprites, templates, the levels read from assets/levels, and the scenes. A level file with a
-/// mistake stops the start with a <see cref="LevelFileException"/>.
+/// mistake stops the start with a <see cref="LevelFileException"/>, a broken weapon list with an
+/// <see cref="AssetException"/>.
 /// </summary>
 public static class GameContent
 {
@@ -25,6 +26,7 @@ public static class GameContent
         DummyTemplates.Register();
         WeaponTemplates.Register();
         Resources.Register(ProjectileTemplate.Prefab);
+        WeaponListCheck.Check(settings);
         foreach (var (name, file) in LoadLevels(Path.Combine(SettingsAssets.Directory, LevelsFolder), settings.botNames.Count))
         {
             Resources.Register(LevelBuilder.CreateTemplate(file, name));

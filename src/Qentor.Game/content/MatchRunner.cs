@@ -41,8 +41,12 @@ public sealed class MatchRunner
     /// <summary>Called once per frame while a match plays, for tools that watch it.</summary>
     public Action<int>? OnFrame { get; set; }
 
-    /// <summary>Plays one match. <paramref name="level"/> is a catalogue position, or null for a random level.</summary>
-    public MatchResult Play(int match, int seed, int? level = null)
+    /// <summary>
+    /// Plays one match. <paramref name="level"/> is a catalogue position, or null for a random level.
+    /// With <paramref name="autopilot"/> the user's character is played by a <see cref="UserAutopilot"/>
+    /// seeded from <paramref name="seed"/>; without it the user takes no input at all.
+    /// </summary>
+    public MatchResult Play(int match, int seed, int? level = null, bool autopilot = true)
     {
         Runtime.Reset(new FixedStepClock(Step));
         Random.InitState(seed);
@@ -62,6 +66,7 @@ public sealed class MatchRunner
         MessagesSystem.AddListener<CharacterIsKilled>(OnKilled);
         MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnCaptured);
         MessagesSystem.AddListener<GameEndMessage>(OnEnded);
+        using var pilot = autopilot ? new UserAutopilot(seed) : null;
         try
         {
             SceneManager.LoadSceneImmediate(GameScenes.Game);
@@ -73,6 +78,7 @@ public sealed class MatchRunner
             while (!ended && frames < MaxFrames)
             {
                 captureThisFrame = false;
+                pilot?.BeforeFrame();
                 Runtime.Tick();
                 OnFrame?.Invoke(frames);
                 frames++;

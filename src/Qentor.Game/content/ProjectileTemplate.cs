@@ -20,6 +20,11 @@ public static class ProjectileTemplate
         trail.StartWidth = 0.06f;
         trail.EndWidth = 0f;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.8f, 0.3f, 0f));
-        root.AddComponent<Projectile>().lifetime = 2f;
+        var projectile = root.AddComponent<Projectile>();
+        projectile.lifetime = 2f;
+        var impacts = root.AddComponent<EnvHitParticleSpawner>();
+        impacts.projectile = projectile;
+        impacts.envParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitEnvironmentName);
+        impacts.botParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitCharacterName);
     }
 }

@@ -1,0 +1,209 @@
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Engine;
+using Qentor.Game.Characters;
+using Qentor.Game.Content;
+using Qentor.Messages.Game;
+using Xunit.Abstractions;
+
+namespace Qentor.Game.Tests.Weapons;
+
+public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
+{
+    private ScriptedInput script = null!;
+
+    private Character StartMatch()
+    {
+        GameContent.Bootstrap();
+        script = new ScriptedInput();
+        Input.Backend = script;
+        UAPreset.Instance.SelectedLevel = 0;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        Runtime.Tick();
+        Runtime.Tick();
+        return GameController.Instance.Player!;
+    }
+
+    [Fact]
+    public void SpaceKey_TogglesGodMode_OnAndOffAgain()
+    {
+        var user = StartMatch();
+        Assert.False(user.IsGod);
+        script.TapKey(KeyCode.Space);
+        Runtime.Tick();
+        Assert.True(user.IsGod);
+        script.TapKey(KeyCode.Space);
+        Runtime.Tick();
+        Assert.False(user.IsGod);
+    }
+
+    [Fact]
+    public void HeadShotDeath_PlaysADeathCamera_TurnsTheGunCameraOff_ThenRespawnsAfterTheWait()
+    {
+        var user = StartMatch();
+        var controller = (PlayerController)user.Controller;
+        var view = controller.WeaponController.CurrentWeapon!.ViewCamera.GetComponent<Animator>()!;
+        var attacker = GameController.Instance.RedTeam[0];
+        // The spawn zone protects whoever stands in it.
+        controller.SetInvincible(false);
+        user.ApplyDamage(new DamageInfo(100000, attacker.Controller, attacker.Transform.Position, 1f, null, true));
+        Runtime.Tick();
+        Assert.Equal(CharacterController.State.Die, controller.CurrentState);
+        var deathNames = GameSettings.Instance.deathAnimations;
+        Assert.Contains(deathNames, n => view.GetCurrentAnimatorStateInfo(0).IsName(n));
+        Assert.False(controller.WeaponController.GunCamera.Enabled);
+        Runtime.TickSeconds(GameSettings.Instance.PlayerRespawnTime - 0.1);
+        Assert.Equal(CharacterController.State.Die, controller.CurrentState);
+        Runtime.TickSeconds(0.2);
+        Assert.Equal(CharacterController.State.Respawned, controller.CurrentState);
+        Assert.Equal(user.MaxHealth, user.Health);
+        Assert.True(view.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.True(controller.WeaponController.GunCamera.Enabled);
+    }
+
+    [Fact]
+    public void OnAHeldSpot_TheFingerStandsAndAims_LiftingItCrouches_EachAnnouncedOnce()
+    {
+        var user = StartMatch();
+        user.IsGod = true;
+        var controller = (PlayerController)user.Controller;
+        var crouches = new List<bool>();
+        void OnCrouch(object? sender, CrouchStateChanged m) => crouches.Add(m.IsCrouching);
+        MessagesSystem.AddListener<CrouchStateChanged>(OnCrouch);
+        try
+        {
+            var spot = GameController.Instance.Level.GetCapturableCheckpoints()
+                .Select(c => c.GetFreeTeamPoint(user)).First(p => p is not null)!;
+            controller.MoveTo(spot);
+            Runtime.Tick();
+            Assert.Equal(CharacterController.State.MoveToPoint, controller.CurrentState);
+            Assert.False(controller.IsAiming);
+            Assert.True(Runtime.TickUntil(() => controller.CurrentState == CharacterController.State.HoldingPoint, 60 * 30), "never reached the spot");
+            Runtime.TickSeconds(0.5);
+            Assert.True(controller.IsCrouch);
+            Assert.False(controller.IsAiming);
+            Assert.Equal(new[] { true }, crouches);
+
+            script.FingerDown(0, new Vector2(640f, 360f));
+            Runtime.Tick();
+            Assert.False(controller.IsCrouch);
+            Assert.True(controller.IsAiming);
+            Assert.True(controller.WeaponController.CurrentWeapon!.IsAimActive);
+            Runtime.TickSeconds(0.5);
+            Assert.Equal(new[] { true, false }, crouches);
+
+            script.FingerUp(0);
+            Runtime.TickSeconds(0.1);
+            Assert.True(controller.IsCrouch);
+            Assert.False(controller.IsAiming);
+            Assert.Equal(new[] { true, false, true }, crouches);
+        }
+        finally
+        {
+            MessagesSystem.RemoveListener<CrouchStateChanged>(OnCrouch);
+        }
+    }
+
+    [Fact]
+    public void ManualFire_WithAnAimInDelay_RunsTheDelayDown_ButFiresOnlyOnARayCapture()
+    {
+        var user = StartMatch();
+        var weapons = ((PlayerController)user.Controller).WeaponController;
+        var gun = (AutomaticGunScriptLPFP)weapons.CurrentWeapon!;
+        var preset = gun.Preset;
+        float fireDelay = preset.FireDelay, rest = preset.FireRestDelay;
+        try
+        {
+            preset.FireDelay = 0.5f;
+            preset.FireRestDelay = 0f;
+            weapons.ResetFireDelay();
+            weapons.DebugShootTrigger = true;
+            Runtime.TickSeconds(0.25);
+            weapons.DebugShootTrigger = false;
+            Runtime.TickSeconds(0.5);
+            // Released halfway with no refill: the remainder stays.
+            Assert.InRange(weapons.FireDelay, 0.2f, 0.3f);
+            weapons.DebugShootTrigger = true;
+            Runtime.TickSeconds(1.0);
+            Assert.Equal(0f, weapons.FireDelay);
+            Assert.Equal(0, gun.ShotsFired);
+
+            preset.FireDelay = 0f;
+            Runtime.TickSeconds(1.0);
+            Assert.True(gun.ShotsFired >= (int)(1.0 / preset.FireRate) - 1, $"{gun.ShotsFired} shots in a second");
+        }
+        finally
+        {
+            preset.FireDelay = fireDelay;
+            preset.FireRestDelay = rest;
+            weapons.DebugShootTrigger = false;
+        }
+    }
+
+    [Fact]
+    public void WeaponChange_RestoresTheNewWeaponsFullDelay()
+    {
+        var user = StartMatch();
+        var weapons = ((PlayerController)user.Controller).WeaponController;
+        var next = weapons.Weapons[1].Preset;
+        float saved = next.FireDelay;
+        try
+        {
+            next.FireDelay = 0.7f;
+            weapons.DebugShootTrigger = true;
+            Runtime.TickSeconds(0.1);
+            weapons.ChangeWeapon(1);
+            Assert.Equal(0.7f, weapons.FireDelay);
+            Assert.Same(weapons.Weapons[1], weapons.CurrentWeapon);
+        }
+        finally
+        {
+            next.FireDelay = saved;
+            weapons.DebugShootTrigger = false;
+        }
+    }
+
+    [Fact]
+    public void BotProjectileImpacts_NoEffectOnTheUser_BlueTintedCharacterEffectOnARedBot()
+    {
+        var user = StartMatch();
+        var game = GameController.Instance;
+        var blueBot = game.Characters.First(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer);
+        var redBot = game.RedTeam[0];
+        redBot.Controller.SetInvincible(false);
+        var shot = new GameObject("Shot");
+        var projectile = shot.AddComponent<Kit.Projectile>();
+        var spawner = shot.AddComponent<EnvHitParticleSpawner>();
+        spawner.projectile = projectile;
+        spawner.envParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitEnvironmentName);
+        spawner.botParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitCharacterName);
+        projectile.Launch(blueBot.GameObject, Vector3.UnitZ, 10f, 1f, ~0);
+
+        int before = Tools.ObjectPool.Count;
+        spawner.OnHit(user.GetComponent<CapsuleCollider>()!);
+        Assert.Equal(before, Tools.ObjectPool.Count);
+
+        // Without an environment effect, a spawned effect can only be the character one.
+        spawner.envParticle = null;
+        spawner.OnHit(redBot.GetComponent<CapsuleCollider>()!);
+        var fx = EngineObject.FindObjectsOfType<EnvironmentBulletFx>().Single();
+        Assert.Equal(UAPreset.Instance.ColorBulletBlue, fx.starsRenderer!.Material!.Color);
+    }
+
+    [Fact]
+    public void SeededMatch_UserOnAutopilot_BothKillsAndDies()
+    {
+        var result = new MatchRunner().Play(2, seed: 2);
+        output.WriteLine($"{result.Winner} by {result.End} after {result.GameSeconds}s, user {result.UserKills} kills {result.UserDeaths} deaths");
+        Assert.True(result.UserKills >= 1, "the user never killed");
+        Assert.True(result.UserDeaths >= 1, "the user never died");
+    }
+
+    [Fact]
+    public void SameSeed_SameAutopilotMatch()
+    {
+        var a = new MatchRunner().Play(1, seed: 5, level: 1);
+        var b = new MatchRunner().Play(1, seed: 5, level: 1);
+        Assert.Equal((a.GameSeconds, a.UserKills, a.UserDeaths, a.Captures), (b.GameSeconds, b.UserKills, b.UserDeaths, b.Captures));
+    }
+}
