@@ -9,9 +9,12 @@ public sealed class LevelBuilderTests : GameTest
     public void ShippedLevel_HoldsItsPointsAndZones_AndZonesNeedNoTrigger()
     {
         GameContent.Bootstrap();
+        var file = GameContent.LoadLevels(Path.Combine(SettingsAssets.Directory, GameContent.LevelsFolder), 100)
+            .Single(l => l.Name == Levels.Instance.levelsPrefabs[0]).File;
         var level = Levels.Instance.GetLevelPrefab(0).Instantiate().GetComponent<Level>()!;
-        Assert.Equal(5, level.Checkpoints.Count);
-        Assert.Equal(10, level.SpawnPoints.Count);
+        Assert.Equal(file.Checkpoints.Count, level.Checkpoints.Count);
+        Assert.Equal(file.Spawns.Count, level.SpawnPoints.Count);
+        Assert.Equal(file.Checkpoints.Count(c => c.Spots.Count > 1), level.GetCapturableCheckpoints().Count);
         // Zones protect by their box, not by a physics trigger.
         Assert.All(level.SpawnPoints, s => Assert.Null(s.GetComponent<BoxCollider>()));
     }
