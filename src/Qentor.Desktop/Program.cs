@@ -11,7 +11,7 @@ public static class Program
 
     internal static RootCommand BuildCommand()
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => DemoScene.Name };
+        var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => Qentor.Game.Content.GameScenes.Game };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 

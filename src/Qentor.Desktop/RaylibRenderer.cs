@@ -65,6 +65,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         font = FontLocator.Load();
     }
 
+    /// <summary>The font of world texts, also used by the window's own overlays.</summary>
+    public Font Font => font;
+
     /// <summary>When false the render phase draws nothing (a screenshot run draws only its last frame).</summary>
     public bool Enabled { get; set; } = true;
 

@@ -1,4 +1,5 @@
 using Qentor.Engine;
+using Qentor.Game.Content;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 
@@ -105,9 +106,10 @@ internal static class WindowHost
     internal static void LoadScene(string name)
     {
         DemoScene.Register();
+        GameContent.Bootstrap();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}, {DemoScene.StressName}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {GameScenes.Game}, {GameScenes.Lobby}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }
