@@ -45,6 +45,7 @@ public static class Program
         });
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
+        root.Subcommands.Add(BenchFrameCommand.Build());
         return root;
     }
 
