@@ -26,8 +26,12 @@ internal static class WindowHost
         return 0;
     }
 
-    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG; <paramref name="inspect"/> sees the renderer before the window closes.</summary>
-    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null)
+    /// <summary>
+    /// Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and
+    /// saves it as a PNG. <paramref name="beforePicture"/> runs just before the pictured frame (to
+    /// place a camera); <paramref name="inspect"/> sees the renderer and the scene as pictured.
+    /// </summary>
+    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null, Action? beforePicture = null)
     {
         string full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -52,6 +56,10 @@ internal static class WindowHost
                 if (draw)
                 {
                     Raylib.BeginDrawing();
+                }
+                if (i == frames - 1)
+                {
+                    beforePicture?.Invoke();
                 }
                 Runtime.Tick();
                 if (i == frames - 1)
