@@ -24,7 +24,7 @@ namespace Qentor.Desktop;
 internal sealed class WindowLoop : IDisposable
 {
     /// <summary>Real seconds the result scene stays before the next match.</summary>
-    public const float ResultSeconds = 5f;
+    public const float DefaultResultSeconds = 5f;
 
     private const double ReportEverySeconds = 5.0;
 
@@ -64,6 +64,9 @@ internal sealed class WindowLoop : IDisposable
 
     /// <summary>When false, frames are not held back to the cap (for tests).</summary>
     public bool Paced { get; set; } = true;
+
+    /// <summary>Real seconds the result scene stays before the next match.</summary>
+    public float ResultSeconds { get; set; } = DefaultResultSeconds;
 
     /// <summary>True while the game is paused with Escape.</summary>
     public bool Paused => paused;
@@ -144,24 +147,39 @@ internal sealed class WindowLoop : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            if (paused)
-            {
-                quit = true;
-                return;
-            }
-            paused = true;
-            pausedTimeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
-            // No input reaches the game while paused: a click to resume must not also look or tap.
-            Input.Backend = null;
+            Escape();
+        }
+        else if (paused && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsMouseButtonPressed(MouseButton.Left)))
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>What Escape does: pause the game (time scale 0) or, when already paused, end the loop.</summary>
+    internal void Escape()
+    {
+        if (paused)
+        {
+            quit = true;
             return;
         }
-        if (paused && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsMouseButtonPressed(MouseButton.Left)))
+        paused = true;
+        pausedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        // No input reaches the game while paused: a click to resume must not also look or tap.
+        Input.Backend = null;
+    }
+
+    /// <summary>Ends the pause: the time scale from before it comes back, and input with it.</summary>
+    internal void Resume()
+    {
+        if (!paused)
         {
-            paused = false;
-            Time.TimeScale = pausedTimeScale;
-            InstallBackends();
+            return;
         }
+        paused = false;
+        Time.TimeScale = pausedTimeScale;
+        InstallBackends();
     }
 
     private void ReportVisibility()
