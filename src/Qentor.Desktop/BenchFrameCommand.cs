@@ -67,8 +67,9 @@ internal static class BenchFrameCommand
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(seed);
             WindowHost.LoadScene(GameScenes.Game);
-            int limit = seconds > 0 ? (int)Math.Round(seconds * 60) : int.MaxValue;
+            long limit = seconds > 0 ? (long)Math.Round(seconds * 60) : long.MaxValue / 2;
             var frames = new List<double>();
+            var split = new List<(double Update, double Render, double Present)>();
             var phases = new double[Enum.GetValues<FramePhase>().Length];
             double present = 0;
             long draws = 0, vertices = 0;
@@ -92,6 +93,8 @@ internal static class BenchFrameCommand
                     {
                         phases[p] += ms[p];
                     }
+                    double render = ms[(int)FramePhase.Render];
+                    split.Add((ms.Sum() - render, render, Stopwatch.GetElapsedTime(t1).TotalMilliseconds));
                 }
                 frame++;
             }
@@ -101,7 +104,10 @@ internal static class BenchFrameCommand
             {
                 phases[p] /= n;
             }
-            return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n);
+            double cut = FrameReport.Percentile(frames, 99);
+            var slow = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut).Select(x => split[x.i]).ToList();
+            var slowSplit = slow.Count == 0 ? default : (slow.Average(x => x.Update), slow.Average(x => x.Render), slow.Average(x => x.Present));
+            return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit);
         }
         finally
         {
@@ -125,7 +131,7 @@ internal static class BenchFrameCommand
 }
 
 /// <summary>Frame times of one bench-frame run, in milliseconds.</summary>
-internal sealed record FrameReport(int Width, int Height, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean)
+internal sealed record FrameReport(int Width, int Height, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest)
 {
     public static double Percentile(List<double> values, double p)
     {
@@ -159,6 +165,7 @@ internal sealed record FrameReport(int Width, int Height, List<double> Empty, Li
             }
         }
         lines.Add($"  {"present",-16} {PresentMean:F2}  (end of drawing, buffer swap, GL finish)");
+        lines.Add($"slowest 1% of match frames (mean ms): update phases {Slowest.Update:F2}, render {Slowest.Render:F2}, present {Slowest.Present:F2}");
         lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}");
         return string.Join(Environment.NewLine, lines);
     }

@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> customMeshes = new();
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H)> targets = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> opaque = new();
     private readonly Texture2D particleTexture;
     private readonly Font font;
     private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locPointCount, locFogColor, locFogRange;
@@ -261,6 +262,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void DrawMeshes(Camera cam)
     {
         transparent.Clear();
+        opaque.Clear();
         var eye = cam.Transform.Position;
         var worldToClip = cam.WorldToClipMatrix;
         foreach (var r in RenderWorld.Renderers)
@@ -280,6 +282,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(eye, bounds.Center), mr, bounds));
                 continue;
             }
+            opaque.Add((DistanceToBox(eye, bounds), mr, bounds));
+        }
+        // Near to far: software GL skips shading pixels that fail the depth test, so what is in
+        // front is drawn first.
+        opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, mr, bounds) in opaque)
+        {
             DrawMeshRenderer(mr, bounds);
         }
         if (transparent.Count == 0)
@@ -293,6 +302,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawMeshRenderer(mr, bounds);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private static float DistanceToBox(Vector3 p, Bounds b)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        return d.LengthSquared();
     }
 
     private static bool AnyTransparent(MeshRenderer mr)
