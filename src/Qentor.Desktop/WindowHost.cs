@@ -29,9 +29,9 @@ internal static class WindowHost
     /// <summary>
     /// Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and
     /// saves it as a PNG. <paramref name="beforePicture"/> runs just before the pictured frame (to
-    /// place a camera); <paramref name="inspect"/> sees the renderer and the scene as pictured.
+    /// place a camera), <paramref name="onFrame"/> before every frame with its number; <paramref name="inspect"/> sees the renderer and the scene as pictured.
     /// </summary>
-    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null, Action? beforePicture = null)
+    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null, Action? beforePicture = null, Action<int>? onFrame = null)
     {
         string full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -57,6 +57,7 @@ internal static class WindowHost
                 {
                     Raylib.BeginDrawing();
                 }
+                onFrame?.Invoke(i);
                 if (i == frames - 1)
                 {
                     beforePicture?.Invoke();
