@@ -74,6 +74,8 @@ internal static class BenchFrameCommand
             double present = 0;
             long draws = 0, vertices = 0;
             int frame = 0;
+            long allocStart = 0;
+            int gcStart = 0;
             while (frame < WarmupFrames + limit && SceneManager.ActiveScene.Name == GameScenes.Game)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -82,6 +84,11 @@ internal static class BenchFrameCommand
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 Finish();
+                if (frame == WarmupFrames)
+                {
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    gcStart = GC.CollectionCount(0);
+                }
                 if (frame >= WarmupFrames)
                 {
                     frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -98,6 +105,8 @@ internal static class BenchFrameCommand
                 }
                 frame++;
             }
+            double allocPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames.Count);
+            int collections = GC.CollectionCount(0) - gcStart;
             Runtime.Reset();
             int n = Math.Max(1, frames.Count);
             for (int p = 0; p < phases.Length; p++)
@@ -107,7 +116,7 @@ internal static class BenchFrameCommand
             double cut = FrameReport.Percentile(frames, 99);
             var slow = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut).Select(x => split[x.i]).ToList();
             var slowSplit = slow.Count == 0 ? default : (slow.Average(x => x.Update), slow.Average(x => x.Render), slow.Average(x => x.Present));
-            return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit);
+            return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections);
         }
         finally
         {
@@ -131,7 +140,7 @@ internal static class BenchFrameCommand
 }
 
 /// <summary>Frame times of one bench-frame run, in milliseconds.</summary>
-internal sealed record FrameReport(int Width, int Height, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest)
+internal sealed record FrameReport(int Width, int Height, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest, double BytesPerFrame, int Collections)
 {
     public static double Percentile(List<double> values, double p)
     {
@@ -166,7 +175,7 @@ internal sealed record FrameReport(int Width, int Height, List<double> Empty, Li
         }
         lines.Add($"  {"present",-16} {PresentMean:F2}  (end of drawing, buffer swap, GL finish)");
         lines.Add($"slowest 1% of match frames (mean ms): update phases {Slowest.Update:F2}, render {Slowest.Render:F2}, present {Slowest.Present:F2}");
-        lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}");
+        lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame / 1024:F1} KB a frame, {Collections} gen-0 collections");
         return string.Join(Environment.NewLine, lines);
     }
 }
