@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Qentor.Desktop.Platform;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Raylib_cs;
@@ -66,6 +67,7 @@ internal static class BenchFrameCommand
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(seed);
+            using var pilot = AutopilotBridge.Start(seed);
             WindowHost.LoadScene(GameScenes.Game);
             long limit = seconds > 0 ? (long)Math.Round(seconds * 60) : long.MaxValue / 2;
             var frames = new List<double>();
@@ -79,6 +81,7 @@ internal static class BenchFrameCommand
             while (frame < WarmupFrames + limit && SceneManager.ActiveScene.Name == GameScenes.Game)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                pilot.BeforeFrame();
                 Raylib.BeginDrawing();
                 Runtime.Tick();
                 long t1 = Stopwatch.GetTimestamp();
@@ -116,6 +119,7 @@ internal static class BenchFrameCommand
             double cut = FrameReport.Percentile(frames, 99);
             var slow = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut).Select(x => split[x.i]).ToList();
             var slowSplit = slow.Count == 0 ? default : (slow.Average(x => x.Update), slow.Average(x => x.Render), slow.Average(x => x.Present));
+            Log.Info(pilot.Active ? "bench-frame: the user is on autopilot" : "bench-frame: no autopilot in this build; the user stands still");
             return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections);
         }
         finally

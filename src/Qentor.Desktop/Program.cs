@@ -31,7 +31,8 @@ public static class Program
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa };
+        var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user, where the build has one)." };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -40,7 +41,7 @@ public static class Program
             {
                 throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
             }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa)), s, r.GetValue(output)!);
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);
