@@ -11,7 +11,7 @@ public static class Program
 
     internal static RootCommand BuildCommand()
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => DemoScene.Name };
+        var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => Qentor.Game.Content.GameScenes.Game };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
@@ -31,7 +31,8 @@ public static class Program
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa };
+        var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user, where the build has one)." };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -40,11 +41,12 @@ public static class Program
             {
                 throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
             }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa)), s, r.GetValue(output)!);
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
+        root.Subcommands.Add(BenchFrameCommand.Build());
         return root;
     }
 

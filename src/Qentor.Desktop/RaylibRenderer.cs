@@ -37,9 +37,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> customMeshes = new();
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H)> targets = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> opaque = new();
     private readonly Texture2D particleTexture;
     private readonly Font font;
-    private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locFogColor, locFogRange;
+    private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locPointCount, locFogColor, locFogRange;
     private bool hooked;
     private float[] lineWidths = new float[8];
 
@@ -59,14 +60,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locView = Raylib.GetShaderLocation(shader, "viewPosition");
         locPointPos = Raylib.GetShaderLocation(shader, "pointPositions");
         locPointColor = Raylib.GetShaderLocation(shader, "pointColors");
+        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         particleTexture = MakeSoftDot(32);
         font = FontLocator.Load();
     }
 
+    /// <summary>The font of world texts, also used by the window's own overlays.</summary>
+    public Font Font => font;
+
     /// <summary>When false the render phase draws nothing (a screenshot run draws only its last frame).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices of the meshes drawn in the last frame, over all cameras.</summary>
+    public int VerticesDrawn { get; private set; }
 
     /// <summary>Milliseconds the last drawn frame's scene took to record.</summary>
     public double LastDrawMilliseconds { get; private set; }
@@ -121,6 +132,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawCalls = 0;
+        VerticesDrawn = 0;
         foreach (var r in RenderWorld.Renderers)
         {
             r.IsVisible = false;
@@ -240,6 +253,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Raylib.SetShaderValueV(shader, locPointPos, pos, ShaderUniformDataType.Vec4, SurfaceShader.MaxPointLights);
         Raylib.SetShaderValueV(shader, locPointColor, col, ShaderUniformDataType.Vec4, SurfaceShader.MaxPointLights);
+        Raylib.SetShaderValue(shader, locPointCount, n, ShaderUniformDataType.Int);
         SetVec3(locFogColor, Rgb(RenderSettings.SkyHorizonColor));
         var fog = RenderSettings.Fog ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : Vector2.Zero;
         Raylib.SetShaderValue(shader, locFogRange, fog, ShaderUniformDataType.Vec2);
@@ -248,6 +262,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void DrawMeshes(Camera cam)
     {
         transparent.Clear();
+        opaque.Clear();
         var eye = cam.Transform.Position;
         var worldToClip = cam.WorldToClipMatrix;
         foreach (var r in RenderWorld.Renderers)
@@ -267,6 +282,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(eye, bounds.Center), mr, bounds));
                 continue;
             }
+            opaque.Add((DistanceToBox(eye, bounds), mr, bounds));
+        }
+        // Near to far: software GL skips shading pixels that fail the depth test, so what is in
+        // front is drawn first.
+        opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, mr, bounds) in opaque)
+        {
             DrawMeshRenderer(mr, bounds);
         }
         if (transparent.Count == 0)
@@ -280,6 +302,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawMeshRenderer(mr, bounds);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private static float DistanceToBox(Vector3 p, Bounds b)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        return d.LengthSquared();
     }
 
     private static bool AnyTransparent(MeshRenderer mr)
@@ -310,11 +338,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             foreach (var (part, local) in Primitive(kind))
             {
                 Raylib.DrawMesh(part, material, Matrix4x4.Transpose(local * world));
+                DrawCalls++;
+                VerticesDrawn += part.VertexCount;
             }
         }
         else if (Custom(mesh) is { } custom)
         {
             Raylib.DrawMesh(custom, material, Matrix4x4.Transpose(world));
+            DrawCalls++;
+            VerticesDrawn += custom.VertexCount;
         }
     }
 
@@ -589,15 +621,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         parts = kind switch
         {
             PrimitiveType.Cube => [(Raylib.GenMeshCube(1, 1, 1), MirrorZ)],
-            PrimitiveType.Sphere => [(Raylib.GenMeshSphere(0.5f, 24, 32), MirrorZ)],
-            // raylib's cylinder stands on its base; the engine's is centred.
-            PrimitiveType.Cylinder => [(Raylib.GenMeshCylinder(0.5f, 2f, 32), MirrorZ * Matrix4x4.CreateTranslation(0, -1f, 0))],
-            PrimitiveType.Capsule =>
-            [
-                (Raylib.GenMeshCylinder(0.5f, 1f, 32), MirrorZ * Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-                (Raylib.GenMeshHemiSphere(0.5f, 12, 32), MirrorZ * Matrix4x4.CreateTranslation(0, 0.5f, 0)),
-                (Raylib.GenMeshHemiSphere(0.5f, 12, 32), MirrorZ * Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-            ],
+            PrimitiveType.Sphere => [(PrimitiveMeshes.Sphere(14, 20), MirrorZ)],
+            PrimitiveType.Cylinder => [(PrimitiveMeshes.Cylinder(20), MirrorZ)],
+            PrimitiveType.Capsule => [(PrimitiveMeshes.Capsule(7, 20), MirrorZ)],
             PrimitiveType.Plane => [(Raylib.GenMeshPlane(10, 10, 1, 1), MirrorZ)],
             _ => [(Raylib.GenMeshPlane(1, 1, 1, 1), MirrorZ * Matrix4x4.CreateRotationX(-MathF.PI / 2f))],
         };

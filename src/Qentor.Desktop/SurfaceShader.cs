@@ -8,6 +8,9 @@ internal static class SurfaceShader
     public const int ModeFill = 2;
     public const int MaxPointLights = 4;
 
+    // Lighting is worked out per vertex: the level is boxes whose faces have one normal each, so
+    // this loses nothing there, and software GL spends far less per pixel. Per pixel remain the
+    // checkpoint's fill line and the fog.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,32 +18,64 @@ internal static class SurfaceShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int mode;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 viewPosition;
+        uniform int pointCount;
+        uniform vec4 pointPositions[4];
+        uniform vec4 pointColors[4];
         out vec3 fragPosition;
-        out vec3 fragNormal;
-                void main()
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (mode == 1)
+            {
+                fragLight = vec3(1.0);
+                fragAdd = vec3(0.0);
+                return;
+            }
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Sky from above, a darker bounce from below.
+            float up = n.y * 0.5 + 0.5;
+            vec3 light = ambient * mix(0.65, 1.1, up);
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            light += sunColor * diffuse;
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(toEye - sunDirection);
+            float s = max(dot(n, halfway), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            float spec = s * 0.18 * step(0.0, diffuse);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositions[i].xyz - fragPosition;
+                float fall = clamp(1.0 - length(d) / pointPositions[i].w, 0.0, 1.0);
+                light += pointColors[i].rgb * pointColors[i].a * max(dot(n, normalize(d)), 0.0) * fall * fall;
+            }
+            // Rim light keeps silhouettes readable against the floor.
+            float r = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = r * r * r * 0.25;
+            fragLight = light;
+            fragAdd = vec3(spec) + skyColor * rim;
         }
         """;
 
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
-                uniform vec4 colDiffuse;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        uniform vec4 colDiffuse;
         uniform int mode;
         uniform vec4 color2;
         uniform float fill;
         uniform vec2 heightRange;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
         uniform vec3 viewPosition;
-        uniform vec4 pointPositions[4];
-        uniform vec4 pointColors[4];
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -53,29 +88,7 @@ internal static class SurfaceShader
                 float h = (fragPosition.y - heightRange.x) / max(heightRange.y - heightRange.x, 1e-5);
                 base = h <= fill ? color2 : colDiffuse;
             }
-            vec3 rgb = base.rgb;
-            if (mode != 1)
-            {
-                vec3 n = normalize(fragNormal);
-                // Sky from above, a darker bounce from below.
-                float up = n.y * 0.5 + 0.5;
-                vec3 light = ambient * mix(0.65, 1.1, up);
-                float diffuse = max(dot(n, -sunDirection), 0.0);
-                light += sunColor * diffuse;
-                vec3 toEye = normalize(viewPosition - fragPosition);
-                vec3 halfway = normalize(toEye - sunDirection);
-                float spec = pow(max(dot(n, halfway), 0.0), 32.0) * 0.18 * step(0.0, diffuse);
-                for (int i = 0; i < 4; i++)
-                {
-                    if (pointColors[i].a <= 0.0) continue;
-                    vec3 d = pointPositions[i].xyz - fragPosition;
-                    float fall = clamp(1.0 - length(d) / pointPositions[i].w, 0.0, 1.0);
-                    light += pointColors[i].rgb * pointColors[i].a * max(dot(n, normalize(d)), 0.0) * fall * fall;
-                }
-                // Rim light keeps silhouettes readable against the floor.
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
-                rgb = rgb * light + vec3(spec) + skyColor * rim;
-            }
+            vec3 rgb = base.rgb * fragLight + fragAdd;
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

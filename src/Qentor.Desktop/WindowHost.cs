@@ -1,4 +1,6 @@
+using Qentor.Desktop.Platform;
 using Qentor.Engine;
+using Qentor.Game.Content;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 
@@ -7,7 +9,8 @@ namespace Qentor.Desktop;
 /// <summary>Options of one windowed run.</summary>
 /// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
 /// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false);
+/// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user, when the build has one.</param>
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost
@@ -25,8 +28,12 @@ internal static class WindowHost
         return 0;
     }
 
-    /// <summary>Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and saves it as a PNG; <paramref name="inspect"/> sees the renderer before the window closes.</summary>
-    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null)
+    /// <summary>
+    /// Plays <paramref name="seconds"/> of game time in fixed 1/60 s steps, draws the last frame and
+    /// saves it as a PNG. <paramref name="beforePicture"/> runs just before the pictured frame (to
+    /// place a camera), <paramref name="onFrame"/> before every frame with its number; <paramref name="inspect"/> sees the renderer and the scene as pictured.
+    /// </summary>
+    public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null, Action? beforePicture = null, Action<int>? onFrame = null)
     {
         string full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -37,6 +44,7 @@ internal static class WindowHost
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(options.Seed);
+            using var pilot = options.Autopilot ? AutopilotBridge.Start(options.Seed) : null;
             LoadScene(options.Scene);
             int frames = Math.Max(1, (int)Math.Round(seconds * 60.0));
             renderer.Enabled = false;
@@ -51,6 +59,12 @@ internal static class WindowHost
                 if (draw)
                 {
                     Raylib.BeginDrawing();
+                }
+                pilot?.BeforeFrame();
+                onFrame?.Invoke(i);
+                if (i == frames - 1)
+                {
+                    beforePicture?.Invoke();
                 }
                 Runtime.Tick();
                 if (i == frames - 1)
@@ -70,7 +84,7 @@ internal static class WindowHost
                     }
                 }
             }
-            Log.Info($"Shot: {frames} frames in {watch.Elapsed.TotalSeconds:F2} s, frame before the picture {lastFrameMs:F1} ms (scene {renderer.LastDrawMilliseconds:F2} ms) -> {full}");
+            Log.Info($"Shot ({(pilot?.Active == true ? "user on autopilot" : "user standing still")}): {frames} frames in {watch.Elapsed.TotalSeconds:F2} s, frame before the picture {lastFrameMs:F1} ms (scene {renderer.LastDrawMilliseconds:F2} ms) -> {full}");
             Runtime.Reset();
             return new ShotResult(full, frames, lastFrameMs);
         }
@@ -105,9 +119,10 @@ internal static class WindowHost
     internal static void LoadScene(string name)
     {
         DemoScene.Register();
+        GameContent.Bootstrap();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {DemoScene.Name}, {DemoScene.StressName}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {GameScenes.Game}, {GameScenes.Lobby}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }

@@ -1,12 +1,20 @@
+using System.Numerics;
+using Qentor.Data;
+using Qentor.Desktop.Platform;
 using Qentor.Engine;
+using Qentor.Game;
+using Qentor.Game.Content;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Random = Qentor.Engine.Random;
 
 namespace Qentor.Desktop;
 
 /// <summary>
 /// The interactive window: opens it, runs the scene on a real clock, one runtime tick per drawn
-/// frame, and closes it on dispose.
+/// frame, and closes it on dispose. Escape pauses and a second Escape quits; F11 toggles full
+/// screen; after a match the result scene shows for a few seconds (or until a key) and the next
+/// match starts.
 /// </summary>
 /// <remarks>
 /// The real clock measures each frame as it really was; the loop paces itself to the cap (the
@@ -15,25 +23,41 @@ namespace Qentor.Desktop;
 /// </remarks>
 internal sealed class WindowLoop : IDisposable
 {
+    /// <summary>Real seconds the result scene stays before the next match.</summary>
+    public const float DefaultResultSeconds = 5f;
+
     private const double ReportEverySeconds = 5.0;
 
     private readonly RaylibRenderer renderer;
+    private readonly DesktopInput input = new();
+    private readonly WorldTap taps = new();
+    private readonly RaylibAudio audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
+    private readonly int defaultCap;
     private double nextFrame;
     private double reportAt = ReportEverySeconds;
     private int framesSinceReport;
     private double drawMsSum;
-    private readonly int defaultCap;
     private bool disposed;
+    private bool paused;
+    private float pausedTimeScale = 1f;
+    private bool visible = true;
+    private bool quit;
+    private string? resultScene;
+    private float resultShownAt;
 
     public WindowLoop(WindowOptions options)
     {
         WindowHost.OpenWindow(options, resizable: true);
+        // Escape is ours: the first press pauses, the second quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
         defaultCap = options.FrameCap;
         Raylib.SetTargetFPS(0);
         renderer = new RaylibRenderer();
         renderer.Hook();
+        audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
         Runtime.Reset(new RealClock());
+        InstallBackends();
         Random.InitState(options.Seed);
         WindowHost.LoadScene(options.Scene);
     }
@@ -41,10 +65,16 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>When false, frames are not held back to the cap (for tests).</summary>
     public bool Paced { get; set; } = true;
 
+    /// <summary>Real seconds the result scene stays before the next match.</summary>
+    public float ResultSeconds { get; set; } = DefaultResultSeconds;
+
+    /// <summary>True while the game is paused with Escape.</summary>
+    public bool Paused => paused;
+
     /// <summary>Runs one frame; false once the window was asked to close.</summary>
     public bool Step()
     {
-        if (Raylib.WindowShouldClose())
+        if (quit || Raylib.WindowShouldClose())
         {
             return false;
         }
@@ -57,8 +87,25 @@ internal sealed class WindowLoop : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+        ReportVisibility();
+        HandlePause();
+        if (quit)
+        {
+            return false;
+        }
+        if (!paused && Input.Backend != input)
+        {
+            InstallBackends();
+        }
         Raylib.BeginDrawing();
         Runtime.Tick();
+        if (!paused)
+        {
+            taps.Update();
+        }
+        audio.Update();
+        NextMatchAfterResult();
+        DrawOverlay();
         Raylib.EndDrawing();
         framesSinceReport++;
         drawMsSum += renderer.LastDrawMilliseconds;
@@ -84,8 +131,117 @@ internal sealed class WindowLoop : IDisposable
         }
         disposed = true;
         Runtime.Reset();
+        Audio.Backend = new SilentAudioBackend();
+        audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private void InstallBackends()
+    {
+        Input.Backend = input;
+        Audio.Backend = audio;
+    }
+
+    private void HandlePause()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            Escape();
+        }
+        else if (paused && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsMouseButtonPressed(MouseButton.Left)))
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>What Escape does: pause the game (time scale 0) or, when already paused, end the loop.</summary>
+    internal void Escape()
+    {
+        if (paused)
+        {
+            quit = true;
+            return;
+        }
+        paused = true;
+        pausedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        // No input reaches the game while paused: a click to resume must not also look or tap.
+        Input.Backend = null;
+    }
+
+    /// <summary>Ends the pause: the time scale from before it comes back, and input with it.</summary>
+    internal void Resume()
+    {
+        if (!paused)
+        {
+            return;
+        }
+        paused = false;
+        Time.TimeScale = pausedTimeScale;
+        InstallBackends();
+    }
+
+    private void ReportVisibility()
+    {
+        bool now = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+        if (now != visible)
+        {
+            visible = now;
+            KzActivity.ReportVisibleState(now);
+        }
+    }
+
+    // The result screen is a bare scene for now: the window names the winner over it and starts
+    // the next match after a few seconds or on a key.
+    private void NextMatchAfterResult()
+    {
+        string active = SceneManager.ActiveScene.Name;
+        if (active != GameScenes.Result)
+        {
+            resultScene = null;
+            return;
+        }
+        if (resultScene is null)
+        {
+            resultScene = active;
+            resultShownAt = Time.RealtimeSinceStartup;
+            return;
+        }
+        bool skip = Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (!paused && (skip || Time.RealtimeSinceStartup - resultShownAt >= ResultSeconds))
+        {
+            resultScene = null;
+            SceneManager.LoadScene(GameScenes.Game);
+        }
+    }
+
+    private void DrawOverlay()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (resultScene is not null)
+        {
+            var winner = GameState.winningTeamType;
+            string title = winner == TeamType.Unknown ? "Draw" : $"{winner} team wins";
+            int left = Math.Max(0, (int)MathF.Ceiling(ResultSeconds - (Time.RealtimeSinceStartup - resultShownAt)));
+            CenteredText(title, w / 2f, h * 0.4f, 64, Color.White);
+            CenteredText($"Next match in {left} s (any key to start now)", w / 2f, h * 0.4f + 80, 28, Color.White);
+        }
+        if (paused)
+        {
+            Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 140));
+            CenteredText("Paused", w / 2f, h * 0.42f, 72, Color.White);
+            CenteredText("Esc to quit, Enter or click to play on", w / 2f, h * 0.42f + 90, 28, Color.White);
+        }
+    }
+
+    private void CenteredText(string text, float x, float y, float size, Color color)
+    {
+        var font = renderer.Font;
+        var measure = Raylib.MeasureTextEx(font, text, size, 1f);
+        var at = new Vector2(x - measure.X / 2f, y - measure.Y / 2f);
+        Raylib.DrawTextEx(font, text, at + new Vector2(2, 2), size, 1f, new Color(0, 0, 0, 160));
+        Raylib.DrawTextEx(font, text, at, size, 1f, color);
     }
 
     private void Wait(int cap)

@@ -64,6 +64,7 @@ public static class LevelBuilder
         go.Transform.LocalRotation = Yaw(c.Yaw);
         go.AddComponent<CheckPoint>().defaultTeam = c.DefaultTeam;
         go.AddComponent<CheckpointPaint>();
+        go.AddComponent<Qentor.Ui.CheckpointClick>();
 
         var pad = Primitive.Create(PrimitiveType.Cylinder, "Pad");
         pad.Transform.SetParent(go.Transform, false);

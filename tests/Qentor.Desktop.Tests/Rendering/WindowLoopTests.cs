@@ -20,3 +20,60 @@ public sealed class WindowLoopTests
         Assert.Equal(2f, Qentor.Engine.Camera.Main!.Aspect, 3);
     }
 }
+
+public sealed class MatchWindowTests
+{
+    [DisplayFact]
+    public void TheMatchPlaysWithTheDesktopBackEnds_EscapePausesThenQuits()
+    {
+        using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false };
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(loop.Step());
+        }
+        Assert.Equal(Qentor.Game.Content.GameScenes.Game, SceneManager.ActiveScene.Name);
+        Assert.IsType<Qentor.Desktop.Platform.DesktopInput>(Input.Backend);
+        Assert.IsType<Qentor.Desktop.Platform.RaylibAudio>(Audio.Backend);
+        Assert.NotNull(Qentor.Game.GameController.Instance.Player);
+
+        float scale = Time.TimeScale;
+        loop.Escape();
+        Assert.True(loop.Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        double gameTime = Time.TimeAsDouble;
+        Assert.True(loop.Step());
+        Assert.Equal(gameTime, Time.TimeAsDouble);
+        Assert.Null(Input.Backend);
+
+        loop.Resume();
+        Assert.Equal(scale, Time.TimeScale);
+        Assert.True(loop.Step());
+        Assert.IsType<Qentor.Desktop.Platform.DesktopInput>(Input.Backend);
+
+        loop.Escape();
+        loop.Escape();
+        Assert.False(loop.Step());
+    }
+}
+
+public sealed class ResultWindowTests
+{
+    [DisplayFact]
+    public void AfterTheResultScene_TheNextMatchStarts()
+    {
+        using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false, ResultSeconds = 0.3f };
+        loop.Step();
+        SceneManager.LoadScene(Qentor.Game.Content.GameScenes.Result);
+        loop.Step();
+        Assert.Equal(Qentor.Game.Content.GameScenes.Result, SceneManager.ActiveScene.Name);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (SceneManager.ActiveScene.Name != Qentor.Game.Content.GameScenes.Game && watch.Elapsed.TotalSeconds < 5)
+        {
+            loop.Step();
+        }
+        Assert.Equal(Qentor.Game.Content.GameScenes.Game, SceneManager.ActiveScene.Name);
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.25, $"the result showed only {watch.Elapsed.TotalSeconds:F2} s");
+        loop.Step();
+        Assert.NotNull(Qentor.Game.GameController.Instance.Player);
+    }
+}
