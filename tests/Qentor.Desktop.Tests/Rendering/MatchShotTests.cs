@@ -3,6 +3,7 @@ using Qentor.Engine;
 using Qentor.Game;
 using Qentor.Game.Content;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using Camera = Qentor.Engine.Camera;
 using Transform = Qentor.Engine.Transform;
 
