@@ -89,7 +89,13 @@ public abstract class CharacterController : MonoBehaviour
         teamPoint = point;
         point.SetCharacter(character);
         var handle = move.MoveToPosition(point.Position);
-        ChangeState(State.MoveToPoint);
+        // An agent that cannot take a destination (off the navigation mesh) ends its move at once,
+        // inside the call above, and has already entered HoldingPoint: walking would then be a state
+        // that no arrival ever leaves.
+        if (move.IsMove)
+        {
+            ChangeState(State.MoveToPoint);
+        }
         return handle;
     }
 

@@ -33,8 +33,11 @@ public class NavAgentMove : MonoBehaviour
 
     public Coroutine MoveToPosition(Vector3 point)
     {
-        move = StartCoroutine(MoveToPointCoroutine(point));
-        return move;
+        var handle = StartCoroutine(MoveToPointCoroutine(point));
+        // The routine's first step runs inside the call and may already have ended the move
+        // (an agent that takes no destination); keeping its handle would mark a move that never ends.
+        move = handle.IsDone ? null : handle;
+        return handle;
     }
 
     /// <summary>False while the agent computes a path; otherwise true exactly when it has none.</summary>

@@ -3,7 +3,8 @@ namespace Qentor.Kit;
 /// <summary>
 /// A shot in flight. It moves in straight steps and casts a ray over each step, so a fast
 /// projectile cannot pass through a thin wall between frames. On the first hit it raises
-/// <see cref="KitEvents.OnProjectileImpact"/> on the body it struck and destroys itself.
+/// <see cref="KitEvents.OnProjectileImpact"/> on the body it struck and ends: it goes back, inactive, to
+/// the weapon that fired it, or is destroyed when it came from no weapon.
 /// </summary>
 public class Projectile : MonoBehaviour
 {
@@ -28,7 +29,10 @@ public class Projectile : MonoBehaviour
 
     public Vector3 Velocity => velocity;
 
-    /// <summary>Raised on a hit before the projectile is destroyed, with the hit.</summary>
+    /// <summary>
+    /// Raised on a hit, with the hit, before the shot ends. A weapon's shots are pooled: a finished
+    /// shot is deactivated and flies again on a later use, keeping its handlers, so subscribe once per object.
+    /// </summary>
     public event Action<Projectile, RaycastHit>? Impact;
 
     public void Launch(GameObject originator, Vector3 launchVelocity, float damageAmount, float impactForce, int layerMask)

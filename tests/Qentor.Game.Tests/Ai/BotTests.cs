@@ -206,3 +206,33 @@ public sealed class BotTests : GameTest
         Assert.False(bot.Enabled);
     }
 }
+
+public sealed class UserDamageIntakeTests : GameTest
+{
+    [Fact]
+    public void EnemyBotsProjectile_HitsTheUserForTheTruncatedDamage_ATeammatesDoesNot()
+    {
+        var m = MatchHarness.Start(TestLevels.Open(TestLevels.SpawnAt(TeamType.Blue, 0, -15f, -15f)));
+        var user = m.Controller.Player!;
+        var enemy = m.Bot(TeamType.Red, 5f, -5f, "enemy");
+        var mate = m.Bot(TeamType.Blue, -5f, -5f, "mate");
+        m.Frames(2);
+        // Out of its spawn zone, where nothing could hurt it.
+        user.Controller.Move.Wrap(new Vector3(0f, 0f, -5f));
+        m.Frames(2);
+        Assert.False(user.Controller.IsInvincible);
+        var hits = new List<DamageInfo?>();
+        user.HealthChanged += hits.Add;
+        void Impact(GameObject from) => KitEvents.Raise<float, Vector3, Vector3, GameObject?, Collider?>(
+            user.GameObject, KitEvents.OnProjectileImpact, 12.9f, user.Transform.Position, Vector3.UnitX, from, null);
+        Impact(mate.GameObject);
+        Assert.Empty(hits);
+        Impact(enemy.GameObject);
+        var hit = Assert.Single(hits)!;
+        Assert.Equal(12, hit.Damage);
+        Assert.False(hit.IsCritical);
+        Assert.Equal(1f, hit.Force);
+        Assert.Same(enemy, hit.AttackerController);
+        Assert.Equal(88, user.Health);
+    }
+}

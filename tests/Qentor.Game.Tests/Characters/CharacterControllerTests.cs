@@ -204,3 +204,27 @@ public sealed class CharacterControllerTests : GameTest
         Assert.Equal("Invincible(False)", f.Calls.Last(c => c.StartsWith("Invincible")));
     }
 }
+
+public sealed class OffMeshMoveTests : GameTest
+{
+    [Fact]
+    public void MoveThatEndsAtOnce_LeavesTheCharacterHolding_NotWalkingForever()
+    {
+        var m = MatchHarness.Start(TestLevels.Open());
+        var f = m.Fighter(TeamType.Blue, 0f, 0f);
+        // Far off the floor: the agent has no mesh to stand on and takes no destination.
+        f.Move.Wrap(new Vector3(500f, 0f, 500f));
+        f.Transform.Position = new Vector3(500f, 0f, 500f);
+        var handle = f.MoveTo(m.Point("A").GetTeamPoint(TeamType.Blue)!);
+        Assert.NotNull(handle);
+        Assert.False(f.Move.Agent.IsOnNavMesh);
+        Assert.True(handle!.IsDone);
+        Assert.False(f.Move.IsMove);
+        Assert.Equal(Qentor.Game.Characters.CharacterController.State.HoldingPoint, f.CurrentState);
+        // Back on the floor the character can be sent on again.
+        f.Move.Wrap(new Vector3(-10f, 0f, -6f));
+        Assert.NotNull(f.MoveTo(m.Point("C").GetTeamPoint(TeamType.Blue)!));
+        Assert.True(m.Point("A").GetTeamPoint(TeamType.Blue)!.CanTake);
+        m.RunUntil(() => f.CurrentState == Qentor.Game.Characters.CharacterController.State.HoldingPoint && !f.Move.IsMove, 600, "arrival at C");
+    }
+}
