@@ -44,12 +44,18 @@ public class PlayerCrouch : MonoBehaviour
     private IEnumerator AnimateHeight()
     {
         float k = 1f;
+        float applied = float.NaN;
         while (true)
         {
             float goal = crouch ? 0f : 1f;
             k = Mathf.MoveTowards(k, goal, GameSettings.Instance.PlayerCrouchSpeed * Time.DeltaTime);
-            SetHeight(k);
-            SetTargetPointHeight(k);
+            // At rest nothing changes; setting the capsule anyway would rebuild its physics shape.
+            if (k != applied)
+            {
+                SetHeight(k);
+                SetTargetPointHeight(k);
+                applied = k;
+            }
             yield return null;
         }
     }

@@ -25,8 +25,8 @@ public sealed class UserAutopilot : IDisposable
     private const float NoisePixels = 2.5f;
     private const float SightRange = 45f;
     private const float EdgeMargin = 40f;
-    private const float ReactionMin = 0.2f, ReactionMax = 0.45f;
-    private const float AimErrorMetres = 0.45f;
+    private const float ReactionMin = 0.6f, ReactionMax = 1.2f;
+    private const float AimErrorMetres = 1.2f;
     private const float AimErrorEvery = 0.8f;
 
     private readonly System.Random random;

@@ -16,6 +16,9 @@ public sealed class RecordingAttributionNative : IAttributionNative
     // Values of these parameter keys identify the game or a purchase; they are never logged.
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal) { "public_key", "signature", "purchase_data" };
 
+    // A long session sends two events a match; only the latest are kept so the record cannot grow for ever.
+    public const int MaxRecordedCalls = 1024;
+
     private readonly object gate = new();
     private readonly List<Call> calls = new();
     private readonly List<Action> trackingCallbacks = new();
@@ -50,6 +53,15 @@ public sealed class RecordingAttributionNative : IAttributionNative
         })
         .ToList();
 
+    private void RecordCall(Call call)
+    {
+        if (calls.Count >= MaxRecordedCalls)
+        {
+            calls.RemoveRange(0, calls.Count - MaxRecordedCalls + 1);
+        }
+        calls.Add(call);
+    }
+
     public void Clear()
     {
         lock (gate)
@@ -64,7 +76,7 @@ public sealed class RecordingAttributionNative : IAttributionNative
         Action? startTracking = null;
         lock (gate)
         {
-            calls.Add(new Call(method, args));
+            RecordCall(new Call(method, args));
             if (method == KzAppsflyerManager.METHOD_INIT && args.Length > 2 && args[2] is Action callback)
             {
                 trackingCallbacks.Add(callback);
@@ -82,7 +94,7 @@ public sealed class RecordingAttributionNative : IAttributionNative
     {
         lock (gate)
         {
-            calls.Add(new Call(method, args));
+            RecordCall(new Call(method, args));
         }
         Log.Info("Attribution " + method + "(" + Describe(method, args) + ")");
         if (method == KzAppsflyerManager.METHOD_GET_USER_ID && UserId is T id)
