@@ -19,6 +19,7 @@ public static class GameScenes
         Sun();
         new GameObject("Input").AddComponent<InputController>();
         new GameObject("GameController").AddComponent<GameController>();
+        Qentor.Ui.HudBuilder.Build();
     }
 
     private static void BuildBackdrop(string name)
