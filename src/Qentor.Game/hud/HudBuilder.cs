@@ -455,7 +455,8 @@ public static class HudBuilder
 
         var container = new GameObject("Canvas");
         container.Transform.SetParent(holder.Transform, false);
-        container.Transform.LocalScale = new Vector3(0.0045f);
+        // The scaler multiplies this by the distance, so it sets the on-screen size: about 140 px of 720.
+        container.Transform.LocalScale = new Vector3(0.0013f);
         container.AddComponent<RectTransform>().SizeDelta = new Vector2(260f, 90f);
         container.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         container.AddComponent<Billboard>();
