@@ -78,7 +78,7 @@ public static class HudBuilder
         var level = root.AddComponent<LevelUi>();
         var flash = Stretch(overlays, "GettingDamage");
         Tag(flash, UiGroup.DamageUi);
-        Img(flash, "Vignette", HudSprites.Vignette(240, 135), DamageColor with { A = 0.45f }).RaycastTarget = false;
+        Img(flash, "Vignette", HudSprites.Vignette(240, 135), DamageColor with { A = 0.35f }).RaycastTarget = false;
         FillParent(flash.Transform.GetChild(0).GameObject);
         var low = Stretch(overlays, "LowHp");
         Tag(low, UiGroup.LowHpUi);
@@ -507,7 +507,7 @@ public static class HudBuilder
     {
         go.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 80f);
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        go.Transform.LocalScale = new Vector3(0.01f);
+        go.Transform.LocalScale = new Vector3(0.005f);
         go.AddComponent<Billboard>();
         var text = Text(go, "Text", string.Empty, 64f, TextAnchor.MiddleCenter, Color.White);
         FillParent(text.GameObject);

@@ -53,7 +53,7 @@ public static class HudSprites
         {
             float u = (x / width - 0.5f) * 2f, v = (y / height - 0.5f) * 2f;
             float d = MathF.Sqrt(u * u * 0.8f + v * v * 0.8f);
-            float t = Math.Clamp((d - 0.55f) / 0.6f, 0f, 1f);
+            float t = Math.Clamp((d - 0.62f) / 0.55f, 0f, 1f);
             return t * t;
         }, samples: 1));
 

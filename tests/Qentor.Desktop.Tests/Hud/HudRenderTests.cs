@@ -46,21 +46,36 @@ public sealed class HudRenderTests : IDisposable
             UAPreset.Instance.SelectedLevel = 0;
             SceneManager.LoadSceneImmediate(GameScenes.Game);
             scene.Enabled = false;
-            for (int i = 0; i < 60 * 4; i++)
-            {
-                Runtime.Tick();
-            }
+            Runtime.Tick();
             var game = GameController.Instance;
             var user = game.Player!;
+            // The user walks to the first checkpoint with a free spot, as a tap on its button would.
+            for (int i = 0; i < 60 * 8 && user.Controller.CurrentState != CharacterController.State.HoldingPoint; i++)
+            {
+                if (i % 30 == 0 && user.Controller.CurrentState != CharacterController.State.MoveToPoint)
+                {
+                    foreach (var point in EngineObject.FindObjectsOfType<CheckPoint>().Where(p => p.IsCapturable))
+                    {
+                        CheckpointUi.MoveToFreeSpot(point);
+                    }
+                }
+                Runtime.Tick();
+            }
             var red = game.Characters.First(c => c.Team == Qentor.Data.TeamType.Red && !c.IsDead);
             // A few moments of a fight, so the feed, the banner, the hit arc and an enemy's trailing bar have something to show.
             red.ApplyDamage(new DamageInfo(35, user.Controller, red.Transform.Position, 0f, null, false));
             var otherRed = game.Characters.Last(c => c.Team == Qentor.Data.TeamType.Red);
             MessagesSystem.Send(null, new CharacterIsKilled(otherRed, user));
-            MessagesSystem.Send(null, new PlayerAttacked(new DamageInfo(10, red.Controller, red.Transform.Position, 0f, null, false)));
             // A finger held on open ground: the user stands up from cover and aims.
             input.FingerDown(0, new Vector2(width * 0.8f, height * 0.35f));
             for (int i = 0; i < 40; i++)
+            {
+                Runtime.Tick();
+            }
+            MessagesSystem.Send(null, new CharacterIsKilled(red, user));
+            MessagesSystem.Send(null, new PlayerAttacked(new DamageInfo(10, red.Controller, red.Transform.Position, 0f, null, false)));
+            GameEventManager.RaiseShootEnemy();
+            for (int i = 0; i < 8; i++)
             {
                 Runtime.Tick();
             }
