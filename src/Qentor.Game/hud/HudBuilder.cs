@@ -27,13 +27,18 @@ public static class HudBuilder
     internal static readonly Color NeutralColor = new(0.85f, 0.85f, 0.85f, 1f);
     internal static readonly Color Outline = new(0f, 0f, 0f, 0.9f);
 
-    /// <summary>Builds the HUD into the current scene and returns its root; also makes an event system if the scene has none.</summary>
+    /// <summary>Builds the HUD into the current scene and returns its root; also makes an event system and the debug console if the scene has none.</summary>
     public static Hud Build()
     {
         RegisterTemplates();
         if (EventSystem.Current is null)
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
+        }
+        // The options panel lists the tuning the match registers; the back-quote key opens it.
+        if (EngineObject.FindObjectOfType<DebugConsole>(includeInactive: true) is null)
+        {
+            DebugConsole.Create();
         }
         var root = new GameObject("HUD");
         // Built inactive so that every component wakes up with its references already set, as a template's would.
