@@ -119,7 +119,7 @@ public class AimCrosshairUi : MonoBehaviour
 
     private void OnWeaponChanged(object? sender, WeaponChangedMessage msg) => currentSettings = msg.WeaponController.Preset.Crosshair;
 
-    private void OnShotFired()
+    internal void OnShotFired()
     {
         if (currentSettings is not { } s)
         {
@@ -168,7 +168,7 @@ public class AimCrosshairUi : MonoBehaviour
     private static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
-    private void OnCaptureEnemy(TypeCaptureEnemy state)
+    internal void OnCaptureEnemy(TypeCaptureEnemy state)
     {
         bool onEnemy = state == TypeCaptureEnemy.Ray;
         if (onEnemy == lastStateColor)

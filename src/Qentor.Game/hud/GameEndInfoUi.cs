@@ -40,7 +40,12 @@ public class GameEndInfoUi : MonoBehaviour
         {
             return;
         }
-        double s = game.Timer.TotalSeconds;
+        Countdown(game.Timer.TotalSeconds);
+    }
+
+    /// <summary>One frame of the final countdown with <paramref name="s"/> seconds left: 5 shows the banner, 0 or less reads the match-over text.</summary>
+    internal void Countdown(double s)
+    {
         if (s > CountdownFrom)
         {
             return;
