@@ -114,6 +114,11 @@ public class AimCrosshairUi : MonoBehaviour
             playerController.OnCaptureEnemy += OnCaptureEnemy;
         }
         GameEventManager.onShootEnemy += OnShootEnemy;
+        // A weapon chosen before the crosshair bound sent its change before anyone listened.
+        if (currentSettings is null && weaponController?.CurrentWeapon is { } weapon)
+        {
+            currentSettings = weapon.Preset.Crosshair;
+        }
         spread ??= StartCoroutine(Spread());
     }
 

@@ -13,7 +13,8 @@ public abstract class HudMatchTest : GameTest
         GameContent.Bootstrap();
         UAPreset.Instance.SelectedLevel = 0;
         SceneManager.LoadSceneImmediate(GameScenes.Game);
-        Tick();
+        // The controller spawns the fighters on its first frame; theirs come on the next.
+        Tick(3);
         Hud = EngineObject.FindObjectOfType<Qentor.Ui.Hud>()!;
     }
 
