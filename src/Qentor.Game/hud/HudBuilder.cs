@@ -113,7 +113,7 @@ public static class HudBuilder
 
     private static void BuildKillFeed(Hud hud, GameObject root)
     {
-        const float width = 380f, line = 40f, gap = 6f;
+        const float width = 340f, line = 40f, gap = 6f;
         var panel = Panel(root, "KillFeed", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(width, 4 * line + 3 * gap));
         Tag(panel.GameObject, UiGroup.Messages);
         var group = panel.GetComponent<CanvasGroup>()!;
@@ -139,33 +139,33 @@ public static class HudBuilder
             bg.Color = PanelColor;
             bg.RaycastTarget = false;
             var entry = go.AddComponent<KillsLogEntryUi>();
-            entry.textKiller = Text(go, "Killer", string.Empty, 24f, TextAnchor.MiddleRight, Color.White);
-            Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(140f, line), new Vector2(0f, 0.5f));
+            entry.textKiller = Text(go, "Killer", string.Empty, 22f, TextAnchor.MiddleRight, Color.White);
+            Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(124f, line), new Vector2(0f, 0.5f));
             entry.imageWeapon = Img(go, "Weapon", null, Color.White);
             entry.imageWeapon.PreserveAspect = true;
             entry.imageWeapon.RaycastTarget = false;
-            Place(entry.imageWeapon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 32f));
-            entry.textVictim = Text(go, "Victim", string.Empty, 24f, TextAnchor.MiddleLeft, Color.White);
-            Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, line), new Vector2(1f, 0.5f));
+            Place(entry.imageWeapon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 28f));
+            entry.textVictim = Text(go, "Victim", string.Empty, 22f, TextAnchor.MiddleLeft, Color.White);
+            Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(124f, line), new Vector2(1f, 0.5f));
         });
         hud.KillsLogUi = feed;
     }
 
     private static void BuildTopCentre(Hud hud, GameObject root)
     {
-        const float width = 320f;
-        var panel = Panel(root, "MatchStatus", new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(width, 140f));
+        const float width = 300f;
+        var panel = Panel(root, "MatchStatus", new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(width, 120f));
         Tag(panel.GameObject, UiGroup.StaticUi);
-        var pill = Img(panel.GameObject, "TimerBack", HudSprites.Rounded(180, 64, 32f), PanelColor);
-        Place(pill.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f, 64f), new Vector2(0.5f, 1f));
-        var timer = Text(pill.GameObject, "Timer", "00:00", 46f, TextAnchor.MiddleCenter, Color.White);
+        var pill = Img(panel.GameObject, "TimerBack", HudSprites.Rounded(170, 56, 28f), PanelColor);
+        Place(pill.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(170f, 56f), new Vector2(0.5f, 1f));
+        var timer = Text(pill.GameObject, "Timer", "00:00", 42f, TextAnchor.MiddleCenter, Color.White);
         FillParent(timer.GameObject);
         hud.LevelUi.textTimer = timer;
 
         // The user's team's share of the map, in Blue over the rest in Red.
-        var track = Img(panel.GameObject, "TeamProgressBack", HudSprites.Rounded((int)width, 18, 9f), TeamColor.Red);
-        Place(track.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(width, 18f), new Vector2(0.5f, 1f));
-        var blue = Img(track.GameObject, "Blue", HudSprites.Rounded((int)width, 18, 9f), TeamColor.Blue);
+        var track = Img(panel.GameObject, "TeamProgressBack", HudSprites.Rounded((int)width, 16, 8f), TeamColor.Red);
+        Place(track.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(width, 16f), new Vector2(0.5f, 1f));
+        var blue = Img(track.GameObject, "Blue", HudSprites.Rounded((int)width, 16, 8f), TeamColor.Blue);
         FillParent(blue.GameObject);
         HorizontalFill(blue, 0.5f);
         var progress = track.GameObject.AddComponent<TeamsProgressUi>();
@@ -175,7 +175,7 @@ public static class HudBuilder
         var bars = new GameObject("CheckpointBars");
         bars.Transform.SetParent(panel.Transform, false);
         var brt = bars.AddComponent<RectTransform>();
-        Place(brt, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(width, 32f), new Vector2(0.5f, 1f));
+        Place(brt, new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(width, 32f), new Vector2(0.5f, 1f));
         bars.AddComponent<CanvasGroup>();
         Tag(bars, UiGroup.CheckPoints);
         bars.AddComponent<HudRow>().spacing = 10f;
@@ -186,7 +186,7 @@ public static class HudBuilder
 
     private static void BuildCheckpointBar(GameObject go)
     {
-        const int w = 92, h = 12;
+        const int w = 86, h = 12;
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(w, 32f);
         var bar = go.AddComponent<CheckPointProgressBar>();
@@ -254,7 +254,7 @@ public static class HudBuilder
 
     private static void BuildCheckpointButtons(Hud hud, GameObject root)
     {
-        var row = Panel(root, "CheckpointButtons", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(700f, 132f));
+        var row = Panel(root, "CheckpointButtons", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(700f, 132f));
         Tag(row.GameObject, UiGroup.CheckPoints);
         row.GameObject.AddComponent<HudRow>().spacing = 16f;
         var buttons = row.GameObject.AddComponent<CheckpointButtons>();
@@ -298,7 +298,7 @@ public static class HudBuilder
 
     private static void BuildShootButton(Hud hud, GameObject root)
     {
-        var panel = Panel(root, "ShootButton", new Vector2(1f, 0f), new Vector2(-Margin, 150f), new Vector2(150f, 150f));
+        var panel = Panel(root, "ShootButton", new Vector2(1f, 0f), new Vector2(-Margin, 130f), new Vector2(150f, 150f));
         Tag(panel.GameObject, UiGroup.StaticUi);
         var go = new GameObject("Button");
         go.Transform.SetParent(panel.Transform, false);
@@ -314,7 +314,7 @@ public static class HudBuilder
 
     private static void BuildCrosshair(Hud hud, GameObject root)
     {
-        var panel = Panel(root, "Crosshair", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f), new Vector2(0.5f, 0.5f));
+        var panel = Panel(root, "Crosshair", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
         Tag(panel.GameObject, UiGroup.Aim);
         var arms = Stretch(panel.GameObject, "Arms");
         var armsGroup = arms.AddComponent<CanvasGroup>();
@@ -374,26 +374,26 @@ public static class HudBuilder
     private static void BuildMessages(Hud hud, GameObject root)
     {
         // Stacked above the crosshair, nearest first: death notice, capture message, end banner; the kill banner below it.
-        var death = Panel(root, "DeathNotice", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(560f, 76f), new Vector2(0.5f, 0.5f));
+        var death = Panel(root, "DeathNotice", new Vector2(0.5f, 0.5f), new Vector2(0f, 132f), new Vector2(540f, 70f), new Vector2(0.5f, 0.5f));
         Tag(death.GameObject, UiGroup.Messages);
         var deathView = Stretch(death.GameObject, "View");
-        var deathBack = Img(deathView, "Back", HudSprites.Rounded(560, 76, 20f), PanelColor);
+        var deathBack = Img(deathView, "Back", HudSprites.Rounded(540, 70, 20f), PanelColor);
         FillParent(deathBack.GameObject);
         var skull = Img(deathView, "Skull", HudSprites.Skull(52), DamageColor);
         Place(skull.RectTransform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
         var killer = Text(deathView, "Killer", string.Empty, 40f, TextAnchor.MiddleCenter, TeamColor.Red);
-        Place(killer.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(460f, 76f));
+        Place(killer.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(440f, 70f));
         var notice = death.GameObject.AddComponent<global::Ui.PlayerKilledUi>();
         notice.killer = killer;
         notice.view = deathView;
         hud.PlayerKilledUi = notice;
 
-        var capture = Panel(root, "CaptureMessage", new Vector2(0.5f, 0.5f), new Vector2(0f, 225f), new Vector2(520f, 62f), new Vector2(0.5f, 0.5f));
+        var capture = Panel(root, "CaptureMessage", new Vector2(0.5f, 0.5f), new Vector2(0f, 202f), new Vector2(500f, 56f), new Vector2(0.5f, 0.5f));
         Tag(capture.GameObject, UiGroup.Messages);
-        var captureBack = Img(capture.GameObject, "Back", HudSprites.Rounded(520, 62, 31f), TeamColor.Blue with { A = 0.7f });
+        var captureBack = Img(capture.GameObject, "Back", HudSprites.Rounded(500, 56, 28f), TeamColor.Blue with { A = 0.7f });
         FillParent(captureBack.GameObject);
         captureBack.GameObject.SetActive(false);
-        var captureLabel = Text(capture.GameObject, "Message", string.Empty, 36f, TextAnchor.MiddleCenter, Color.White);
+        var captureLabel = Text(capture.GameObject, "Message", string.Empty, 34f, TextAnchor.MiddleCenter, Color.White);
         FillParent(captureLabel.GameObject);
         var mirror = capture.GameObject.AddComponent<ActiveMirror>();
         mirror.source = captureLabel.GameObject;
@@ -402,28 +402,28 @@ public static class HudBuilder
         captureUi.message = captureLabel;
         hud.CapturePointUi = captureUi;
 
-        var end = Panel(root, "EndBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, 320f), new Vector2(640f, 100f), new Vector2(0.5f, 0.5f));
+        var end = Panel(root, "EndBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, 278f), new Vector2(600f, 84f), new Vector2(0.5f, 0.5f));
         Tag(end.GameObject, UiGroup.Messages);
         var endUiGo = Stretch(end.GameObject, "Banner");
         var endView = Stretch(endUiGo, "View");
-        var endBack = Img(endView, "Back", HudSprites.Rounded(640, 100, 22f), PanelColor);
+        var endBack = Img(endView, "Back", HudSprites.Rounded(600, 84, 22f), PanelColor);
         FillParent(endBack.GameObject);
-        var endText = Text(endView, "Text", string.Empty, 64f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
+        var endText = Text(endView, "Text", string.Empty, 56f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
         FillParent(endText.GameObject);
         var endUi = endUiGo.AddComponent<GameEndInfoUi>();
         endUi.textField = endText;
         endUi.view = endView;
         hud.GameEndInfoUi = endUi;
 
-        var streak = Panel(root, "KillBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, -215f), new Vector2(520f, 84f), new Vector2(0.5f, 0.5f));
+        var streak = Panel(root, "KillBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(500f, 70f), new Vector2(0.5f, 0.5f));
         Tag(streak.GameObject, UiGroup.Streak);
         var streakView = Stretch(streak.GameObject, "View");
-        var streakBack = Img(streakView, "Back", HudSprites.Rounded(520, 84, 24f), DamageColor with { A = 0.8f });
+        var streakBack = Img(streakView, "Back", HudSprites.Rounded(500, 70, 22f), DamageColor with { A = 0.8f });
         FillParent(streakBack.GameObject);
-        var streakSkull = Img(streakView, "Skull", HudSprites.Skull(56), Color.White);
-        Place(streakSkull.RectTransform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(56f, 56f), new Vector2(0f, 0.5f));
-        var victim = Text(streakView, "Victim", string.Empty, 44f, TextAnchor.MiddleCenter, Color.White);
-        Place(victim.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(420f, 84f));
+        var streakSkull = Img(streakView, "Skull", HudSprites.Skull(50), Color.White);
+        Place(streakSkull.RectTransform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
+        var victim = Text(streakView, "Victim", string.Empty, 40f, TextAnchor.MiddleCenter, Color.White);
+        Place(victim.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(400f, 70f));
         var animator = streakView.AddComponent<Animator>();
         animator.RuntimeAnimatorController = StreakController();
         var streakUi = streak.GameObject.AddComponent<StreakUi>();

@@ -101,7 +101,7 @@ public sealed class HudRenderTests : IDisposable
                 int whites = 0;
                 for (int x = (int)(width / 2 - 60 * k); x < width / 2 + 60 * k; x++)
                 {
-                    for (int y = height - (int)((HudBuilder.Margin + 54f) * k); y < height - (int)((HudBuilder.Margin + 10f) * k); y++)
+                    for (int y = height - (int)((HudBuilder.Margin + 48f) * k); y < height - (int)((HudBuilder.Margin + 10f) * k); y++)
                     {
                         var c = Pixel(shot, x, y);
                         whites += c.R > 220 && c.G > 220 && c.B > 220 ? 1 : 0;
