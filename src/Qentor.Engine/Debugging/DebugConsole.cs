@@ -232,6 +232,8 @@ public sealed class DebugConsole : MonoBehaviour
         mark.RaycastTarget = false;
         toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(Read(container, property) is true);
+        // The toggle showed its mark when it was enabled, before it had one.
+        mark.Enabled = toggle.IsOn;
         toggle.OnValueChanged.AddListener(v => Write(container, property, v));
         refreshers.Add(() => toggle.SetIsOnWithoutNotify(Read(container, property) is true));
         return toggle;

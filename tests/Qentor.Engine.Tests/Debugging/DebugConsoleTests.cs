@@ -77,8 +77,10 @@ public sealed class DebugConsoleTests : UiTest
         console.IsOpen = true;
         Frame();
         var toggle = (Toggle)console.Rows[0].Control!;
+        Assert.False(toggle.Graphic!.Enabled);
         Tap(toggle.GetComponent<RectTransform>()!.GetScreenRect().Center);
         Assert.True(knobs.Trails);
+        Assert.True(toggle.Graphic.Enabled);
 
         var rate = (InputField)console.Rows[2].Control!;
         Assert.Equal("2", rate.Text);
