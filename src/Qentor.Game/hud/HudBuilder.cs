@@ -64,6 +64,7 @@ public static class HudBuilder
         BuildCrosshair(hud, root);
         BuildMessages(hud, root);
         root.AddComponent<CharacterOverlays>();
+        root.AddComponent<CheckpointTaps>();
         root.SetActive(true);
         return hud;
     }

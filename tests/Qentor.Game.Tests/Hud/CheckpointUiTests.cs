@@ -92,3 +92,22 @@ public sealed class CheckpointUiTests : HudMatchTest
         Assert.False(capture.messageView.ActiveSelf);
     }
 }
+
+public sealed class CheckpointTapTests : HudMatchTest
+{
+    [Fact]
+    public void EveryCheckpoint_TakesTaps_AndATapOnOneWithAFreeSpotWalksTheUserThere()
+    {
+        var points = Hud.CheckpointButtons.GetComponentsInChildren<CheckpointUi>(includeInactive: true).Select(b => b.teamPoint).ToList();
+        Assert.All(points, p => Assert.NotNull(p.GetComponent<CheckpointClick>()));
+        var target = points.First(p => p.GetFreeTeamPoint(Game.Player!) is not null);
+        var spot = target.GetFreeTeamPoint(Game.Player!);
+        // Look down at the checkpoint's obstacle from above its side, away from the standing spots in front and behind.
+        var cam = Camera.Main!;
+        var aim = target.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        cam.Transform.Position = aim + Vector3.Transform(new Vector3(3f, 3f, 0f), target.Transform.Rotation);
+        cam.Transform.LookAt(aim);
+        Assert.True(CheckpointTaps.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f)));
+        Assert.Same(spot, Game.Player!.Controller.Point);
+    }
+}
