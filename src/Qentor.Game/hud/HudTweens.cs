@@ -11,9 +11,10 @@ public static class HudTweens
         return t;
     }
 
-    /// <summary>Tweens an image's fill amount from its current value.</summary>
+    /// <summary>Tweens an image's fill amount from its current value, replacing a fill tween still running on it (so a later target wins).</summary>
     public static Tween FillTo(this Image image, float end, float duration)
     {
+        Tweens.Kill(image);
         var t = Tweens.To(() => image.FillAmount, f => image.FillAmount = f, end, duration);
         t.SetTarget(image);
         return t;

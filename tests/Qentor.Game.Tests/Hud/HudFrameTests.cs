@@ -59,6 +59,21 @@ public sealed class HudFrameTests : HudMatchTest
     }
 
     [Fact]
+    public void TwoHitsWithinTheFlash_MoveTheRedBarAfterTheFirstWait_AndTheSecondRetargetsIt()
+    {
+        var ui = Hud.LevelUi;
+        float wait = GameSettings.Instance.GettingDamageTime;
+        Hit(User, 20);
+        TickSeconds(0.1f);
+        Hit(User, 30);
+        TickSeconds(wait - 0.1f + 0.1f);
+        // The first routine's slide runs towards the bar's value at its end of wait, which is already 0.5.
+        Assert.InRange(ui.healthRedProgress.FillAmount, 0.5f, 0.99f);
+        TickSeconds(LevelUi.RedBarTime + 0.2f);
+        Assert.Equal(0.5f, ui.healthRedProgress.FillAmount, 3);
+    }
+
+    [Fact]
     public void Revive_FillsBothBarsAndClearsTheOverlays_ButAPendingRedBarStillSlidesToTheHealthBar()
     {
         var ui = Hud.LevelUi;
