@@ -6,7 +6,7 @@ namespace Qentor.Engine;
 /// (<see cref="BlocksRaycasts"/>). Nested groups combine (alphas multiply, flags AND) unless a group sets
 /// <see cref="IgnoreParentGroups"/>. A disabled group has no effect. Alpha is a plain property so a tween can drive it.
 /// </summary>
-public sealed class CanvasGroup : Behaviour, IAlphaTarget
+public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;
 

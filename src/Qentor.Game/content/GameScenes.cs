@@ -26,6 +26,7 @@ public static class GameScenes
         path.AddComponent<global::Game.PathDrawer>();
         new GameObject("Input").AddComponent<InputController>();
         new GameObject("GameController").AddComponent<GameController>();
+        Qentor.Ui.HudBuilder.Build();
     }
 
     // A few flat cloud slabs high over the arena, tinted by the creative preset.

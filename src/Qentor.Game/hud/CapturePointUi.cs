@@ -1,0 +1,61 @@
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Game;
+using Qentor.Messages.Game;
+
+namespace Qentor.Ui;
+
+/// <summary>"Capturing point N%" while the user's team takes the checkpoint the user stands on.</summary>
+public class CapturePointUi : MonoBehaviour
+{
+    public Label message = null!;
+    public GameObject messageView = null!;
+
+    protected override void Awake()
+    {
+        messageView = message.GameObject;
+        messageView.SetActive(false);
+        MessagesSystem.AddListener<TeamPointLeavedMessage>(OnLeaved);
+        MessagesSystem.AddListener<CheckPointIsBeingCaptured>(OnCapturing);
+        MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnFinished);
+    }
+
+    protected override void OnDestroy()
+    {
+        MessagesSystem.RemoveListener<TeamPointLeavedMessage>(OnLeaved);
+        MessagesSystem.RemoveListener<CheckPointIsBeingCaptured>(OnCapturing);
+        MessagesSystem.RemoveListener<FinishCapturingCheckpointMessage>(OnFinished);
+    }
+
+    /// <summary>The label's text for a capture fraction: whole percent, truncated.</summary>
+    public static string FormatProgress(float progress) => string.Format("Capturing point {0}%", (int)(progress * 100f));
+
+    private static TeamPoint? UserSpot => HudMatch.PlayerController?.Point;
+
+    private static bool UserStandsOn(CheckPoint point) => UserSpot is { } spot && spot.Owner == point;
+
+    private void OnCapturing(object? sender, CheckPointIsBeingCaptured msg)
+    {
+        if (UserStandsOn(msg.CheckPoint) && msg.Team == TeamType.Blue)
+        {
+            messageView.SetActive(true);
+            message.Text = FormatProgress(msg.Progress);
+        }
+    }
+
+    private void OnLeaved(object? sender, TeamPointLeavedMessage msg)
+    {
+        if (UserSpot is { } spot && msg.Point == spot)
+        {
+            messageView.SetActive(false);
+        }
+    }
+
+    private void OnFinished(object? sender, FinishCapturingCheckpointMessage msg)
+    {
+        if (UserStandsOn(msg.CheckPoint))
+        {
+            messageView.SetActive(false);
+        }
+    }
+}

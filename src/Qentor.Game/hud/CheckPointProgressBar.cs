@@ -1,0 +1,70 @@
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Game;
+using Qentor.Messages.Game;
+
+namespace Qentor.Ui;
+
+/// <summary>One checkpoint's bar: a fill per team, the capturing team's shown and filled to the capture's progress.</summary>
+public class CheckPointProgressBar : MonoBehaviour
+{
+    /// <summary>Indexed by <see cref="TeamType"/> value; an entry may be null. Each image's parent is switched with it.</summary>
+    public Image?[] teamProgressBars = new Image?[3];
+    public CheckPoint? checkPoint;
+    public TeamType currentTeam = TeamType.Unknown;
+
+    public Image? CurrentProgressBar => Bar(currentTeam);
+
+    protected override void Awake() => MessagesSystem.AddListener<CheckPointIsBeingCaptured>(OnCapturing);
+
+    protected override void OnDestroy() => MessagesSystem.RemoveListener<CheckPointIsBeingCaptured>(OnCapturing);
+
+    /// <summary>Binds the bar to its checkpoint: the owner's image, full.</summary>
+    public void Init(CheckPoint point)
+    {
+        checkPoint = point;
+        SwitchTo(point.CurrentTeam);
+        SetProgress(1f);
+    }
+
+    private void OnCapturing(object? sender, CheckPointIsBeingCaptured msg)
+    {
+        if (msg.CheckPoint != checkPoint)
+        {
+            return;
+        }
+        SwitchTo(msg.Team);
+        SetProgress(msg.Progress);
+    }
+
+    private void SwitchTo(TeamType team)
+    {
+        if (team == currentTeam)
+        {
+            return;
+        }
+        if (CurrentProgressBar is { } old)
+        {
+            old.Transform.Parent!.GameObject.SetActive(false);
+        }
+        currentTeam = team;
+        if (CurrentProgressBar is { } now)
+        {
+            now.Transform.Parent!.GameObject.SetActive(true);
+        }
+    }
+
+    private void SetProgress(float progress)
+    {
+        if (CurrentProgressBar is { } bar)
+        {
+            bar.FillAmount = progress;
+        }
+    }
+
+    private Image? Bar(TeamType team)
+    {
+        int i = (int)team;
+        return i >= 0 && i < teamProgressBars.Length && teamProgressBars[i] is { } img && img ? img : null;
+    }
+}

@@ -1,0 +1,37 @@
+using Qentor.Common;
+using Qentor.Game;
+using Qentor.Messages.Game;
+
+namespace Qentor.Ui;
+
+/// <summary>Makes one checkpoint button per capturable checkpoint, in the match's order, when the checkpoints are known.</summary>
+public class CheckpointButtons : MonoBehaviour
+{
+    public Prefab<CheckpointUi> buttonPrefab = null!;
+
+    protected override void OnEnable() => MessagesSystem.AddListener<CheckPointsInitialized>(OnInitialized);
+
+    protected override void OnDisable() => MessagesSystem.RemoveListener<CheckPointsInitialized>(OnInitialized);
+
+    /// <summary>The short name a checkpoint is shown by: its object's name without the level's "CheckPoint " prefix.</summary>
+    public static string ShortName(CheckPoint point)
+    {
+        const string prefix = "CheckPoint ";
+        string name = point.GameObject.Name;
+        return name.StartsWith(prefix, StringComparison.Ordinal) ? name[prefix.Length..] : name;
+    }
+
+    private void OnInitialized(object? sender, CheckPointsInitialized msg)
+    {
+        foreach (var point in msg.CheckPoints)
+        {
+            var ui = buttonPrefab.Instantiate(Transform);
+            ui.teamPoint = point;
+            if (ui.GetComponentInChildren<Label>(includeInactive: true) is { } letter)
+            {
+                letter.Text = ShortName(point);
+            }
+            ui.GameObject.Name = "Checkpoint button " + ShortName(point);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Messages.Game;
+
+namespace Qentor.Ui;
+
+/// <summary>
+/// The feed of the last few kills. It fades in when a kill arrives, stays up for a while, then fades
+/// out; a kill while it is up is shown by another full hold after the current one.
+/// </summary>
+public class KillsLogUi : MonoBehaviour
+{
+    public Prefab<KillsLogEntryUi> prefabEntry = null!;
+    public Transform container = null!;
+    public int length = 4;
+    public float timeToShow = 0.3f;
+    public float timeToVisibility = 3f;
+    public CanvasGroup group = null!;
+    public Color colorRedTeam = new(1f, 0f, 0f, 1f);
+    public Color colorBlueTeam = new(0f, 0f, 1f, 1f);
+    public Color colorPlayerTeam = new(0f, 1f, 0f, 1f);
+    public bool showTrigger;
+
+    private float hold;
+    private float fade;
+
+    protected override void Awake()
+    {
+        MessagesSystem.AddListener<CharacterIsKilled>(OnKilled);
+        StartCoroutine(Visibility());
+    }
+
+    protected override void OnDestroy() => MessagesSystem.RemoveListener<CharacterIsKilled>(OnKilled);
+
+    /// <summary>The interface colour of a team: white for none.</summary>
+    public Color TeamColorOf(TeamType team) => team switch
+    {
+        TeamType.Red => colorRedTeam,
+        TeamType.Blue => colorBlueTeam,
+        _ => Color.White,
+    };
+
+    private void OnKilled(object? sender, CharacterIsKilled msg)
+    {
+        var killer = msg.Killer;
+        var victim = msg.Victim;
+        // A death with no killing character still gets a line, with an empty white killer.
+        string killerName = killer is null ? string.Empty : killer.Data.Name;
+        var weapon = killer is null || killer.Controller is null ? WeaponType.None : killer.Controller.Weapon;
+        var killerTeam = killer?.Team ?? TeamType.Unknown;
+        var killerColor = killer is not null && killer.Data.IsUserPlayer ? colorPlayerTeam : TeamColorOf(killerTeam);
+        var entry = prefabEntry.Instantiate(container);
+        entry.Transform.SetAsLastSibling();
+        entry.Init(killerName, killerColor, victim.Data.Name, TeamColorOf(victim.Team), weapon, TeamColorOf(killerTeam));
+        if (container.ChildCount > length)
+        {
+            // Destruction waits for the end of the frame: take the line out of the container now so the count holds at once.
+            var oldest = container.GetChild(0).GameObject;
+            oldest.Transform.SetParent(null, false);
+            Destroy(oldest);
+        }
+        showTrigger = true;
+    }
+
+    private IEnumerator Visibility()
+    {
+        while (true)
+        {
+            float dt = Time.DeltaTime;
+            if (showTrigger && hold == 0f)
+            {
+                fade = MoveTowards(fade, timeToShow, dt);
+                group.Alpha = fade / timeToShow;
+                if (fade >= timeToShow)
+                {
+                    fade = 0f;
+                    hold = timeToVisibility;
+                    showTrigger = false;
+                }
+            }
+            else if (hold > 0f)
+            {
+                hold = MoveTowards(hold, 0f, dt);
+                if (hold == 0f)
+                {
+                    fade = timeToShow;
+                }
+            }
+            else
+            {
+                fade = MoveTowards(fade, 0f, dt);
+                group.Alpha = fade / timeToShow;
+            }
+            yield return null;
+        }
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta)
+        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+}

@@ -1,0 +1,43 @@
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Game;
+using Qentor.Game.Characters;
+using Qentor.Messages.Game;
+
+namespace Qentor.Ui;
+
+/// <summary>The icon of the user's current weapon.</summary>
+public class WeaponUI : MonoBehaviour
+{
+    public Image image = null!;
+
+    protected override void Awake()
+    {
+        MessagesSystem.AddListener<WeaponChangedMessage>(OnWeaponChanged);
+        MessagesSystem.AddListener<GameStartMessage>(OnGameStart);
+    }
+
+    protected override void OnDestroy()
+    {
+        MessagesSystem.RemoveListener<WeaponChangedMessage>(OnWeaponChanged);
+        MessagesSystem.RemoveListener<GameStartMessage>(OnGameStart);
+    }
+
+    private void OnGameStart(object? sender, GameStartMessage msg)
+    {
+        if (msg.Game.Player?.Controller is PlayerController pc && pc.WeaponController != null)
+        {
+            Show(pc.WeaponController.Type);
+        }
+    }
+
+    private void OnWeaponChanged(object? sender, WeaponChangedMessage msg) => Show(msg.WeaponController.Type);
+
+    /// <summary>Shows the icon of <paramref name="type"/> at its native size; <see cref="WeaponType.None"/> hides the image.</summary>
+    public void Show(WeaponType type)
+    {
+        image.Enabled = type != WeaponType.None;
+        image.Sprite = GameSettings.Instance.GetWeaponSprite(type);
+        image.SetNativeSize();
+    }
+}

@@ -1,0 +1,56 @@
+using Qentor.Engine;
+using Qentor.Ui;
+
+namespace Qentor.Game.Tests.Hud;
+
+public sealed class HudLayoutTests : HudMatchTest
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(2400, 1080)]
+    public void Panels_StayOnScreen_AndNeverOverlap(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Tick();
+        var screen = new Rect(0f, 0f, width, height);
+        var panels = Hud.Panels.Select(p => (p.GameObject.Name, Rect: p.GetScreenRect())).ToList();
+        Assert.True(panels.Count >= 10, string.Join(", ", panels.Select(p => p.Name)));
+        foreach (var (name, rect) in panels)
+        {
+            Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{name} {rect} leaves the {width}x{height} screen");
+        }
+        for (int i = 0; i < panels.Count; i++)
+        {
+            for (int j = i + 1; j < panels.Count; j++)
+            {
+                Assert.False(panels[i].Rect.Overlaps(panels[j].Rect), $"{panels[i].Name} {panels[i].Rect} overlaps {panels[j].Name} {panels[j].Rect} at {width}x{height}");
+            }
+        }
+        _ = screen;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void CheckpointButtonsAndBars_FitInsideTheirPanels(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Tick();
+        AssertChildrenInside(Hud.CheckpointButtons.GetComponent<RectTransform>()!);
+        AssertChildrenInside(Hud.ProgressBarsContainer.GetComponent<RectTransform>()!);
+    }
+
+    private static void AssertChildrenInside(RectTransform parent)
+    {
+        var outer = parent.GetScreenRect();
+        Assert.True(parent.Transform.ChildCount > 0);
+        for (int i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var r = parent.Transform.GetChild(i).GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.XMin >= outer.XMin - 0.01f && r.XMax <= outer.XMax + 0.01f && r.YMin >= outer.YMin - 0.01f && r.YMax <= outer.YMax + 0.01f,
+                $"{parent.Transform.GetChild(i).GameObject.Name} {r} is outside {parent.GameObject.Name} {outer}");
+        }
+    }
+}
