@@ -76,7 +76,13 @@ public sealed class ScriptedInput : IInputBackend
         {
             throw new InvalidOperationException($"Finger {fingerId} is already down.");
         }
-        fingers.RemoveAll(f => f.Id == fingerId);
+        for (int i = fingers.Count - 1; i >= 0; i--)
+        {
+            if (fingers[i].Id == fingerId)
+            {
+                fingers.RemoveAt(i);
+            }
+        }
         fingers.Add(new Finger { Id = fingerId, Position = position });
     }
 

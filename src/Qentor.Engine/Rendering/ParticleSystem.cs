@@ -61,7 +61,11 @@ public struct Particle
 public sealed class ParticleSystem : Behaviour
 {
     private static uint seedCounter;
-    private Particle[] particles = new Particle[1000];
+    private const int InitialParticleCapacity = 16;
+
+    // Grown on demand up to the limit: most systems (muzzle flashes, sparks) never hold more than a few dozen.
+    private Particle[] particles = Array.Empty<Particle>();
+    private int maxParticles = 1000;
     private int count;
     private bool playing;
     private bool paused;
@@ -167,7 +171,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emits particles at once, playing or not, up to the particle limit.</summary>
     public void Emit(int n)
     {
-        for (int i = 0; i < n && count < particles.Length; i++)
+        for (int i = 0; i < n && count < maxParticles; i++)
         {
             Spawn();
         }
@@ -231,11 +235,27 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Resize(int max)
     {
-        if (max != particles.Length)
+        maxParticles = max;
+        if (particles.Length > max)
         {
             Array.Resize(ref particles, max);
             count = Math.Min(count, max);
         }
+    }
+
+    // Room for one more particle, growing the array within the limit; false at the limit.
+    private bool EnsureRoom()
+    {
+        if (count < particles.Length)
+        {
+            return true;
+        }
+        if (count >= maxParticles)
+        {
+            return false;
+        }
+        Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(InitialParticleCapacity, particles.Length * 2)));
+        return true;
     }
 
     private void Advance(float dt)
@@ -345,6 +365,10 @@ public sealed class ParticleSystem : Behaviour
             localDir = Vector3.Normalize(onDisc * MathF.Sin(lean) + Vector3.UnitZ * MathF.Cos(lean));
         }
         var t = Transform;
+        if (!EnsureRoom())
+        {
+            return;
+        }
         ref var p = ref particles[count++];
         p.Position = t.TransformPoint(localPos);
         p.Velocity = t.TransformDirection(localDir) * m.StartSpeed.Draw(ref rng);
@@ -391,7 +415,7 @@ public sealed class ParticleSystem : Behaviour
         /// <summary>The size of the particle array; emission stops at this many live particles.</summary>
         public int MaxParticles
         {
-            get => owner.particles.Length;
+            get => owner.maxParticles;
             set => owner.Resize(value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Particle limit cannot be negative."));
         }
 

@@ -7,6 +7,12 @@ public static class GameScenes
     public const string Result = "Result";
     public const string Lobby = "Lobby";
 
+    /// <summary>
+    /// Whether the match scene gets its interface. Headless runs leave it out: nobody sees it, and
+    /// its pointer routing and overlays cost more than the rest of a frame's game code.
+    /// </summary>
+    public static bool IncludeHud { get; set; } = true;
+
     public static void Register()
     {
         SceneManager.Register(Game, _ => BuildMatch());
@@ -26,7 +32,10 @@ public static class GameScenes
         path.AddComponent<global::Game.PathDrawer>();
         new GameObject("Input").AddComponent<InputController>();
         new GameObject("GameController").AddComponent<GameController>();
-        Qentor.Ui.HudBuilder.Build();
+        if (IncludeHud)
+        {
+            Qentor.Ui.HudBuilder.Build();
+        }
     }
 
     // A few flat cloud slabs high over the arena, tinted by the creative preset.

@@ -69,7 +69,16 @@ public sealed class MatchRunner
         using var pilot = autopilot ? new UserAutopilot(seed) : null;
         try
         {
-            SceneManager.LoadSceneImmediate(GameScenes.Game);
+            bool hud = GameScenes.IncludeHud;
+            GameScenes.IncludeHud = false;
+            try
+            {
+                SceneManager.LoadSceneImmediate(GameScenes.Game);
+            }
+            finally
+            {
+                GameScenes.IncludeHud = hud;
+            }
             Runtime.Tick();
             var controller = GameController.Instance;
             int levelNumber = controller.Level.levelNumber;
