@@ -56,7 +56,9 @@ internal sealed class WorldTap
         {
             detector.Press(Input.MousePosition, Time.RealtimeSinceStartup);
         }
-        if (Input.GetMouseButtonUp(0) && detector.Release(Input.MousePosition, Time.RealtimeSinceStartup))
+        // A tap on a button is the button's, not the world's.
+        if (Input.GetMouseButtonUp(0) && detector.Release(Input.MousePosition, Time.RealtimeSinceStartup)
+            && EventSystem.Current?.IsPointerOverGameObject() != true)
         {
             Tap(Input.MousePosition);
         }

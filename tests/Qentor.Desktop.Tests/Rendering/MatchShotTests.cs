@@ -5,6 +5,7 @@ using Qentor.Game.Content;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
 using Transform = Qentor.Engine.Transform;
+using Image = Raylib_cs.Image;
 
 namespace Qentor.Desktop.Tests.Rendering;
 
