@@ -643,9 +643,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         parts = kind switch
         {
             PrimitiveType.Cube => [(Raylib.GenMeshCube(1, 1, 1), MirrorZ)],
-            PrimitiveType.Sphere => [(PrimitiveMeshes.Sphere(14, 20), MirrorZ)],
-            PrimitiveType.Cylinder => [(PrimitiveMeshes.Cylinder(20), MirrorZ)],
-            PrimitiveType.Capsule => [(PrimitiveMeshes.Capsule(7, 20), MirrorZ)],
+            PrimitiveType.Sphere => [(PrimitiveMeshes.Sphere(14, 24), MirrorZ)],
+            PrimitiveType.Cylinder => [(PrimitiveMeshes.Cylinder(32), MirrorZ)],
+            PrimitiveType.Capsule => [(PrimitiveMeshes.Capsule(7, 24), MirrorZ)],
             PrimitiveType.Plane => [(Raylib.GenMeshPlane(10, 10, 1, 1), MirrorZ)],
             _ => [(Raylib.GenMeshPlane(1, 1, 1, 1), MirrorZ * Matrix4x4.CreateRotationX(-MathF.PI / 2f))],
         };
