@@ -121,7 +121,7 @@ internal static class WindowHost
         GameContent.Bootstrap();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {GameScenes.Game}, {GameScenes.Lobby}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {MenuScenes.Start}, {GameScenes.Lobby}, {GameScenes.Game}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }
