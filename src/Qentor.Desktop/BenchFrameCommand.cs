@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Qentor.Desktop.Platform;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Raylib_cs;
@@ -14,8 +13,9 @@ namespace Qentor.Desktop;
 /// an empty window (clear and present only) measured in the same run, and where the frame goes.
 /// </summary>
 /// <remarks>
-/// Frames run unpaced on a fixed 1/60 s game step. Each frame ends with glFinish, so the time of a
-/// frame includes the GL work it queued rather than letting it spill into the next one.
+/// Frames run unpaced on a fixed 1/60 s game step, the user played by the autopilot. Each frame
+/// ends with glFinish, so the time of a frame includes the GL work it queued rather than letting
+/// it spill into the next one.
 /// </remarks>
 internal static class BenchFrameCommand
 {
@@ -67,7 +67,7 @@ internal static class BenchFrameCommand
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(seed);
-            using var pilot = AutopilotBridge.Start(seed);
+            using var pilot = new UserAutopilot(seed);
             WindowHost.LoadScene(GameScenes.Game);
             long limit = seconds > 0 ? (long)Math.Round(seconds * 60) : long.MaxValue / 2;
             var frames = new List<double>();
@@ -119,7 +119,6 @@ internal static class BenchFrameCommand
             double cut = FrameReport.Percentile(frames, 99);
             var slow = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut).Select(x => split[x.i]).ToList();
             var slowSplit = slow.Count == 0 ? default : (slow.Average(x => x.Update), slow.Average(x => x.Render), slow.Average(x => x.Present));
-            Log.Info(pilot.Active ? "bench-frame: the user is on autopilot" : "bench-frame: no autopilot in this build; the user stands still");
             return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections);
         }
         finally

@@ -31,7 +31,7 @@ public static class Program
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
-        var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user, where the build has one)." };
+        var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
         var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still };
         shot.SetAction(r =>
         {

@@ -40,7 +40,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> opaque = new();
     private readonly Texture2D particleTexture;
     private readonly Font font;
-    private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locPointCount, locFogColor, locFogRange;
+    private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locPointCount, locTextured, locFogColor, locFogRange;
+    private readonly Ui.UiRenderer ui;
+    private readonly Texture2D defaultTexture;
     private bool hooked;
     private float[] lineWidths = new float[8];
 
@@ -48,6 +50,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(SurfaceShader.Vertex, SurfaceShader.Fragment);
         material = Raylib.LoadMaterialDefault();
+        defaultTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         material.Shader = shader;
         locMode = Raylib.GetShaderLocation(shader, "mode");
         locColor2 = Raylib.GetShaderLocation(shader, "color2");
@@ -61,10 +64,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locPointPos = Raylib.GetShaderLocation(shader, "pointPositions");
         locPointColor = Raylib.GetShaderLocation(shader, "pointColors");
         locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        locTextured = Raylib.GetShaderLocation(shader, "textured");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         particleTexture = MakeSoftDot(32);
         font = FontLocator.Load();
+        ui = new Ui.UiRenderer(font);
     }
 
     /// <summary>The font of world texts, also used by the window's own overlays.</summary>
@@ -113,6 +118,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(t.Target);
         }
+        ui.Dispose();
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(shader);
     }
@@ -158,6 +164,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 DrawCamera(cam);
             }
         }
+        // The interface goes over the finished 3D image: world canvases through the view camera, then the screen canvases.
+        if (Camera.Main is { } main)
+        {
+            ui.DrawWorld(main);
+        }
+        ui.DrawOverlay();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -361,6 +373,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var main = mode == SurfaceShader.ModeFill ? m.GetColor("_Color1") : m.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(main);
         Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+        // A camera's image on a surface (the scope's lens); render textures are drawn before the views, so it is this frame's.
+        var albedo = defaultTexture;
+        bool textured = false;
+        if (m.MainTexture is RenderTexture rt && targets.TryGetValue(rt, out var target))
+        {
+            albedo = target.Target.Texture;
+            textured = true;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
+        Raylib.SetShaderValue(shader, locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
         if (mode == SurfaceShader.ModeFill)
         {
             Raylib.SetShaderValue(shader, locColor2, m.GetColor("_Color2").ToVector4(), ShaderUniformDataType.Vec4);
@@ -621,9 +643,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         parts = kind switch
         {
             PrimitiveType.Cube => [(Raylib.GenMeshCube(1, 1, 1), MirrorZ)],
-            PrimitiveType.Sphere => [(PrimitiveMeshes.Sphere(14, 20), MirrorZ)],
-            PrimitiveType.Cylinder => [(PrimitiveMeshes.Cylinder(20), MirrorZ)],
-            PrimitiveType.Capsule => [(PrimitiveMeshes.Capsule(7, 20), MirrorZ)],
+            PrimitiveType.Sphere => [(PrimitiveMeshes.Sphere(14, 24), MirrorZ)],
+            PrimitiveType.Cylinder => [(PrimitiveMeshes.Cylinder(32), MirrorZ)],
+            PrimitiveType.Capsule => [(PrimitiveMeshes.Capsule(7, 24), MirrorZ)],
             PrimitiveType.Plane => [(Raylib.GenMeshPlane(10, 10, 1, 1), MirrorZ)],
             _ => [(Raylib.GenMeshPlane(1, 1, 1, 1), MirrorZ * Matrix4x4.CreateRotationX(-MathF.PI / 2f))],
         };

@@ -15,6 +15,7 @@ internal static class SurfaceShader
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -30,8 +31,10 @@ internal static class SurfaceShader
         out vec3 fragPosition;
         out vec3 fragLight;
         out vec3 fragAdd;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (mode == 1)
@@ -70,6 +73,9 @@ internal static class SurfaceShader
         in vec3 fragPosition;
         in vec3 fragLight;
         in vec3 fragAdd;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform int textured;
         uniform vec4 colDiffuse;
         uniform int mode;
         uniform vec4 color2;
@@ -82,6 +88,11 @@ internal static class SurfaceShader
         void main()
         {
             vec4 base = colDiffuse;
+            if (textured == 1)
+            {
+                // Render textures are stored bottom row first.
+                base *= texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+            }
             if (mode == 2)
             {
                 // The capturing colour rises from the bottom of the model (its world box) up to the fill level.

@@ -1,4 +1,3 @@
-using Qentor.Desktop.Platform;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Raylib_cs;
@@ -9,7 +8,7 @@ namespace Qentor.Desktop;
 /// <summary>Options of one windowed run.</summary>
 /// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
 /// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
-/// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user, when the build has one.</param>
+/// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user.</param>
 internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
@@ -44,7 +43,7 @@ internal static class WindowHost
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(options.Seed);
-            using var pilot = options.Autopilot ? AutopilotBridge.Start(options.Seed) : null;
+            using var pilot = options.Autopilot ? new UserAutopilot(options.Seed) : null;
             LoadScene(options.Scene);
             int frames = Math.Max(1, (int)Math.Round(seconds * 60.0));
             renderer.Enabled = false;
@@ -84,7 +83,7 @@ internal static class WindowHost
                     }
                 }
             }
-            Log.Info($"Shot ({(pilot?.Active == true ? "user on autopilot" : "user standing still")}): {frames} frames in {watch.Elapsed.TotalSeconds:F2} s, frame before the picture {lastFrameMs:F1} ms (scene {renderer.LastDrawMilliseconds:F2} ms) -> {full}");
+            Log.Info($"Shot ({(pilot is not null ? "user on autopilot" : "user standing still")}): {frames} frames in {watch.Elapsed.TotalSeconds:F2} s, frame before the picture {lastFrameMs:F1} ms (scene {renderer.LastDrawMilliseconds:F2} ms) -> {full}");
             Runtime.Reset();
             return new ShotResult(full, frames, lastFrameMs);
         }
@@ -122,7 +121,7 @@ internal static class WindowHost
         GameContent.Bootstrap();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {GameScenes.Game}, {GameScenes.Lobby}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {MenuScenes.Start}, {GameScenes.Lobby}, {GameScenes.Game}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }

@@ -13,8 +13,8 @@ namespace Qentor.Desktop;
 /// <summary>
 /// The interactive window: opens it, runs the scene on a real clock, one runtime tick per drawn
 /// frame, and closes it on dispose. Escape pauses and a second Escape quits; F11 toggles full
-/// screen; after a match the result scene shows for a few seconds (or until a key) and the next
-/// match starts.
+/// screen; after a match the game's result screen leads on; a bare result scene shows the winner for a
+/// few seconds (or until a key) and the next match starts.
 /// </summary>
 /// <remarks>
 /// The real clock measures each frame as it really was; the loop paces itself to the cap (the
@@ -30,6 +30,8 @@ internal sealed class WindowLoop : IDisposable
 
     private readonly RaylibRenderer renderer;
     private readonly DesktopInput input = new();
+    private readonly Ui.RaylibPointerSource pointers = new();
+    private readonly Ui.RaylibTextInput text = new();
     private readonly WorldTap taps = new();
     private readonly RaylibAudio audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
@@ -132,6 +134,8 @@ internal sealed class WindowLoop : IDisposable
         disposed = true;
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
+        EventSystem.DefaultPointerSource = null;
+        EventSystem.DefaultTextInput = null;
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -141,6 +145,8 @@ internal sealed class WindowLoop : IDisposable
     {
         Input.Backend = input;
         Audio.Backend = audio;
+        EventSystem.DefaultPointerSource = pointers;
+        EventSystem.DefaultTextInput = text;
     }
 
     private void HandlePause()
@@ -166,8 +172,10 @@ internal sealed class WindowLoop : IDisposable
         paused = true;
         pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
-        // No input reaches the game while paused: a click to resume must not also look or tap.
+        // No input reaches the game while paused: a click to resume must not also look, tap or press a button.
         Input.Backend = null;
+        EventSystem.DefaultPointerSource = null;
+        EventSystem.DefaultTextInput = null;
     }
 
     /// <summary>Ends the pause: the time scale from before it comes back, and input with it.</summary>
@@ -192,12 +200,13 @@ internal sealed class WindowLoop : IDisposable
         }
     }
 
-    // The result screen is a bare scene for now: the window names the winner over it and starts
-    // the next match after a few seconds or on a key.
+    // A result scene with no interface of its own (a build without the result screen) would leave
+    // the window stuck: the window names the winner over it and starts the next match after a few
+    // seconds or on a key. A result screen with its own canvas leads on by itself.
     private void NextMatchAfterResult()
     {
         string active = SceneManager.ActiveScene.Name;
-        if (active != GameScenes.Result)
+        if (active != GameScenes.Result || EngineObject.FindObjectOfType<Canvas>() is not null)
         {
             resultScene = null;
             return;
@@ -205,11 +214,11 @@ internal sealed class WindowLoop : IDisposable
         if (resultScene is null)
         {
             resultScene = active;
-            resultShownAt = Time.RealtimeSinceStartup;
+            resultShownAt = (float)pace.Elapsed.TotalSeconds;
             return;
         }
         bool skip = Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (!paused && (skip || Time.RealtimeSinceStartup - resultShownAt >= ResultSeconds))
+        if (!paused && (skip || pace.Elapsed.TotalSeconds - resultShownAt >= ResultSeconds))
         {
             resultScene = null;
             SceneManager.LoadScene(GameScenes.Game);
@@ -223,7 +232,7 @@ internal sealed class WindowLoop : IDisposable
         {
             var winner = GameState.winningTeamType;
             string title = winner == TeamType.Unknown ? "Draw" : $"{winner} team wins";
-            int left = Math.Max(0, (int)MathF.Ceiling(ResultSeconds - (Time.RealtimeSinceStartup - resultShownAt)));
+            int left = Math.Max(0, (int)MathF.Ceiling(ResultSeconds - ((float)pace.Elapsed.TotalSeconds - resultShownAt)));
             CenteredText(title, w / 2f, h * 0.4f, 64, Color.White);
             CenteredText($"Next match in {left} s (any key to start now)", w / 2f, h * 0.4f + 80, 28, Color.White);
         }

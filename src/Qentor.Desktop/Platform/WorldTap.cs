@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qentor.Engine;
+using Qentor.Game.Content;
 using Qentor.Ui;
 using Camera = Qentor.Engine.Camera;
 
@@ -47,6 +48,9 @@ internal sealed class TapDetector
 internal sealed class WorldTap
 {
     private const float MaxDistance = 500f;
+
+    // The user's own body and gun sit around the camera: a tap looks past them.
+    private static readonly int TapMask = ~((1 << ContentLayers.Player) | (1 << ContentLayers.Weapon));
     private readonly TapDetector detector = new();
 
     /// <summary>Reads this frame's input; call once per frame after the runtime's tick.</summary>
@@ -56,7 +60,9 @@ internal sealed class WorldTap
         {
             detector.Press(Input.MousePosition, Time.RealtimeSinceStartup);
         }
-        if (Input.GetMouseButtonUp(0) && detector.Release(Input.MousePosition, Time.RealtimeSinceStartup))
+        // A tap on a button is the button's, not the world's.
+        if (Input.GetMouseButtonUp(0) && detector.Release(Input.MousePosition, Time.RealtimeSinceStartup)
+            && EventSystem.Current?.IsPointerOverGameObject() != true)
         {
             Tap(Input.MousePosition);
         }
@@ -66,7 +72,7 @@ internal sealed class WorldTap
     public static bool Tap(Vector2 screen)
     {
         var cam = Camera.Main;
-        if (cam is null || !Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, MaxDistance, queryTriggerInteraction: QueryTriggerInteraction.Ignore))
+        if (cam is null || !Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, MaxDistance, TapMask, QueryTriggerInteraction.Ignore))
         {
             return false;
         }

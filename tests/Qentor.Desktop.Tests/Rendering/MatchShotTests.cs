@@ -6,6 +6,7 @@ using Raylib_cs;
 using Image = Raylib_cs.Image;
 using Camera = Qentor.Engine.Camera;
 using Transform = Qentor.Engine.Transform;
+using Image = Raylib_cs.Image;
 
 namespace Qentor.Desktop.Tests.Rendering;
 

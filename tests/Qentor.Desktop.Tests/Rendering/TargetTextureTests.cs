@@ -53,4 +53,47 @@ public sealed class TargetTextureTests : IDisposable
         Assert.InRange(window.R, (byte)120, (byte)136);
         Assert.Equal(window.R, window.B);
     }
+
+    private const string LensScene = "Lens test";
+
+    // The scope looks at a red box above a blue one; a lens quad in front of the window camera shows its image.
+    private static void BuildLens()
+    {
+        var view = new GameObject("View") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        view.ClearFlags = CameraClearFlags.SolidColor;
+        view.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
+        view.CullingMask = 1 << 1;
+        scope = new RenderTexture(64, 64);
+        var scopeCam = new GameObject("Scope") { Layer = 0 }.AddComponent<Camera>();
+        scopeCam.Transform.Position = new Vector3(100, 0, 0);
+        scopeCam.TargetTexture = scope;
+        scopeCam.ClearFlags = CameraClearFlags.SolidColor;
+        scopeCam.BackgroundColor = Color.Black;
+        scopeCam.CullingMask = 1 << 0;
+        var top = Primitive.Create(PrimitiveType.Cube, "Top", new Qentor.Engine.Material(Qentor.Engine.Shader.UnlitName) { Color = Color.Red });
+        top.Transform.Position = new Vector3(100, 1.2f, 5);
+        top.Transform.LocalScale = new Vector3(4, 2, 1);
+        var bottom = Primitive.Create(PrimitiveType.Cube, "Bottom", new Qentor.Engine.Material(Qentor.Engine.Shader.UnlitName) { Color = Color.Blue });
+        bottom.Transform.Position = new Vector3(100, -1.2f, 5);
+        bottom.Transform.LocalScale = new Vector3(4, 2, 1);
+        var lens = Primitive.Create(PrimitiveType.Quad, "Lens", new Qentor.Engine.Material(Qentor.Engine.Shader.UnlitName) { MainTexture = scope });
+        lens.Layer = 1;
+        lens.Transform.Position = new Vector3(0, 0, 2);
+    }
+
+    [DisplayFact]
+    public void ASurfaceWithACamerasTexture_ShowsItsImage_TheRightWayUp()
+    {
+        SceneManager.Register(LensScene, _ => BuildLens());
+        WindowHost.Shot(new WindowOptions(160, 120, LensScene, 1, Hidden: true), 0.1, png);
+        var shot = Raylib.LoadImage(png);
+        var upper = Raylib.GetImageColor(shot, 80, 52);
+        var lower = Raylib.GetImageColor(shot, 80, 68);
+        var outside = Raylib.GetImageColor(shot, 4, 4);
+        Raylib.UnloadImage(shot);
+
+        Assert.True(upper.R > 200 && upper.B < 60, $"the lens's upper half should show the red box, got {upper.R},{upper.G},{upper.B}");
+        Assert.True(lower.B > 200 && lower.R < 60, $"the lens's lower half should show the blue box, got {lower.R},{lower.G},{lower.B}");
+        Assert.InRange(outside.R, (byte)120, (byte)136);
+    }
 }

@@ -59,10 +59,12 @@ public sealed class MatchWindowTests
 public sealed class ResultWindowTests
 {
     [DisplayFact]
-    public void AfterTheResultScene_TheNextMatchStarts()
+    public void AfterABareResultScene_TheNextMatchStarts()
     {
         using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false, ResultSeconds = 0.3f };
         loop.Step();
+        // A result scene with no screen of its own; the next bootstrap registers the real one again.
+        SceneManager.Register(Qentor.Game.Content.GameScenes.Result, _ => new GameObject("Camera") { Tag = Qentor.Engine.Camera.MainCameraTag }.AddComponent<Qentor.Engine.Camera>());
         SceneManager.LoadScene(Qentor.Game.Content.GameScenes.Result);
         loop.Step();
         Assert.Equal(Qentor.Game.Content.GameScenes.Result, SceneManager.ActiveScene.Name);
