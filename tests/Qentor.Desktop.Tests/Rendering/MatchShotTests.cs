@@ -3,7 +3,6 @@ using Qentor.Engine;
 using Qentor.Game;
 using Qentor.Game.Content;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Camera = Qentor.Engine.Camera;
 using Transform = Qentor.Engine.Transform;
 using Image = Raylib_cs.Image;
