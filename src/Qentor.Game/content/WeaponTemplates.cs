@@ -129,7 +129,8 @@ public static class WeaponTemplates
         var texture = new RenderTexture(256, 256) { Name = "ScopeView" };
         var lensMaterial = new Material(Shader.UnlitName) { Name = "ScopeLens", MainTexture = texture };
         var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f - 0.125f), new Vector3(0.04f, 0.04f, 1f));
-        lens.LocalRotation = QuaternionMath.Euler(0f, 180f, 0f);
+        // A quad faces -Z, toward the eye behind the scope.
+        lens.LocalRotation = Quaternion.Identity;
         var scopeObject = Child(kick, "ScopeCamera", new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f + 0.13f)).GameObject;
         var scopeCamera = scopeObject.AddComponent<Camera>();
         scopeCamera.TargetTexture = texture;
