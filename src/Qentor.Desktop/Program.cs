@@ -7,7 +7,19 @@ namespace Qentor.Desktop;
 /// <summary>Entry point of the <c>qentor</c> executable: play (default), shot and sim.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return BuildCommand().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
+        {
+            // Bad data or a bad option: say what and where, without a stack trace.
+            Console.Error.WriteLine("qentor: " + e.Message);
+            return 1;
+        }
+    }
 
     internal static RootCommand BuildCommand()
     {
