@@ -467,6 +467,7 @@ public static class HudBuilder
         container.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         container.AddComponent<Billboard>();
         container.AddComponent<UiScaler>();
+        container.AddComponent<SightFade>();
         ui.uiContainer = container;
 
         var info = new GameObject("Info");
