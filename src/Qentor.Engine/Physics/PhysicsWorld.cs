@@ -447,7 +447,14 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             }
         }
         pairs.Clear();
-        world.Step(dt, false);
+        if (NeedsSimulation())
+        {
+            world.Step(dt, false);
+        }
+        else
+        {
+            DetectTriggerOverlaps(dt);
+        }
         foreach (var body in bodies)
         {
             if (body.IsSimulated && body.Jitter.IsActive && !body.Transform.IsDestroyed)
@@ -461,6 +468,57 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         syncedVersion = Transform.MoveVersion;
         DiffPairs();
         Deliver();
+    }
+
+    // A full engine step costs tens of microseconds even for an empty world. With no
+    // non-kinematic body nothing can be pushed, integrated or woken: only the tree's bounds (for
+    // casts) and trigger overlaps can change, so the step is replaced by a tree update and an
+    // overlap test of each static trigger against its neighbours.
+    private bool NeedsSimulation()
+    {
+        foreach (var body in bodies)
+        {
+            if (body.IsSimulated)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private readonly List<IDynamicTreeProxy> overlapCandidates = new();
+
+    private void DetectTriggerOverlaps(float dt)
+    {
+        var tree = world.DynamicTree;
+        tree.Update(false, dt);
+        foreach (var body in bodies)
+        {
+            if (!body.Pinned)
+            {
+                continue;
+            }
+            var a = body.Jitter;
+            foreach (var shapeA in a.Shapes)
+            {
+                overlapCandidates.Clear();
+                var box = shapeA.WorldBoundingBox;
+                tree.Query(overlapCandidates, box);
+                foreach (var proxy in overlapCandidates)
+                {
+                    if (proxy is not RigidBodyShape shapeB || shapeB.RigidBody == a || !((IBroadPhaseFilter)this).Filter(shapeA, shapeB))
+                    {
+                        continue;
+                    }
+                    var b = shapeB.RigidBody;
+                    if (NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                            out var pointA, out var pointB, out var normal, out float penetration) && penetration >= 0f)
+                    {
+                        ((INarrowPhaseFilter)this).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+                    }
+                }
+            }
+        }
     }
 
     // ---- contacts ---------------------------------------------------------------------------
