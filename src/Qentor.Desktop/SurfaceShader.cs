@@ -53,7 +53,7 @@ internal static class SurfaceShader
             vec3 halfway = normalize(toEye - sunDirection);
             float s = max(dot(n, halfway), 0.0);
             s *= s; s *= s; s *= s; s *= s; s *= s;
-            float spec = s * 0.18 * step(0.0, diffuse);
+            float specular = s * 0.18 * step(0.0, diffuse);
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPositions[i].xyz - fragPosition;
@@ -64,7 +64,7 @@ internal static class SurfaceShader
             float r = 1.0 - max(dot(n, toEye), 0.0);
             float rim = r * r * r * 0.25;
             fragLight = light;
-            fragAdd = vec3(spec) + skyColor * rim;
+            fragAdd = vec3(specular) + skyColor * rim;
         }
         """;
 
