@@ -30,5 +30,5 @@ public class Level : MonoSingleton<Level>
 
     public List<CheckPoint> GetFreeCheckpoints(TeamType team) => checkpoints.Where(c => c.CanTake(team)).ToList();
 
-    public List<CheckPoint> GetFreeCheckpointsOfMyTeam(TeamType myTeam) => GetFreeCheckpoints(myTeam).Where(c => c.CurrentTeam == myTeam).ToList();
+    public List<CheckPoint> GetFreeCheckpointsOfMyTeam(TeamType myTeam) => checkpoints.Where(c => c.CurrentTeam == myTeam && c.CanTake(myTeam)).ToList();
 }
