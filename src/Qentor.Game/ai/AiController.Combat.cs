@@ -13,6 +13,8 @@ public partial class AiController
     private Character? currentTarget;
     private float lastTimeFired;
     private bool isTargetChangeRequested;
+    // Reused by every search for a random enemy, which runs every few seconds for each bot.
+    private readonly List<Character> enemiesInRange = new();
 
     public Character? CurrentTarget
     {
@@ -60,15 +62,15 @@ public partial class AiController
     {
         float range = AiSettings.Instance.SensoryRange;
         var position = Transform.Position;
-        var inRange = new List<Character>();
+        enemiesInRange.Clear();
         foreach (var enemy in GameController.Instance.GetAllEnemiesOf(character))
         {
             if (Vector3.Distance(enemy.Transform.Position, position) < range && !enemy.Controller.IsInvincible)
             {
-                inRange.Add(enemy);
+                enemiesInRange.Add(enemy);
             }
         }
-        return inRange.Count == 0 ? null : inRange.RandomObject();
+        return enemiesInRange.Count == 0 ? null : enemiesInRange.RandomObject();
     }
 
     public void AttackCurrentTarget()

@@ -31,6 +31,8 @@ public partial class AiController : CharacterController
     private Coroutine? attackRoutine;
     private AiSettings.TacticType currentTactic;
     private bool firstTimeChoosingPoint = true;
+    // Reused by each checkpoint choice; the logic routine never runs two choices at once.
+    private readonly List<CheckPoint> candidates = new();
 
     public AiController()
     {
@@ -251,8 +253,8 @@ public partial class AiController : CharacterController
 
     private CheckPoint? InitialChoice()
     {
-        var candidates = Level.Instance.GetFreeCheckpointsOfMyTeam(Team);
-        return candidates.Count > 0 ? candidates.RandomObject() : ChoiceByTactic();
+        var held = Level.Instance.GetFreeCheckpointsOfMyTeam(Team);
+        return held.Count > 0 ? held.RandomObject() : ChoiceByTactic();
     }
 
     private CheckPoint? ChoiceByTactic()
@@ -266,12 +268,26 @@ public partial class AiController : CharacterController
         {
             case AiSettings.TacticType.Attack:
             {
-                var candidates = free.Where(c => c.CurrentTeam != Team).ToList();
+                candidates.Clear();
+                foreach (var c in free)
+                {
+                    if (c.CurrentTeam != Team)
+                    {
+                        candidates.Add(c);
+                    }
+                }
                 return candidates.Count > 0 ? candidates.RandomObject() : free.RandomObject();
             }
             case AiSettings.TacticType.CounterAttack:
             {
-                var candidates = free.Where(c => c.RequireToBeDeffendedBy(Team)).ToList();
+                candidates.Clear();
+                foreach (var c in free)
+                {
+                    if (c.RequireToBeDeffendedBy(Team))
+                    {
+                        candidates.Add(c);
+                    }
+                }
                 if (candidates.Count == 0)
                 {
                     return free.RandomObject();
