@@ -167,17 +167,6 @@ public partial class AiController : CharacterController
 
     private void OnKitDeath(Vector3 position, Vector3 force, GameObject? attacker) => OnDeath(position, force, attacker);
 
-    private void OnProjectileImpact(float damage, Vector3 point, Vector3 force, GameObject? spawner, Collider? hitCollider)
-    {
-        var shooter = spawner != null ? spawner!.GetComponent<AiController>() : null;
-        if (shooter == null || shooter!.Team == Team)
-        {
-            return;
-        }
-        var info = new DamageInfo((int)damage, shooter, shooter.Transform.Position, 1f, null, false);
-        character.ApplyDamage(info);
-    }
-
     private void ChangeAggroTo(Character? target, int aggro, bool tryUpdateTargetAfterChange)
     {
         if (target == null)

@@ -230,5 +230,19 @@ public abstract class CharacterController : MonoBehaviour
     {
     }
 
+    /// <summary>
+    /// The kit's projectile-impact handler of both controllers: a projectile hurts only when a bot
+    /// of the other team fired it, by its damage truncated, from the shooter's position, with force 1.
+    /// </summary>
+    protected void OnProjectileImpact(float damage, Vector3 point, Vector3 force, GameObject? spawner, Collider? hitCollider)
+    {
+        var shooter = spawner != null ? spawner!.GetComponent<AiController>() : null;
+        if (shooter == null || shooter!.Team == Team)
+        {
+            return;
+        }
+        character.ApplyDamage(new DamageInfo((int)damage, shooter, shooter.Transform.Position, 1f, null, false));
+    }
+
     private void OnCharacterPathCreated() => MessagesSystem.Send(this, new CharacterMovesToPoint(character, teamPoint!));
 }

@@ -126,16 +126,6 @@ public class PlayerController : CharacterController
         move.Wrap(position);
     }
 
-    private void OnProjectileImpact(float damage, Vector3 point, Vector3 force, GameObject? spawner, Collider? hitCollider)
-    {
-        var shooter = spawner != null ? spawner!.GetComponent<AiController>() : null;
-        if (shooter == null || shooter!.Team == Team)
-        {
-            return;
-        }
-        character.ApplyDamage(new DamageInfo((int)damage, shooter, shooter.Transform.Position, 1f, null, false));
-    }
-
     private void OnDie(DamageInfo damageInfo, bool isHeadShot)
     {
         move.ResetMove();
