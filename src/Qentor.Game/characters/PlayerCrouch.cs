@@ -14,16 +14,11 @@ public class PlayerCrouch : MonoBehaviour
     private CapsuleCollider capsule = null!;
     private float targetPointHeightStanding;
     private float targetPointHeightCrouched;
-    private bool crouch;
     private float capsuleHeight;
     private Vector3 capsuleCenter;
 
     /// <summary>Whether the character should crouch; written every frame by the controller.</summary>
-    public bool Crouch
-    {
-        get => crouch;
-        set => crouch = value;
-    }
+    public bool Crouch { get; set; }
 
     protected override void Awake()
     {
@@ -47,7 +42,7 @@ public class PlayerCrouch : MonoBehaviour
         float applied = float.NaN;
         while (true)
         {
-            float goal = crouch ? 0f : 1f;
+            float goal = Crouch ? 0f : 1f;
             k = Mathf.MoveTowards(k, goal, GameSettings.Instance.PlayerCrouchSpeed * Time.DeltaTime);
             // At rest nothing changes; setting the capsule anyway would rebuild its physics shape.
             if (k != applied)
