@@ -23,6 +23,21 @@ public class Spawn : MonoBehaviour
     public Vector3 zoneCenter;
     public Vector3 zoneSize;
 
+    private readonly List<Characters.CharacterController> watched = new();
+    private Vector3 zoneWorldCenter;
+    private GameController? match;
+    private Quaternion worldToZone = Quaternion.Identity;
+
+    // A body may enter with several colliders (capsule, head); it is protected while any is inside.
+    private readonly Dictionary<Characters.CharacterController, int> inside = new();
+
+    // The match's character bodies as they stand this frame, shared by every zone: reading a world
+    // position walks the hierarchy, and each zone doing it for every character cost more than the rest of the frame's updates.
+    private static readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> frameBodies = new();
+    private static int gatheredFrame = -1;
+
+    static Spawn() => Runtime.Resetting += () => gatheredFrame = -1;
+
     public TeamType Team => team;
 
     /// <summary>The kit's spawn point on the same object.</summary>
@@ -55,18 +70,6 @@ public class Spawn : MonoBehaviour
             renderer!.SharedMaterial = GameSettings.Instance.GetChekpoinMaterial(team);
         }
     }
-
-    private readonly List<Characters.CharacterController> watched = new();
-    private Vector3 zoneWorldCenter;
-    private GameController? match;
-    private Quaternion worldToZone = Quaternion.Identity;
-
-    // The match's character bodies as they stand this frame, shared by every zone: reading a world
-    // position walks the hierarchy, and each zone doing it for every character cost more than the rest of the frame's updates.
-    private static readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> frameBodies = new();
-    private static int gatheredFrame = -1;
-
-    static Spawn() => Runtime.Resetting += () => gatheredFrame = -1;
 
     protected override void Update()
     {
@@ -129,9 +132,6 @@ public class Spawn : MonoBehaviour
             }
         }
     }
-
-    // A body may enter with several colliders (capsule, head); it is protected while any is inside.
-    private readonly Dictionary<Characters.CharacterController, int> inside = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
