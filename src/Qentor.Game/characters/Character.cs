@@ -130,39 +130,7 @@ public class Character : MonoBehaviour, IDamageReceiver
         return !Physics.Raycast(fromPoint, direction, out _, distance, LayersRay.VisibleLayers());
     }
 
-    private void ApplyMaterials()
-    {
-        var preset = UAPreset.Instance;
-        var settings = GameSettings.Instance;
-        foreach (var renderer in renderers)
-        {
-            if (renderer == null || renderer is not MeshRenderer || renderer.GetComponent<DoNotChangeMaterial>() != null)
-            {
-                continue;
-            }
-            Material? material;
-            if (renderer.GetComponent<ArmorMaterial>() != null)
-            {
-                material = settings.GetTeamArmorMaterial(Team);
-                if (material is not null)
-                {
-                    material.Color = Team == TeamType.Blue ? preset.BlueTeamArmorColor : preset.RedTeamArmorColor;
-                }
-            }
-            else
-            {
-                material = settings.GetTeamMaterial(Team);
-                if (material is not null)
-                {
-                    material.Color = Team == TeamType.Blue ? preset.BlueTeamColor : preset.RedTeamColor;
-                }
-            }
-            if (material is not null)
-            {
-                renderer.SharedMaterial = material;
-            }
-        }
-    }
+    private void ApplyMaterials() => TeamMaterials.Apply(renderers, Team);
 
     private void OnOtherCharacterIsKilled(object? sender, CharacterIsKilled message)
     {

@@ -17,24 +17,6 @@ public abstract class Dummy : MonoBehaviour
     {
         renderers = GetComponentsInChildren<Renderer>().ToArray();
         team = teamType;
-        var settings = GameSettings.Instance;
-        var preset = UAPreset.Instance;
-        foreach (var r in renderers)
-        {
-            if (r == null || r is not MeshRenderer || r.GetComponent<DoNotChangeMaterial>() != null)
-            {
-                continue;
-            }
-            bool armor = r.GetComponent<ArmorMaterial>() != null;
-            var material = armor ? settings.GetTeamArmorMaterial(team) : settings.GetTeamMaterial(team);
-            if (material is null)
-            {
-                continue;
-            }
-            material.Color = team == TeamType.Blue
-                ? (armor ? preset.BlueTeamArmorColor : preset.BlueTeamColor)
-                : (armor ? preset.RedTeamArmorColor : preset.RedTeamColor);
-            r.SharedMaterial = material;
-        }
+        TeamMaterials.Apply(renderers, team);
     }
 }
