@@ -101,16 +101,8 @@ public partial class AiController : CharacterController
     protected override void OnRespawn()
     {
         base.OnRespawn();
-        if (logicRoutine is not null)
-        {
-            StopCoroutine(logicRoutine);
-            logicRoutine = null;
-        }
-        if (attackRoutine is not null)
-        {
-            StopCoroutine(attackRoutine);
-            attackRoutine = null;
-        }
+        StopRoutine(ref logicRoutine);
+        StopRoutine(ref attackRoutine);
         logicRoutine = StartCoroutine(LogicCoroutine());
         attackRoutine = StartCoroutine(AttackCoroutine());
         aggroList.Clear();
@@ -120,11 +112,7 @@ public partial class AiController : CharacterController
     protected override void OnDeath(Vector3 position, Vector3 force, GameObject? attacker)
     {
         base.OnDeath(position, force, attacker);
-        if (logicRoutine is not null)
-        {
-            StopCoroutine(logicRoutine);
-            logicRoutine = null;
-        }
+        StopRoutine(ref logicRoutine);
         crouchAbility?.StopAbility();
         moveAbility?.StopAbility();
     }
@@ -195,6 +183,15 @@ public partial class AiController : CharacterController
         var trail = blue ? preset.ColorTrailBlue : preset.ColorTrailRed;
         weapon!.bulletColor = IsZero(bullet) ? fallback : bullet;
         weapon.trailColor = IsZero(trail) ? fallback : trail;
+    }
+
+    private void StopRoutine(ref Coroutine? routine)
+    {
+        if (routine is not null)
+        {
+            StopCoroutine(routine);
+            routine = null;
+        }
     }
 
     private static bool IsZero(Color c) => c.R == 0f && c.G == 0f && c.B == 0f && c.A == 0f;
