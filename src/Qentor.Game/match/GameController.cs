@@ -203,7 +203,12 @@ public class GameController : MonoSingleton<GameController>
     protected override void OnDestroy()
     {
         MessagesSystem.RemoveListener<FinishCapturingCheckpointMessage>(OnFinishCapturingCheckpoint);
-        DebugOptions.Unregister(BulletPreset.Instance);
+        // A controller gone before its first frame never registered the preset; reading Instance
+        // here would load the asset just to find nothing to remove.
+        if (BulletPreset.IsLoaded)
+        {
+            DebugOptions.Unregister(BulletPreset.Instance);
+        }
     }
 
     public void FinishMatch()

@@ -30,6 +30,9 @@ public abstract class ScriptableSingleton<T> : ScriptableObject where T : Script
         }
     }
 
+    /// <summary>True once the asset has been loaded; reading this never loads it.</summary>
+    public static bool IsLoaded => instance != null;
+
     /// <summary>
     /// Starts loading the asset; the request completes at the start of the next frame, when the
     /// asset becomes <see cref="Instance"/>.

@@ -155,4 +155,13 @@ public sealed class GameControllerTests : GameTest
         m.Controller.CalculateResult();
         Assert.Equal([all[4].Data.Name, all[1].Data.Name, all[2].Data.Name], GameState.topPlayers.Select(p => p.Name));
     }
+
+    [Fact]
+    public void Regression_DestroyedBeforeItsFirstFrame_DoesNotLoadTheBulletPresetToUnregisterIt()
+    {
+        var m = MatchHarness.Start(TestLevels.Open(), runFirstFrame: false);
+        BulletPreset.Unload();
+        EngineObject.DestroyImmediate(m.Controller.GameObject);
+        Assert.False(BulletPreset.IsLoaded);
+    }
 }
