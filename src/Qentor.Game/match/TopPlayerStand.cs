@@ -11,13 +11,8 @@ public class TopPlayerStand : MonoBehaviour
 
     public void Init(GameObject character, CharacterData data)
     {
-        // Keep the figure's placement from its template, now relative to the stand.
-        var t = character.Transform;
-        var (position, rotation, scale) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
-        t.SetParent(characterContainer, false);
-        t.LocalPosition = position;
-        t.LocalRotation = rotation;
-        t.LocalScale = scale;
+        // Local values kept: the figure's placement from its template becomes relative to the stand.
+        character.Transform.SetParent(characterContainer, false);
         resultView.Init(data);
     }
 }
