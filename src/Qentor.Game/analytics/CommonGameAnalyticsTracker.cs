@@ -17,10 +17,24 @@ public static class CommonGameAnalyticsTracker
 
     private static float sessionStartTimeInSeconds;
 
-    /// <summary>The first launch's local date and time; <see cref="DateTime.MinValue"/> when none has been recorded.</summary>
+    /// <summary>
+    /// The first launch's local date and time; <see cref="DateTime.MinValue"/> when none has been
+    /// recorded, or when the stored value is not a date (warned once, then recorded anew).
+    /// </summary>
     public static DateTime FirstLaunchDate
     {
-        get => CustomPlayerPrefs.GetDateTime(FirstLaunchKey);
+        get
+        {
+            try
+            {
+                return CustomPlayerPrefs.GetDateTime(FirstLaunchKey);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                Log.Warning($"Preference '{FirstLaunchKey}' holds '{PlayerPrefs.GetString(FirstLaunchKey)}', which is not a date; the first launch is recorded again.");
+                return DateTime.MinValue;
+            }
+        }
         private set => CustomPlayerPrefs.SetDateTime(FirstLaunchKey, value);
     }
 

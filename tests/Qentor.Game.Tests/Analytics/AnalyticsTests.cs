@@ -114,6 +114,17 @@ public sealed class AnalyticsTests : GameTest
     }
 
     [Fact]
+    public void Regression_ABrokenFirstLaunchValue_IsWarnedAndRecordedAgain_InsteadOfStoppingTheStart()
+    {
+        PlayerPrefs.SetString(CommonGameAnalyticsTracker.FirstLaunchKey, "not a date");
+        var first = Local(10, 10);
+        Launch(first);
+        Assert.True(LogLines.Contains(LogLevel.Warning, "not a date"));
+        Assert.Equal(first, CommonGameAnalyticsTracker.FirstLaunchDate);
+        Assert.Contains("retention_1", Launch(first.AddHours(26)));
+    }
+
+    [Fact]
     public void DayTwo_FollowsDayOne_OnLaterLaunches()
     {
         var first = Local(10, 10);
