@@ -45,6 +45,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Texture2D defaultTexture;
     private bool hooked;
     private float[] lineWidths = new float[8];
+    private Range[] lineRanges = new Range[8];
 
     public RaylibRenderer()
     {
@@ -561,23 +562,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             float k = text.LineHeight / font.BaseSize;
             var right = t.Right * (k * scale.X);
             var down = -t.Up * (k * scale.Y);
-            var lines = text.Text.Split('\n');
+            var all = text.Text.AsSpan();
+            int lineCount = SplitLines(all);
             float lineStep = font.BaseSize * text.LineSpacing;
-            var widths = lineWidths.Length >= lines.Length ? lineWidths : lineWidths = new float[lines.Length * 2];
+            var widths = lineWidths;
             float widest = 0f;
-            for (int i = 0; i < lines.Length; i++)
+            for (int i = 0; i < lineCount; i++)
             {
-                widths[i] = LineWidth(lines[i]);
+                widths[i] = LineWidth(all[lineRanges[i]]);
                 widest = MathF.Max(widest, widths[i]);
             }
-            float blockH = lineStep * lines.Length;
+            float blockH = lineStep * lineCount;
             int col = (int)text.Anchor % 3, row = (int)text.Anchor / 3;
             float left = -widest * (col * 0.5f);
             float top = -blockH * (row * 0.5f);
             var origin = t.Position;
             var c = ToRaylib(text.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            for (int li = 0; li < lines.Length; li++)
+            for (int li = 0; li < lineCount; li++)
             {
                 float x = text.Alignment switch
                 {
@@ -586,7 +588,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     _ => left,
                 };
                 float y = top + li * lineStep;
-                foreach (var rune in lines[li].EnumerateRunes())
+                foreach (var rune in all[lineRanges[li]].EnumerateRunes())
                 {
                     int gi = Raylib.GetGlyphIndex(font, rune.Value);
                     var rec = font.Recs[gi];
@@ -622,7 +624,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private float LineWidth(string line)
+    // Fills lineRanges (and sizes lineWidths) with the text's lines without allocating a string per line.
+    private int SplitLines(ReadOnlySpan<char> text)
+    {
+        int n = text.Count('\n') + 1;
+        if (lineRanges.Length < n)
+        {
+            lineRanges = new Range[n * 2];
+            lineWidths = new float[n * 2];
+        }
+        int i = 0;
+        foreach (var range in text.Split('\n'))
+        {
+            lineRanges[i++] = range;
+        }
+        return n;
+    }
+
+    private float LineWidth(ReadOnlySpan<char> line)
     {
         float w = 0f;
         foreach (var rune in line.EnumerateRunes())

@@ -32,7 +32,6 @@ internal sealed class WindowLoop : IDisposable
     private readonly DesktopInput input = new();
     private readonly Ui.RaylibPointerSource pointers = new();
     private readonly Ui.RaylibTextInput text = new();
-    private readonly WorldTap taps = new();
     private readonly RaylibAudio audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
     private readonly int defaultCap;
@@ -101,10 +100,6 @@ internal sealed class WindowLoop : IDisposable
         }
         Raylib.BeginDrawing();
         Runtime.Tick();
-        if (!paused)
-        {
-            taps.Update();
-        }
         audio.Update();
         NextMatchAfterResult();
         DrawOverlay();

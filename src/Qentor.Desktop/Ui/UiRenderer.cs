@@ -30,12 +30,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<UiVertex> vertices = new();
     private readonly List<Vector2> projected = new();
     private readonly List<string> lines = new();
+    private readonly Comparison<Canvas> farthestFirst;
+    private Vector3 sortEye;
     private readonly Font font;
     private readonly bool ownsFont;
 
     /// <summary>Draws with the given font, or loads one through <see cref="FontLocator"/> (and unloads it on dispose).</summary>
     public UiRenderer(Font? font = null)
     {
+        farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye));
         if (font is { } f)
         {
             this.font = f;
@@ -69,8 +72,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             foreach (var e in elements)
             {
                 Clip(e.Clipped, e.ClipRect, toScreen);
-                var m = e.LocalToCanvas * toScreen;
-                DrawElement(e, p => ToRaylib(Vector2.Transform(p, m)));
+                var projection = new Projection(e.LocalToCanvas * toScreen);
+                DrawElement(e, ref projection);
             }
             Clip(false, default, toScreen);
         }
@@ -82,15 +85,21 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void DrawWorld(Camera camera)
     {
         Canvas.GetRootCanvasesInDrawOrder(canvases);
-        var eye = camera.Transform.Position;
-        canvases.RemoveAll(c => c.RenderMode != RenderMode.WorldSpace
-            || (c.WorldCamera is { } own && own != camera)
-            || (camera.CullingMask & (1 << c.GameObject.Layer)) == 0);
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (c.RenderMode != RenderMode.WorldSpace || (c.WorldCamera is { } own && own != camera)
+                || (camera.CullingMask & (1 << c.GameObject.Layer)) == 0)
+            {
+                canvases.RemoveAt(i);
+            }
+        }
         if (canvases.Count == 0)
         {
             return;
         }
-        canvases.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        sortEye = camera.Transform.Position;
+        canvases.Sort(farthestFirst);
         Begin();
         foreach (var canvas in canvases)
         {
@@ -98,18 +107,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             UiLayout.Collect(canvas, elements);
             foreach (var e in elements)
             {
-                var m = e.LocalToCanvas;
-                var c = canvas;
-                bool behind = false;
-                DrawElement(e, p =>
-                {
-                    var s = camera.WorldToScreenPoint(c.CanvasToWorld(Vector2.Transform(p, m)));
-                    if (s.Z <= camera.NearClipPlane)
-                    {
-                        behind = true;
-                    }
-                    return ToRaylib(new Vector2(s.X, s.Y));
-                }, () => behind);
+                var projection = new Projection(e.LocalToCanvas, canvas, camera);
+                DrawElement(e, ref projection);
             }
         }
         End();
@@ -179,7 +178,44 @@ internal sealed unsafe class UiRenderer : IDisposable
     // Screen points have their origin at the bottom-left; raylib's 2D space starts at the top.
     private static Vector2 ToRaylib(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);
 
-    private void DrawElement(in UiElement e, Func<Vector2, Vector2> project, Func<bool>? culled = null)
+    // Where an element's points land in the window: one matrix for an overlay, through the camera
+    // for a world canvas. A value passed by reference, so drawing allocates no closure per element.
+    private struct Projection
+    {
+        private readonly Matrix3x2 localToCanvas;
+        private readonly Canvas? worldCanvas;
+        private readonly Camera? camera;
+
+        /// <summary>An overlay element: <paramref name="localToScreen"/> takes it straight to screen pixels.</summary>
+        public Projection(Matrix3x2 localToScreen) => localToCanvas = localToScreen;
+
+        public Projection(Matrix3x2 localToCanvas, Canvas worldCanvas, Camera camera)
+        {
+            this.localToCanvas = localToCanvas;
+            this.worldCanvas = worldCanvas;
+            this.camera = camera;
+        }
+
+        /// <summary>True once a projected point fell behind the camera's near plane: the element is not drawn.</summary>
+        public bool Behind { get; private set; }
+
+        public Vector2 Project(Vector2 local)
+        {
+            var p = Vector2.Transform(local, localToCanvas);
+            if (camera is null)
+            {
+                return ToRaylib(p);
+            }
+            var s = camera.WorldToScreenPoint(worldCanvas!.CanvasToWorld(p));
+            if (s.Z <= camera.NearClipPlane)
+            {
+                Behind = true;
+            }
+            return ToRaylib(new Vector2(s.X, s.Y));
+        }
+    }
+
+    private void DrawElement(in UiElement e, ref Projection projection)
     {
         var color = e.Graphic.DrawColor;
         float alpha = color.A * e.Alpha;
@@ -199,16 +235,16 @@ internal sealed unsafe class UiRenderer : IDisposable
                 projected.Clear();
                 foreach (var v in vertices)
                 {
-                    projected.Add(project(v.Position));
+                    projected.Add(projection.Project(v.Position));
                 }
-                if (culled?.Invoke() == true)
+                if (projection.Behind)
                 {
                     return;
                 }
                 DrawTriangles(TextureOf(image.Sprite), projected, color with { A = alpha });
                 break;
             case Label label:
-                DrawLabel(label, e.Rect, project, color with { A = alpha }, e.Alpha, culled);
+                DrawLabel(label, e.Rect, ref projection, color with { A = alpha }, e.Alpha);
                 break;
         }
     }
@@ -240,7 +276,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.Vertex2f(projected[i].X, projected[i].Y);
     }
 
-    private void DrawLabel(Label label, Qentor.Engine.Rect rect, Func<Vector2, Vector2> project, EColor color, float groupAlpha, Func<bool>? culled)
+    private void DrawLabel(Label label, Qentor.Engine.Rect rect, ref Projection projection, EColor color, float groupAlpha)
     {
         string text = label.Text;
         if (IsCaretShown(label))
@@ -251,10 +287,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             return;
         }
-        var bl = project(new Vector2(rect.XMin, rect.YMin));
-        var tl = project(new Vector2(rect.XMin, rect.YMax));
-        var tr = project(new Vector2(rect.XMax, rect.YMax));
-        if (culled?.Invoke() == true)
+        var bl = projection.Project(new Vector2(rect.XMin, rect.YMin));
+        var tl = projection.Project(new Vector2(rect.XMin, rect.YMax));
+        var tr = projection.Project(new Vector2(rect.XMax, rect.YMax));
+        if (projection.Behind)
         {
             return;
         }
@@ -295,6 +331,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void Wrap(string text, float width, float size)
     {
         lines.Clear();
+        // Most labels are one line that fits: no split, no garbage, every frame.
+        if (!text.Contains('\n') && (float.IsPositiveInfinity(width) || Raylib.MeasureTextEx(font, text, size, 0f).X <= width))
+        {
+            lines.Add(text);
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             if (float.IsPositiveInfinity(width) || Raylib.MeasureTextEx(font, paragraph, size, 0f).X <= width)

@@ -3,16 +3,14 @@ namespace Qentor.Game;
 /// <summary>An upright billboard: turns about the vertical axis so its forward axis points away from the main camera.</summary>
 public class ObjectFaceCamera : MonoBehaviour
 {
-    private Transform? cameraTransform;
-
     protected override void Update()
     {
-        cameraTransform = Camera.Main?.Transform;
-        if (cameraTransform == null)
+        var camera = Camera.Main;
+        if (camera == null)
         {
             return;
         }
-        var target = cameraTransform!.Position;
+        var target = camera!.Transform.Position;
         target.Y = Transform.Position.Y;
         if ((target - Transform.Position).LengthSquared() < 1e-8f)
         {

@@ -1,5 +1,6 @@
 using Qentor.Common;
 using Qentor.Game;
+using Qentor.Game.Content;
 using Qentor.Messages.Game;
 
 namespace Qentor.Ui;
@@ -14,6 +15,11 @@ public class CheckpointTaps : MonoBehaviour
 {
     public const float MaxTapSeconds = 0.35f;
     public const float MaxTapTravel = 24f;
+
+    private const float MaxTapDistance = 500f;
+
+    // The user's own body and gun sit around the camera: a tap looks past them.
+    private static readonly int TapMask = ~((1 << ContentLayers.Player) | (1 << ContentLayers.Weapon));
 
     private readonly Dictionary<int, float> began = new();
 
@@ -44,16 +50,23 @@ public class CheckpointTaps : MonoBehaviour
         }
     }
 
-    /// <summary>Clicks the checkpoint under a screen point, if any.</summary>
+    /// <summary>Clicks the checkpoint under a screen point, if any; true when there was one.</summary>
     public static bool Tap(Vector2 screen)
     {
-        if (Camera.Main is not { } cam || !Physics.Raycast(cam.ScreenPointToRay(screen), out var hit)
-            || hit.Collider.GetComponentInParent<CheckpointClick>() is not { } click)
+        var click = ClickAt(screen);
+        click?.OnClick();
+        return click is not null;
+    }
+
+    /// <summary>The checkpoint's click a tap at <paramref name="screen"/> (pixels from the bottom-left) would reach, if any.</summary>
+    public static CheckpointClick? ClickAt(Vector2 screen)
+    {
+        if (Camera.Main is not { } cam
+            || !Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, MaxTapDistance, TapMask, QueryTriggerInteraction.Ignore))
         {
-            return false;
+            return null;
         }
-        click.OnClick();
-        return true;
+        return hit.Collider.GetComponentInParent<CheckpointClick>();
     }
 
     private void OnInitialized(object? sender, CheckPointsInitialized msg)

@@ -117,7 +117,6 @@ public static class HudBuilder
         const float width = 340f, line = 40f, gap = 6f;
         var panel = Panel(root, "KillFeed", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(width, 4 * line + 3 * gap));
         Tag(panel.GameObject, UiGroup.Messages);
-        var group = panel.GetComponent<CanvasGroup>()!;
         var list = Stretch(panel.GameObject, "Lines");
         var layout = list.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = gap;
@@ -126,7 +125,6 @@ public static class HudBuilder
         var fade = list.AddComponent<CanvasGroup>();
         fade.Alpha = 0f;
         feed.group = fade;
-        _ = group;
         feed.container = list.Transform;
         feed.colorRedTeam = TeamColor.Red;
         feed.colorBlueTeam = new Color(0.45f, 0.6f, 1f, 1f);
@@ -269,9 +267,8 @@ public static class HudBuilder
         slot.AddComponent<RectTransform>().SizeDelta = new Vector2(size, size);
         var buttonGo = new GameObject("Button");
         buttonGo.Transform.SetParent(slot.Transform, false);
-        var brt = buttonGo.AddComponent<RectTransform>();
+        buttonGo.AddComponent<RectTransform>();
         FillParent(buttonGo);
-        _ = brt;
         // The hit area stays while the graphic swaps with the busy marker.
         var hit = buttonGo.AddComponent<Image>();
         hit.Sprite = HudSprites.Disc(size);
@@ -349,9 +346,8 @@ public static class HudBuilder
         // The fire-delay ring sits round the crosshair and has its own group.
         var ringHolder = new GameObject("FireDelay");
         ringHolder.Transform.SetParent(panel.Transform, false);
-        var rrt = ringHolder.AddComponent<RectTransform>();
+        ringHolder.AddComponent<RectTransform>();
         FillParent(ringHolder);
-        _ = rrt;
         ringHolder.AddComponent<CanvasGroup>();
         Tag(ringHolder, UiGroup.AimProgress);
         var ringContainer = Stretch(ringHolder, "Ring");

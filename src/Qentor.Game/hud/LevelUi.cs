@@ -24,6 +24,9 @@ public class LevelUi : MonoBehaviour
 
     private Character? player;
 
+    // Whole seconds the timer label shows: the text is formatted again only when they change.
+    private long shownSecond = long.MinValue;
+
     /// <summary>The bound user character, or null before the match starts.</summary>
     public Character? Player => player;
 
@@ -37,7 +40,13 @@ public class LevelUi : MonoBehaviour
     {
         if (HudMatch.Game is { } game)
         {
-            textTimer.Text = FormatTimer(game.Timer);
+            var left = game.Timer;
+            long second = left <= TimeSpan.Zero ? -1 : left.Ticks / TimeSpan.TicksPerSecond;
+            if (second != shownSecond)
+            {
+                shownSecond = second;
+                textTimer.Text = FormatTimer(left);
+            }
         }
     }
 

@@ -25,9 +25,6 @@ public class AutoAimController : MonoBehaviour, ICharacterInit, IAutoAimControll
 
     public event Action<float> OnChangeSens = Nothing;
 
-    // Read on every use rather than once, so the aim box test follows a resized window.
-    private static Vector2 CenterScreen => new(Screen.Width / 2, Screen.Height / 2);
-
     public void Init(PlayerController playerControl)
     {
         playerController = playerControl;
@@ -84,7 +81,7 @@ public class AutoAimController : MonoBehaviour, ICharacterInit, IAutoAimControll
         var enemy = target.character!;
         float power = 1f, sensitivity = 1f;
         var rect = ColliderUtils.CalculateBoxColliderScreenBounds(enemy.AimCollider, weapon.ViewCamera);
-        if (rect.Contains(CenterScreen))
+        if (rect.Contains(PlayerWeaponController.CenterScreen))
         {
             power = aimSettings.PowerModifierIn;
             sensitivity = aimSettings.SensModifierIn;

@@ -54,8 +54,11 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
 
     public float MaxFireDelay => currentWeapon?.Preset.FireDelay ?? 0f;
 
-    // Read on every use rather than once, so the aim stays centred after the window is resized.
-    private static Vector2 centerScreen => new(Screen.Width / 2, Screen.Height / 2);
+    /// <summary>
+    /// The screen centre in whole pixels, where the capture ray and the auto-aim's box test both look;
+    /// read on every use so it follows a resized window.
+    /// </summary>
+    internal static Vector2 CenterScreen => new(Screen.Width / 2, Screen.Height / 2);
 
     public void Init(PlayerController playeController)
     {
@@ -141,7 +144,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
     {
         if (mainCamera != null)
         {
-            var ray = mainCamera!.ScreenPointToRay(new Vector3(centerScreen, 0f));
+            var ray = mainCamera!.ScreenPointToRay(new Vector3(CenterScreen, 0f));
             if (Physics.Raycast(ray, out var hit, CaptureRayLength, LayersRay.ShootLayers())
                 && hit.Collider.GetComponentInParent<IDamageReceiver>() is { } receiver
                 && receiver.CanApplyDamage(playerController.Team))
@@ -179,7 +182,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
                     return;
                 }
             }
-            currentWeapon.Shoot(mainCamera!.ScreenPointToRay(new Vector3(centerScreen, 0f)));
+            currentWeapon.Shoot(mainCamera!.ScreenPointToRay(new Vector3(CenterScreen, 0f)));
         }
         else
         {

@@ -13,7 +13,8 @@ namespace Qentor;
 /// </summary>
 public class TargetFinderController : MonoBehaviour, ITargetFinderController, ICharacterInit
 {
-    private const float AheadAngle = 60f;
+    // Half-angle of the capture cone about the view axis. (An enemy must also be ahead, within
+    // 60 degrees, which any enemy inside this cone already is.)
     private const float NarrowAngle = 15f;
 
     private static readonly Action<TargetData> Nothing = static _ => { };
@@ -108,8 +109,7 @@ public class TargetFinderController : MonoBehaviour, ITargetFinderController, IC
             if (target != null && target!.Health > 0)
             {
                 var p = target.CenterPoint.Position;
-                float angle = VectorMath.Angle(p - camPos, camFwd);
-                if (angle < AheadAngle && angle < NarrowAngle
+                if (InCone(p, camPos, camFwd)
                     && PassesDistance(p, camPos, preset, aiming, out float d)
                     && target.IsVisible(camPos, d)
                     && PassesRadius(p, camPos, camFwd, preset.RadiusAutoAim, preset, aiming, out _))
@@ -133,8 +133,7 @@ public class TargetFinderController : MonoBehaviour, ITargetFinderController, IC
                 continue;
             }
             var p = enemy.CenterPoint.Position;
-            float angle = VectorMath.Angle(p - camPos, camFwd);
-            if (!(angle < AheadAngle) || !(angle < NarrowAngle))
+            if (!InCone(p, camPos, camFwd))
             {
                 continue;
             }
@@ -171,6 +170,8 @@ public class TargetFinderController : MonoBehaviour, ITargetFinderController, IC
             OnChangeTarget(currentTarget);
         }
     }
+
+    private static bool InCone(Vector3 p, Vector3 camPos, Vector3 camFwd) => VectorMath.Angle(p - camPos, camFwd) < NarrowAngle;
 
     private bool PassesDistance(Vector3 p, Vector3 camPos, WeaponPreset preset, bool aiming, out float d)
     {

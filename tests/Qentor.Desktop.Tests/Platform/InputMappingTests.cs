@@ -112,28 +112,3 @@ public sealed class InputMappingTests : IDisposable
         public void Poll(InputFrame frame) => InputMapping.Fill(frame, State);
     }
 }
-
-public sealed class TapDetectorTests
-{
-    [Theory]
-    [InlineData(0f, 0.1f, true)]
-    [InlineData(TapDetector.MaxTravel, TapDetector.MaxSeconds, true)]
-    [InlineData(TapDetector.MaxTravel + 1f, 0.1f, false)]
-    [InlineData(0f, TapDetector.MaxSeconds + 0.05f, false)]
-    public void ShortPressInPlace_IsATap_ADragOrHoldIsNot(float travel, float seconds, bool tap)
-    {
-        var d = new TapDetector();
-        d.Press(new Vector2(200, 200), 0f);
-        Assert.Equal(tap, d.Release(new Vector2(200 + travel, 200), seconds));
-    }
-
-    [Fact]
-    public void ReleaseWithoutPress_IsNoTap()
-    {
-        var d = new TapDetector();
-        Assert.False(d.Release(Vector2.Zero, 1f));
-        d.Press(Vector2.Zero, 1f);
-        Assert.True(d.Release(Vector2.Zero, 1.1f));
-        Assert.False(d.Release(Vector2.Zero, 1.2f));
-    }
-}
