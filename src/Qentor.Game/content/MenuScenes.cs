@@ -92,10 +92,14 @@ public static class MenuScenes
             holder.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
 
             var anchor = new Vector2(screenX, 0f);
-            var view = UiBuild.Rect(canvas, $"Place {i + 1}", anchor, new Vector2(0f, 250f), new Vector2(520f, 140f)).GameObject.AddComponent<CharacterResultView>();
-            view.characterName = UiBuild.Label(view.Transform, "Name", string.Empty, Center, new Vector2(0f, 30f), new Vector2(520f, 70f), 54f, Color.White);
-            view.kills = UiBuild.Label(view.Transform, "Kills", string.Empty, Center, new Vector2(0f, -35f), new Vector2(520f, 60f), 46f, Color.White);
-            UiBuild.Label(view.Transform, "Place", $"#{i + 1}", Center, new Vector2(-220f, 30f), new Vector2(90f, 70f), 44f, new Color(1f, 0.85f, 0.3f));
+            // A dark card under each line keeps the team-coloured names readable over the stands.
+            var card = UiBuild.Panel(canvas, $"Place {i + 1}", anchor, new Vector2(0f, 230f), new Vector2(400f, 170f), new Color(0.06f, 0.07f, 0.11f, 0.85f));
+            card.RectTransform.Pivot = new Vector2(0.5f, 0f);
+            var view = card.GameObject.AddComponent<CharacterResultView>();
+            UiBuild.Label(card.Transform, "Place", $"#{i + 1}", Center, new Vector2(0f, 55f), new Vector2(440f, 50f), 40f, new Color(1f, 0.85f, 0.3f));
+            view.characterName = UiBuild.Label(card.Transform, "Name", string.Empty, Center, new Vector2(0f, 5f), new Vector2(440f, 60f), 50f, Color.White);
+            view.kills = UiBuild.Label(card.Transform, "Kills", string.Empty, Center, new Vector2(-40f, -50f), new Vector2(120f, 50f), 40f, Color.White, TextAnchor.MiddleRight);
+            UiBuild.Label(card.Transform, "KillsCaption", "kills", Center, new Vector2(90f, -52f), new Vector2(120f, 50f), 32f, new Color(0.7f, 0.74f, 0.82f), TextAnchor.MiddleLeft);
 
             var stand = holder.AddComponent<TopPlayerStand>();
             stand.characterContainer = holder.Transform;
