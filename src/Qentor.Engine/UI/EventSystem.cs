@@ -23,6 +23,7 @@ public sealed class EventSystem : Behaviour
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<PointerState> states = new();
     private readonly List<int> seen = new();
+    private readonly List<int> gone = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<List<UiElement>> elements = new();
     private readonly List<GameObject> hoverScratch = new();
@@ -109,18 +110,24 @@ public sealed class EventSystem : Behaviour
             seen.Add(s.PointerId);
             ProcessPointer(s);
         }
-        foreach (var id in pointers.Keys.ToArray())
+        // Lifted pointers go to a kept list before removal, so no copy of the map is made each frame.
+        gone.Clear();
+        foreach (var id in pointers.Keys)
         {
             if (!seen.Contains(id))
             {
-                var data = pointers[id];
-                if (data.IsDown)
-                {
-                    Release(data);
-                }
-                HoverTo(data, null);
-                pointers.Remove(id);
+                gone.Add(id);
             }
+        }
+        foreach (var id in gone)
+        {
+            var data = pointers[id];
+            if (data.IsDown)
+            {
+                Release(data);
+            }
+            HoverTo(data, null);
+            pointers.Remove(id);
         }
         ProcessText();
     }
