@@ -144,7 +144,7 @@ public class ShootableWeapon : MonoBehaviour
         else
         {
             var go = new GameObject("Projectile");
-            go.Transform.SetPositionAndRotation(origin, QuaternionMath.LookRotation(direction, Vector3.UnitY));
+            go.Transform.SetPositionAndRotation(origin, rotation);
             projectile = go.AddComponent<Projectile>();
         }
         if (ColorOverride)
