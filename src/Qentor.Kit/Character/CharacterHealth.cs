@@ -30,7 +30,6 @@ public class CharacterHealth : MonoBehaviour
         {
             return;
         }
-        // Subtracting float.MaxValue from a small value is exact enough; clamp keeps it readable.
         Value = Math.Max(0f, Value - amount);
         if (Value <= 0f)
         {
