@@ -8,6 +8,7 @@ public class CharacterHealth : MonoBehaviour
 {
     public float maxHealth = 100f;
 
+    /// <summary>Health left, from <see cref="maxHealth"/> down to zero; refilled by each respawn.</summary>
     public float Value { get; private set; }
 
     /// <summary>While set, damage is ignored.</summary>
