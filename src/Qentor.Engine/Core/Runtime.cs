@@ -39,9 +39,6 @@ public static class Runtime
     /// <summary>Raised by <see cref="Reset"/> after the scene is cleared, so engine services can drop their state.</summary>
     public static event Action? Resetting;
 
-    /// <summary>Unscaled seconds the physics phase still owes; below one fixed step after each frame.</summary>
-    public static double PhysicsDebt => State.PhysicsAccumulator;
-
     /// <summary>Starts afresh: destroys every object, clears routines and time, and uses the given clock.</summary>
     public static void Reset(IClock? clock = null)
     {

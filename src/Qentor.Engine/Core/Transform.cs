@@ -227,8 +227,10 @@ public sealed class Transform : Component
         }
     }
 
-    public int GetSiblingIndex() => parent is null ? GameObject.Scene.RootObjects.ToList().IndexOf(GameObject) : parent.children.IndexOf(this);
+    /// <summary>Place among the parent's children (drawing order for UI), or among the scene's roots for a root.</summary>
+    public int GetSiblingIndex() => parent is null ? GameObject.Scene.IndexOfRoot(GameObject) : parent.children.IndexOf(this);
 
+    /// <summary>Moves the transform to the place among its siblings, clamped into range; roots keep their order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent is null)

@@ -10,19 +10,8 @@ public sealed partial class NavMesh
 
     private int JumpSearch(int startCell, int endCell)
     {
-        if (++searchId == int.MaxValue)
-        {
-            Array.Clear(searchStamp);
-            Array.Clear(searchClosed);
-            searchId = 1;
-        }
-        int id = searchId;
+        int id = BeginSearch(startCell, endCell);
         int ex = endCell % width, ez = endCell / width;
-        heapCount = 0;
-        searchG[startCell] = 0f;
-        searchStamp[startCell] = id;
-        searchParent[startCell] = -1;
-        Push(startCell, Heuristic(startCell % width, startCell / width, ex, ez));
         Span<int> dirs = stackalloc int[16];
         while (heapCount > 0)
         {

@@ -223,9 +223,9 @@ public sealed partial class NavMesh
         return walkable[i] && (UniformSteps || Steppable(from, i));
     }
 
-    // 8-neighbour A* with the octile heuristic; diagonal steps need both side cells open so the
-    // chain never cuts an obstacle's corner. Leaves the cell chain, start first, in `chain`.
-    private int AStar(int startCell, int endCell)
+    // Starts a search from startCell: a fresh stamp marks every cell unvisited without clearing
+    // the arrays, and the heap holds only the start. Returns the stamp.
+    private int BeginSearch(int startCell, int endCell)
     {
         if (++searchId == int.MaxValue)
         {
@@ -233,13 +233,20 @@ public sealed partial class NavMesh
             Array.Clear(searchClosed);
             searchId = 1;
         }
-        int id = searchId;
-        int ex = endCell % width, ez = endCell / width;
         heapCount = 0;
         searchG[startCell] = 0f;
-        searchStamp[startCell] = id;
+        searchStamp[startCell] = searchId;
         searchParent[startCell] = -1;
-        Push(startCell, Heuristic(startCell % width, startCell / width, ex, ez));
+        Push(startCell, Heuristic(startCell % width, startCell / width, endCell % width, endCell / width));
+        return searchId;
+    }
+
+    // 8-neighbour A* with the octile heuristic; diagonal steps need both side cells open so the
+    // chain never cuts an obstacle's corner. Leaves the cell chain, start first, in `chain`.
+    private int AStar(int startCell, int endCell)
+    {
+        int id = BeginSearch(startCell, endCell);
+        int ex = endCell % width, ez = endCell / width;
         float diag = cell * Sqrt2;
         while (heapCount > 0)
         {

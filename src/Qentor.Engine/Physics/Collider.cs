@@ -89,8 +89,6 @@ public abstract class Collider : Behaviour
         }
     }
 
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
     internal static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 }
 
@@ -180,7 +178,9 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
-    private float WorldRadius => MathF.Max(MathF.Abs(radius) * MaxComponent(Abs(Transform.LossyScale)), 1e-4f);
+    private float WorldRadius => RadiusAt(Vector3.Abs(Transform.LossyScale));
+
+    private float RadiusAt(Vector3 absScale) => MathF.Max(MathF.Abs(radius) * MaxComponent(absScale), 1e-4f);
 
     public override Bounds Bounds => new(Transform.TransformPoint(center), new Vector3(WorldRadius * 2f));
 
@@ -195,7 +195,7 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 absScale, Collider? owner)
     {
-        float r = MathF.Max(MathF.Abs(radius) * MaxComponent(absScale), 1e-4f);
+        float r = RadiusAt(absScale);
         return owner is null ? new SphereShape(r) : new ColliderSphere(r, owner);
     }
 }
@@ -252,7 +252,7 @@ public sealed class CapsuleCollider : Collider
 
     private (Vector3 A, Vector3 B, float Radius) WorldSegment()
     {
-        var (r, half) = WorldSize(Abs(Transform.LossyScale));
+        var (r, half) = WorldSize(Vector3.Abs(Transform.LossyScale));
         var c = Transform.TransformPoint(center);
         var up = Transform.Up * half;
         return (c - up, c + up, r);

@@ -450,11 +450,19 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         if (NeedsSimulation())
         {
             world.Step(dt, false);
+            WriteBackPoses();
         }
         else
         {
             DetectTriggerOverlaps(dt);
         }
+        DiffPairs();
+        Deliver();
+    }
+
+    // Dynamic bodies moved by the step hand their poses to their transforms.
+    private void WriteBackPoses()
+    {
         foreach (var body in bodies)
         {
             if (body.IsSimulated && body.Jitter.IsActive && !body.Transform.IsDestroyed)
@@ -466,8 +474,6 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             }
         }
         syncedVersion = Transform.MoveVersion;
-        DiffPairs();
-        Deliver();
     }
 
     // A full engine step costs tens of microseconds even for an empty world. With no

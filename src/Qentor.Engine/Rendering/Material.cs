@@ -34,18 +34,7 @@ public sealed class Material : EngineObject
         Shader = source.Shader;
         Name = source.Name;
         RenderQueue = source.RenderQueue;
-        foreach (var (k, v) in source.colors)
-        {
-            colors[k] = v;
-        }
-        foreach (var (k, v) in source.floats)
-        {
-            floats[k] = v;
-        }
-        foreach (var (k, v) in source.textures)
-        {
-            textures[k] = v;
-        }
+        CopyValues(source);
     }
 
     /// <summary>Changing the shader keeps the values already set and adds the new shader's defaults for the rest.</summary>
@@ -140,19 +129,25 @@ public sealed class Material : EngineObject
     /// <summary>Copies every property value of another material into this one (the shader stays).</summary>
     public void CopyPropertiesFrom(Material other)
     {
-        foreach (var (k, v) in other.colors)
+        ArgumentNullException.ThrowIfNull(other);
+        CopyValues(other);
+        Version++;
+    }
+
+    private void CopyValues(Material source)
+    {
+        foreach (var (k, v) in source.colors)
         {
             colors[k] = v;
         }
-        foreach (var (k, v) in other.floats)
+        foreach (var (k, v) in source.floats)
         {
             floats[k] = v;
         }
-        foreach (var (k, v) in other.textures)
+        foreach (var (k, v) in source.textures)
         {
             textures[k] = v;
         }
-        Version++;
     }
 
     internal override void DestroyNow() => MarkDestroyed();

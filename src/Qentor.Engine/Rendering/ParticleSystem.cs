@@ -243,20 +243,9 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    // Room for one more particle, growing the array within the limit; false at the limit.
-    private bool EnsureRoom()
-    {
-        if (count < particles.Length)
-        {
-            return true;
-        }
-        if (count >= maxParticles)
-        {
-            return false;
-        }
-        Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(InitialParticleCapacity, particles.Length * 2)));
-        return true;
-    }
+    // Doubles the array within the limit; Emit never spawns at the limit, so there is always room.
+    private void Grow()
+        => Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(InitialParticleCapacity, particles.Length * 2)));
 
     private void Advance(float dt)
     {
@@ -365,9 +354,9 @@ public sealed class ParticleSystem : Behaviour
             localDir = Vector3.Normalize(onDisc * MathF.Sin(lean) + Vector3.UnitZ * MathF.Cos(lean));
         }
         var t = Transform;
-        if (!EnsureRoom())
+        if (count == particles.Length)
         {
-            return;
+            Grow();
         }
         ref var p = ref particles[count++];
         p.Position = t.TransformPoint(localPos);

@@ -19,6 +19,8 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
+    internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
+
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var root in roots)

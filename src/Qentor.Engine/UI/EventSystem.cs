@@ -23,9 +23,11 @@ public sealed class EventSystem : Behaviour
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<PointerState> states = new();
     private readonly List<int> seen = new();
+    private readonly List<int> gone = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<List<UiElement>> elements = new();
     private readonly List<GameObject> hoverScratch = new();
+    private readonly Stack<List<Component>> snapshots = new();
     private GameObject? selected;
     private int processedFrame = -1;
 
@@ -72,11 +74,11 @@ public sealed class EventSystem : Behaviour
         var data = new BaseEventData(this);
         if (old)
         {
-            Execute<IDeselectHandler>(old!, h => h.OnDeselect(data));
+            Execute(old!, data, static (IDeselectHandler h, BaseEventData d) => h.OnDeselect(d));
         }
         if (go)
         {
-            Execute<ISelectHandler>(go!, h => h.OnSelect(data));
+            Execute(go!, data, static (ISelectHandler h, BaseEventData d) => h.OnSelect(d));
         }
     }
 
@@ -109,18 +111,24 @@ public sealed class EventSystem : Behaviour
             seen.Add(s.PointerId);
             ProcessPointer(s);
         }
-        foreach (var id in pointers.Keys.ToArray())
+        // Lifted pointers go to a kept list before removal, so no copy of the map is made each frame.
+        gone.Clear();
+        foreach (var id in pointers.Keys)
         {
             if (!seen.Contains(id))
             {
-                var data = pointers[id];
-                if (data.IsDown)
-                {
-                    Release(data);
-                }
-                HoverTo(data, null);
-                pointers.Remove(id);
+                gone.Add(id);
             }
+        }
+        foreach (var id in gone)
+        {
+            var data = pointers[id];
+            if (data.IsDown)
+            {
+                Release(data);
+            }
+            HoverTo(data, null);
+            pointers.Remove(id);
         }
         ProcessText();
     }
@@ -163,7 +171,7 @@ public sealed class EventSystem : Behaviour
         data.ScrollDelta = s.ScrollDelta;
         if (s.ScrollDelta != Vector2.Zero)
         {
-            ExecuteHierarchy<IScrollHandler>(hit.GameObject, h => h.OnScroll(data));
+            ExecuteHierarchy(hit.GameObject, data, static (IScrollHandler h, PointerEventData d) => h.OnScroll(d));
         }
         if (!s.Down && s.PointerId >= 0)
         {
@@ -186,7 +194,7 @@ public sealed class EventSystem : Behaviour
         {
             SetSelectedGameObject(GetEventHandler<ISelectHandler>(go));
         }
-        var pressed = ExecuteHierarchy<IPointerDownHandler>(go, h => h.OnPointerDown(data)) ?? GetEventHandler<IPointerClickHandler>(go);
+        var pressed = ExecuteHierarchy(go, data, static (IPointerDownHandler h, PointerEventData d) => h.OnPointerDown(d)) ?? GetEventHandler<IPointerClickHandler>(go);
         float now = Time.UnscaledTime;
         if (pressed is not null && pressed == data.PointerPress && now - data.ClickTime < DoubleClickSeconds)
         {
@@ -202,7 +210,7 @@ public sealed class EventSystem : Behaviour
         data.PointerDrag = GetEventHandler<IDragHandler>(go);
         if (data.PointerDrag is { } drag)
         {
-            Execute<IInitializePotentialDragHandler>(drag, h => h.OnInitializePotentialDrag(data));
+            Execute(drag, data, static (IInitializePotentialDragHandler h, PointerEventData d) => h.OnInitializePotentialDrag(d));
         }
     }
 
@@ -214,7 +222,7 @@ public sealed class EventSystem : Behaviour
         }
         if (!data.Dragging && (!data.UseDragThreshold || (data.Position - data.PressPosition).LengthSquared() >= PixelDragThreshold * PixelDragThreshold))
         {
-            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+            Execute(drag, data, static (IBeginDragHandler h, PointerEventData d) => h.OnBeginDrag(d));
             data.Dragging = true;
         }
         if (!data.Dragging)
@@ -223,12 +231,12 @@ public sealed class EventSystem : Behaviour
         }
         if (data.PointerPress is { } press && press != drag)
         {
-            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            Execute(press, data, static (IPointerUpHandler h, PointerEventData d) => h.OnPointerUp(d));
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
-        Execute<IDragHandler>(drag, h => h.OnDrag(data));
+        Execute(drag, data, static (IDragHandler h, PointerEventData d) => h.OnDrag(d));
     }
 
     private void Release(PointerEventData data)
@@ -237,16 +245,16 @@ public sealed class EventSystem : Behaviour
         var press = data.PointerPress;
         if (press is not null && press)
         {
-            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            Execute(press, data, static (IPointerUpHandler h, PointerEventData d) => h.OnPointerUp(d));
             var clickHandler = GetEventHandler<IPointerClickHandler>(data.PointerCurrentRaycast.GameObject);
             if (data.EligibleForClick && clickHandler == press)
             {
-                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+                Execute(press, data, static (IPointerClickHandler h, PointerEventData d) => h.OnPointerClick(d));
             }
         }
         if (data.Dragging && data.PointerDrag is { } drag && drag)
         {
-            Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+            Execute(drag, data, static (IEndDragHandler h, PointerEventData d) => h.OnEndDrag(d));
         }
         data.PointerPress = null;
         data.RawPointerPress = null;
@@ -276,7 +284,7 @@ public sealed class EventSystem : Behaviour
                 data.Hovered.Remove(go);
                 if (go)
                 {
-                    Execute<IPointerExitHandler>(go, h => h.OnPointerExit(data));
+                    Execute(go, data, static (IPointerExitHandler h, PointerEventData d) => h.OnPointerExit(d));
                 }
             }
         }
@@ -286,7 +294,7 @@ public sealed class EventSystem : Behaviour
             if (!data.Hovered.Contains(go))
             {
                 data.Hovered.Insert(0, go);
-                Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(data));
+                Execute(go, data, static (IPointerEnterHandler h, PointerEventData d) => h.OnPointerEnter(d));
             }
         }
     }
@@ -377,31 +385,35 @@ public sealed class EventSystem : Behaviour
         return false;
     }
 
-    private GameObject? ExecuteHierarchy<T>(GameObject? go, Action<T> call) where T : class
+    private GameObject? ExecuteHierarchy<T, TData>(GameObject? go, TData data, Action<T, TData> call) where T : class
     {
         var target = GetEventHandler<T>(go);
         if (target is not null)
         {
-            Execute(target, call);
+            Execute(target, data, call);
         }
         return target;
     }
 
     // Calls every enabled handler on the object; one that throws is logged and the others still run.
-    private void Execute<T>(GameObject go, Action<T> call) where T : class
+    // The event data travels as an argument so the static callbacks capture nothing: a drag calls
+    // this every frame.
+    private void Execute<T, TData>(GameObject go, TData data, Action<T, TData> call) where T : class
     {
         if (!HasHandler<T>(go))
         {
             return;
         }
-        // A snapshot: a handler may add or remove components.
-        foreach (var c in go.Components.ToArray())
+        // A snapshot: a handler may add or remove components, or raise another event.
+        var snapshot = snapshots.Count > 0 ? snapshots.Pop() : new List<Component>();
+        go.GetComponents(snapshot);
+        foreach (var c in snapshot)
         {
             if (c is T handler && c is not Behaviour { Enabled: false } && !c.IsDestroyed)
             {
                 try
                 {
-                    call(handler);
+                    call(handler, data);
                 }
                 catch (Exception e)
                 {
@@ -409,6 +421,8 @@ public sealed class EventSystem : Behaviour
                 }
             }
         }
+        snapshot.Clear();
+        snapshots.Push(snapshot);
     }
 
     private void OnInputPhase()

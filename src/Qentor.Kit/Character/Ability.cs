@@ -7,8 +7,10 @@ namespace Qentor.Kit;
 /// </summary>
 public abstract class Ability
 {
+    /// <summary>The body the ability was added to; set by <see cref="CharacterLocomotion.AddAbility"/> before any handler runs.</summary>
     public CharacterLocomotion Locomotion { get; internal set; } = null!;
 
+    /// <summary>True between a successful <see cref="StartAbility"/> and the next <see cref="StopAbility"/>; only active abilities are updated.</summary>
     public bool IsActive { get; private set; }
 
     /// <summary>Starts the ability; false when it is already active or cannot start now.</summary>

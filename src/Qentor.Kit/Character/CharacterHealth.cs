@@ -8,6 +8,7 @@ public class CharacterHealth : MonoBehaviour
 {
     public float maxHealth = 100f;
 
+    /// <summary>Health left, from <see cref="maxHealth"/> down to zero; refilled by each respawn.</summary>
     public float Value { get; private set; }
 
     /// <summary>While set, damage is ignored.</summary>
@@ -30,7 +31,6 @@ public class CharacterHealth : MonoBehaviour
         {
             return;
         }
-        // Subtracting float.MaxValue from a small value is exact enough; clamp keeps it readable.
         Value = Math.Max(0f, Value - amount);
         if (Value <= 0f)
         {

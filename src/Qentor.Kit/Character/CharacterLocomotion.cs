@@ -22,6 +22,7 @@ public class CharacterLocomotion : MonoBehaviour
     /// <summary>Bodies that are enabled and active, for placement and queries.</summary>
     public static IReadOnlyList<CharacterLocomotion> Active => ActiveBodies;
 
+    /// <summary>The abilities in the order they were added, which is the order they update in.</summary>
     public IReadOnlyList<Ability> Abilities => abilities;
 
     public float RootMotionSpeedMultiplier

@@ -9,11 +9,13 @@ public class LocalLookSource : MonoBehaviour
     /// <summary>Where the weapon's shots leave from; the body's transform when unset.</summary>
     public Transform? lookOrigin;
 
+    /// <summary>What the body aims at; null aims straight ahead.</summary>
     public Transform? Target { get; set; }
 
     /// <summary>Radius in world units of the sphere around the target that shots spread over.</summary>
     public float AccuracyModifier { get; set; }
 
+    /// <summary>The world position the aim starts from: <see cref="lookOrigin"/>, or the body when unset.</summary>
     public Vector3 LookPosition => (lookOrigin ?? Transform).Position;
 
     /// <summary>The point to aim a shot at: the target with a random offset within the accuracy sphere.</summary>

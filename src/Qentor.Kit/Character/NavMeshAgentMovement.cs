@@ -39,5 +39,6 @@ public class NavMeshAgentMovement : Ability, ITeleportListener
         }
     }
 
+    /// <summary>Warps the agent to the body's new place, so it does not walk back to the old one.</summary>
     public void OnTeleported(Vector3 position, Quaternion rotation) => agent?.Warp(position);
 }

@@ -20,12 +20,16 @@ public static class KitEvents
 
     private static readonly ConditionalWeakTable<GameObject, Dictionary<string, List<Delegate>>> Table = new();
 
+    /// <summary>Adds a handler for the object's event; the same handler added twice runs twice. The table holds the object weakly.</summary>
     public static void Register(GameObject target, string eventName, Action handler) => Add(target, eventName, handler);
 
+    /// <inheritdoc cref="Register(GameObject, string, Action)"/>
     public static void Register<T1, T2, T3>(GameObject target, string eventName, Action<T1, T2, T3> handler) => Add(target, eventName, handler);
 
+    /// <inheritdoc cref="Register(GameObject, string, Action)"/>
     public static void Register<T1, T2, T3, T4, T5>(GameObject target, string eventName, Action<T1, T2, T3, T4, T5> handler) => Add(target, eventName, handler);
 
+    /// <summary>Removes one registration of the handler; unknown objects, names or handlers are ignored.</summary>
     public static void Unregister(GameObject target, string eventName, Delegate handler)
     {
         if (Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list))
@@ -34,6 +38,10 @@ public static class KitEvents
         }
     }
 
+    /// <summary>
+    /// Runs the handlers registered on the object under the name. A handler registered with other
+    /// argument types than the raise fails with an invalid cast; an exception stops the raise.
+    /// </summary>
     public static void Raise(GameObject target, string eventName)
     {
         foreach (var d in Snapshot(target, eventName))
@@ -42,6 +50,7 @@ public static class KitEvents
         }
     }
 
+    /// <inheritdoc cref="Raise(GameObject, string)"/>
     public static void Raise<T1, T2, T3>(GameObject target, string eventName, T1 a, T2 b, T3 c)
     {
         foreach (var d in Snapshot(target, eventName))
@@ -50,6 +59,7 @@ public static class KitEvents
         }
     }
 
+    /// <inheritdoc cref="Raise(GameObject, string)"/>
     public static void Raise<T1, T2, T3, T4, T5>(GameObject target, string eventName, T1 a, T2 b, T3 c, T4 d4, T5 e)
     {
         foreach (var d in Snapshot(target, eventName))

@@ -11,7 +11,9 @@ public enum ButtonAction
 /// <summary>An on-screen control that the kit reads like a gamepad: buttons and named axes.</summary>
 public abstract class VirtualControl : MonoBehaviour
 {
+    /// <summary>Whether the control's button is held, went down or went up this frame, as the action asks.</summary>
     public abstract bool GetButton(ButtonAction action);
 
+    /// <summary>The named axis this frame (a stick position or a drag delta, as the control defines it).</summary>
     public abstract float GetAxis(string name);
 }

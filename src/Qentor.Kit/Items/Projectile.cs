@@ -35,6 +35,10 @@ public class Projectile : MonoBehaviour
     /// </summary>
     public event Action<Projectile, RaycastHit>? Impact;
 
+    /// <summary>
+    /// Sends the shot off from where it stands, starting its lifetime afresh. Only colliders on
+    /// <paramref name="layerMask"/> stop it, and never those of <paramref name="originator"/>.
+    /// </summary>
     public void Launch(GameObject originator, Vector3 launchVelocity, float damageAmount, float impactForce, int layerMask)
     {
         age = 0f;

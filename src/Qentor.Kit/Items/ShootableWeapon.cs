@@ -37,6 +37,7 @@ public class ShootableWeapon : MonoBehaviour
     private float lastUseTime = float.NegativeInfinity;
     private float reloadDoneTime;
 
+    /// <summary>Rounds left before the weapon reloads; one use spends one round however many projectiles it fires.</summary>
     public int RoundsInClip { get; private set; }
 
     /// <summary>The body that owns the weapon: the one that receives credit for hits.</summary>
@@ -144,7 +145,7 @@ public class ShootableWeapon : MonoBehaviour
         else
         {
             var go = new GameObject("Projectile");
-            go.Transform.SetPositionAndRotation(origin, QuaternionMath.LookRotation(direction, Vector3.UnitY));
+            go.Transform.SetPositionAndRotation(origin, rotation);
             projectile = go.AddComponent<Projectile>();
         }
         if (ColorOverride)

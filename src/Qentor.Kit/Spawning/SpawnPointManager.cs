@@ -12,6 +12,7 @@ public static class SpawnPointManager
 
     static SpawnPointManager() => Runtime.Resetting += Points.Clear;
 
+    /// <summary>The registered points in the order they were added; emptied when the runtime resets.</summary>
     public static IReadOnlyList<SpawnPoint> SpawnPoints => Points;
 
     /// <summary>Adds a point; adding one twice has no effect.</summary>

@@ -104,6 +104,47 @@ public sealed class ContactTests : PhysicsTest
         Assert.Equal(7f, character.Transform.Position.X, 3); // nothing pushed it
     }
 
+    // With no simulated body the world skips the engine step and tests static triggers itself; a
+    // simulated body far away brings the full step back. Either way, and across a switch while the
+    // character stands in the zone, the zone hears one enter and one exit.
+    [Theory]
+    [InlineData(false, -1, -1)]
+    [InlineData(true, 0, -1)]
+    [InlineData(true, 45, 55)]
+    [InlineData(true, 0, 50)]
+    public void Trigger_ReportsTheSame_WithOrWithoutASimulatedBodyInTheWorld(bool kinematic, int floaterFrom, int floaterUntil)
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<Recorder>();
+        var character = Capsule("character", new Vector3(-5, 0, 0), 0.4f, 1.8f, SubCharacter);
+        if (kinematic)
+        {
+            character.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        GameObject? floater = null;
+        for (int i = 0; i < 120; i++)
+        {
+            if (i == floaterFrom)
+            {
+                floater = Ball("floater", new Vector3(0, 50, 0), 0.5f).Body.GameObject;
+                floater.GetComponent<Rigidbody>()!.UseGravity = false;
+            }
+            if (i == floaterUntil)
+            {
+                EngineObject.Destroy(floater!);
+            }
+            character.Transform.Position += new Vector3(0.1f, 0, 0);
+            Runtime.Tick();
+            if (i == 60)
+            {
+                // At x = 1.1 the capsule (radius 0.4) still reaches into the zone (half-width 1).
+                Assert.Equal(new[] { "trigger-enter:character" }, zoneLog.Events);
+            }
+        }
+
+        Assert.Equal(new[] { "trigger-enter:character", "trigger-exit:character" }, zoneLog.Events);
+    }
+
     [Fact]
     public void DynamicBodyInATrigger_IsNotPushed_AndStillReportsWhileResting()
     {
