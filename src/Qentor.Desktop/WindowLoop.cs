@@ -60,6 +60,8 @@ internal sealed class WindowLoop : IDisposable
         Runtime.Reset(new RealClock());
         InstallBackends();
         Random.InitState(options.Seed);
+        // Started straight into a match, the user has not typed a name in the lobby yet.
+        GameState.playerName ??= MatchRunner.DefaultUserName;
         WindowHost.LoadScene(options.Scene);
     }
 

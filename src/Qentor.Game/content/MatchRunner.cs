@@ -27,6 +27,9 @@ public sealed class MatchRunner
 {
     public const double Step = 1.0 / 60.0;
 
+    /// <summary>The user's name in matches that did not start from the lobby.</summary>
+    public const string DefaultUserName = "Player";
+
     // A match lasts its timer; this bounds a match that never ends (an infinite-time preset).
     private const int MaxFrames = 60 * 60 * 10;
 
@@ -63,6 +66,8 @@ public sealed class MatchRunner
         userDeaths = 0;
         UAPreset.Instance.SelectedLevel = level ?? -1;
         GameState.winningTeamType = TeamType.Unknown;
+        // Nobody typed a name in a lobby here.
+        GameState.playerName ??= DefaultUserName;
         MessagesSystem.AddListener<CharacterIsKilled>(OnKilled);
         MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnCaptured);
         MessagesSystem.AddListener<GameEndMessage>(OnEnded);
