@@ -114,7 +114,7 @@ public static class HudBuilder
 
     private static void BuildKillFeed(Hud hud, GameObject root)
     {
-        const float width = 340f, line = 40f, gap = 6f;
+        const float width = 360f, line = 44f, gap = 6f, font = 26f, name = 136f;
         var panel = Panel(root, "KillFeed", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(width, 4 * line + 3 * gap));
         Tag(panel.GameObject, UiGroup.Messages);
         var list = Stretch(panel.GameObject, "Lines");
@@ -138,14 +138,14 @@ public static class HudBuilder
             bg.Color = PanelColor;
             bg.RaycastTarget = false;
             var entry = go.AddComponent<KillsLogEntryUi>();
-            entry.textKiller = Text(go, "Killer", string.Empty, 22f, TextAnchor.MiddleRight, Color.White);
-            Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(124f, line), new Vector2(0f, 0.5f));
+            entry.textKiller = Text(go, "Killer", string.Empty, font, TextAnchor.MiddleRight, Color.White);
+            Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(name, line), new Vector2(0f, 0.5f));
             entry.imageWeapon = Img(go, "Weapon", null, Color.White);
             entry.imageWeapon.PreserveAspect = true;
             entry.imageWeapon.RaycastTarget = false;
             Place(entry.imageWeapon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 28f));
-            entry.textVictim = Text(go, "Victim", string.Empty, 22f, TextAnchor.MiddleLeft, Color.White);
-            Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(124f, line), new Vector2(1f, 0.5f));
+            entry.textVictim = Text(go, "Victim", string.Empty, font, TextAnchor.MiddleLeft, Color.White);
+            Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(name, line), new Vector2(1f, 0.5f));
         });
         hud.KillsLogUi = feed;
     }
