@@ -35,6 +35,7 @@ public static class GameScenes
         if (IncludeHud)
         {
             Qentor.Ui.HudBuilder.Build();
+            Qentor.BattleGameContent.ShowInMatch();
         }
     }
 
