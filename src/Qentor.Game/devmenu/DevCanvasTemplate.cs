@@ -112,7 +112,7 @@ public static class DevCanvasTemplate
     private static Button Control(Transform parent, string name, string text, Vector2 position, Vector2 size, out Label caption)
     {
         var button = UiBuild.Button(parent, name, text, new Vector2(1f, 1f), position, size);
-        caption = button.GetComponentInChildren<Label>()!;
+        caption = button.GetComponentInChildren<Label>(includeInactive: true)!;
         caption.FontSize = FontSize;
         return button;
     }

@@ -247,7 +247,7 @@ public sealed class UIRadioButtonsWidget : MonoBehaviour
         {
             var toggle = toggleTemplate.Instantiate(togglesGroup.Transform);
             toggle.Group = togglesGroup;
-            var text = toggle.GetComponentInChildren<Label>();
+            var text = toggle.GetComponentInChildren<Label>(includeInactive: true);
             if (text is not null) text.Text = options[i];
             toggle.SetIsOnWithoutNotify(i == selected);
             toggle.OnValueChanged.AddListener(OnToggleChanged);
