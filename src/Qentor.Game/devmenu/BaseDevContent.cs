@@ -17,8 +17,14 @@ public class BaseDevContent
 
     ~BaseDevContent()
     {
-        DevCanvas.OnDevContentEnable -= DevCanvas_OnDevContentEnable;
+        Detach();
     }
+
+    /// <summary>
+    /// Stops following the menu's open state. The canvas calls it for every page built into it when the
+    /// canvas is destroyed, so pages of a finished scene do not stay alive through the class-wide event.
+    /// </summary>
+    public void Detach() => DevCanvas.OnDevContentEnable -= DevCanvas_OnDevContentEnable;
 
     /// <summary>Raised by the opacity slider with the panel background's new alpha.</summary>
     public static event Action<float>? OnChangeMenuOpacity;

@@ -16,6 +16,8 @@ public sealed class DevCanvas : MonoBehaviour
     private static Prefab? template;
     private static DevCanvas? instance;
 
+    private readonly List<BaseDevContent> pages = new();
+
     public DraggableButton? buttonDevMenu;
     public DevMenu? devMenu;
     public Prefab? eventSystemTemplate;
@@ -69,6 +71,17 @@ public sealed class DevCanvas : MonoBehaviour
         BaseDevContent.OnChangeDebugButtonVisibility -= ChangeButtonVisibility;
         BaseDevContent.OnChangeMenuOpacity -= ChangeOpacity;
         if (ReferenceEquals(instance, this)) instance = null;
+        foreach (var page in pages)
+        {
+            page.Detach();
+        }
+        pages.Clear();
+    }
+
+    /// <summary>Remembers a page built into this canvas so it can be detached with it.</summary>
+    internal void Track(BaseDevContent page)
+    {
+        if (!pages.Contains(page)) pages.Add(page);
     }
 
     protected override void LateUpdate()
@@ -131,7 +144,9 @@ public static class DevMenuManager
     /// </summary>
     public static void Initialize(BaseDevContent baseDevContent)
     {
-        var menu = DevCanvas.Instance.DevMenu;
+        var canvas = DevCanvas.Instance;
+        canvas.Track(baseDevContent);
+        var menu = canvas.DevMenu;
         for (int i = 0; i < baseDevContent.Widgets.Count; i++)
         {
             switch (baseDevContent.Widgets[i])
