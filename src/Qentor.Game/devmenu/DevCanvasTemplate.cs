@@ -83,6 +83,7 @@ public static class DevCanvasTemplate
         menu.sliderWidget = new Prefab<UISliderWidget>("UISliderWidget", BuildSlider);
         menu.dropdownWidget = new Prefab<UIDropdownWidget>("UIDropdownWidget", BuildDropdown);
         menu.radioButtonsWidget = new Prefab<UIRadioButtonsWidget>("UIRadioButtonsWidget", BuildRadioButtons);
+        menu.cameraUtilsWidget = new Prefab<UICameraUtilsWidget>("UICameraUtilsWidget", BuildCameraUtils);
 
         var dev = root.AddComponent<DevCanvas>();
         dev.buttonDevMenu = drag;
@@ -221,6 +222,45 @@ public static class DevCanvasTemplate
         dropdown.TargetGraphic = box;
         dropdown.CaptionText = ControlText(box.Transform, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, RowHeight - 16f));
         view.dropdown = dropdown;
+    }
+
+    private static Dropdown DropdownBox(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var box = UiBuild.Panel(parent, name, new Vector2(1f, 1f), position, size, ControlColor);
+        var dropdown = box.GameObject.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = box;
+        dropdown.CaptionText = ControlText(box.Transform, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(20f, 0f));
+        return dropdown;
+    }
+
+    private static Slider PlainSlider(Transform parent, string name, Vector2 position, float min, float max)
+    {
+        var back = UiBuild.Rect(parent, name, new Vector2(1f, 1f), position, new Vector2(330f, 18f)).GameObject;
+        back.AddComponent<Image>().Color = ControlColor;
+        var fill = UiBuild.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        fill.AnchorMax = Vector2.One;
+        fill.GameObject.AddComponent<Image>().Color = AccentColor;
+        var slider = back.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        return slider;
+    }
+
+    // Four rows: camera list, preset list, size, distance.
+    private static void BuildCameraUtils(GameObject go)
+    {
+        Row(go, RowHeight * 4f);
+        var view = go.AddComponent<UICameraUtilsWidget>();
+        var size = new Vector2(330f, RowHeight - 16f);
+        view.enumerateCamerasButton = Control(go.Transform, "Enumerate", "Камеры", new Vector2(-700f + 330f, -8f), new Vector2(330f, RowHeight - 16f), out _);
+        view.cameraDropdown = DropdownBox(go.Transform, "Cameras", new Vector2(-8f, -8f), size);
+        view.applyPresetButton = Control(go.Transform, "Apply", "Применить", new Vector2(-700f + 330f, -8f - RowHeight), new Vector2(330f, RowHeight - 16f), out _);
+        view.presetsDropdown = DropdownBox(go.Transform, "Presets", new Vector2(-8f, -8f - RowHeight), size);
+        view.cameraSizeLabel = ControlText(go.Transform, "SizeValue", new Vector2(1f, 1f), new Vector2(-360f, -2f * RowHeight), new Vector2(120f, RowHeight));
+        view.cameraSizeSlider = PlainSlider(go.Transform, "Size", new Vector2(-8f, -2f * RowHeight - 22f), 1f, 120f);
+        view.cameraDistanceLabel = ControlText(go.Transform, "DistanceValue", new Vector2(1f, 1f), new Vector2(-360f, -3f * RowHeight), new Vector2(120f, RowHeight));
+        view.cameraDistanceSlider = PlainSlider(go.Transform, "Distance", new Vector2(-8f, -3f * RowHeight - 22f), -50f, 50f);
     }
 
     private static void BuildRadioButtons(GameObject go)

@@ -17,7 +17,7 @@ public sealed class DevMenu : MonoBehaviour
     public Prefab<UITumblerWidget>? tumblerWidget;
     public Prefab<UISeparatorWidget>? separatorWidget;
     public Prefab<UISliderWidget>? sliderWidget;
-    public Prefab? cameraUtilsWidget;
+    public Prefab<UICameraUtilsWidget>? cameraUtilsWidget;
     public Prefab? colorSchemesWidget;
     public Prefab<UIDropdownWidget>? dropdownWidget;
     public Prefab<UIRadioButtonsWidget>? radioButtonsWidget;
@@ -65,8 +65,7 @@ public sealed class DevMenu : MonoBehaviour
 
     public void AddRadioButtons(RadioButtonsWidget w) => Build(radioButtonsWidget, w, v => v.Init(w.Label, w.Options, w.OnChange, w.SelectedIndex));
 
-    /// <summary>The camera view; a panel built without one shows nothing for the widget.</summary>
-    public void AddCameraPreset(StaticCameraPresetWidget w) => BuildPlain(cameraUtilsWidget, w);
+    public void AddCameraPreset(StaticCameraPresetWidget w) => Build(cameraUtilsWidget, w, v => v.Init());
 
     /// <summary>The colour-scheme view; a panel built without one shows nothing for the widget.</summary>
     public void AddColorScheme(ColorSchemeWidget w) => BuildPlain(colorSchemesWidget, w);
