@@ -83,6 +83,7 @@ public static class DevCanvasTemplate
         menu.sliderWidget = new Prefab<UISliderWidget>("UISliderWidget", BuildSlider);
         menu.dropdownWidget = new Prefab<UIDropdownWidget>("UIDropdownWidget", BuildDropdown);
         menu.radioButtonsWidget = new Prefab<UIRadioButtonsWidget>("UIRadioButtonsWidget", BuildRadioButtons);
+        menu.colorSchemesWidget = new Prefab<UIColorSchemesWidget>("UIColorSchemesWidget", BuildColorSchemes);
         menu.cameraUtilsWidget = new Prefab<UICameraUtilsWidget>("UICameraUtilsWidget", BuildCameraUtils);
 
         var dev = root.AddComponent<DevCanvas>();
@@ -245,6 +246,27 @@ public static class DevCanvasTemplate
         slider.MinValue = min;
         slider.MaxValue = max;
         return slider;
+    }
+
+    // Scheme, preset and property lists, a colour view, a gradient strip and the revert button.
+    private static void BuildColorSchemes(GameObject go)
+    {
+        const float colourHeight = 250f;
+        Row(go, RowHeight * 3f + colourHeight + 40f);
+        var view = go.AddComponent<UIColorSchemesWidget>();
+        var size = new Vector2(330f, RowHeight - 16f);
+        RowLabel(go).Text = "Color schemes";
+        view.schemesList = DropdownBox(go.Transform, "Schemes", new Vector2(-8f, -8f), size);
+        view.presetsList = DropdownBox(go.Transform, "Presets", new Vector2(-8f, -8f - RowHeight), size);
+        view.propertiesList = DropdownBox(go.Transform, "Properties", new Vector2(-8f, -8f - 2f * RowHeight), size);
+        view.revertButton = Control(go.Transform, "Revert", "Revert", new Vector2(-370f, -8f - RowHeight), size, out _);
+        var colour = new GameObject("Colour");
+        colour.Transform.SetParent(go.Transform, false);
+        BuildColor(colour);
+        colour.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -3f * RowHeight);
+        view.colorWidget = colour.GetComponent<UIColorWidget>();
+        var strip = UiBuild.Rect(go.Transform, "Gradient", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(700f, 24f)).GameObject;
+        view.gradientImage = strip.AddComponent<Image>();
     }
 
     // Four rows: camera list, preset list, size, distance.

@@ -18,7 +18,7 @@ public sealed class DevMenu : MonoBehaviour
     public Prefab<UISeparatorWidget>? separatorWidget;
     public Prefab<UISliderWidget>? sliderWidget;
     public Prefab<UICameraUtilsWidget>? cameraUtilsWidget;
-    public Prefab? colorSchemesWidget;
+    public Prefab<UIColorSchemesWidget>? colorSchemesWidget;
     public Prefab<UIDropdownWidget>? dropdownWidget;
     public Prefab<UIRadioButtonsWidget>? radioButtonsWidget;
 
@@ -67,8 +67,7 @@ public sealed class DevMenu : MonoBehaviour
 
     public void AddCameraPreset(StaticCameraPresetWidget w) => Build(cameraUtilsWidget, w, v => v.Init());
 
-    /// <summary>The colour-scheme view; a panel built without one shows nothing for the widget.</summary>
-    public void AddColorScheme(ColorSchemeWidget w) => BuildPlain(colorSchemesWidget, w);
+    public void AddColorScheme(ColorSchemeWidget w) => Build(colorSchemesWidget, w, v => v.Init(w.OnChange));
 
     private void Build<T>(Prefab<T>? template, Widget model, Action<T> init) where T : Component
     {
@@ -80,16 +79,5 @@ public sealed class DevMenu : MonoBehaviour
         view.Transform.SetAsLastSibling();
         init(view);
         model.InstantiatedWidget = view.GameObject;
-    }
-
-    private void BuildPlain(Prefab? template, Widget model)
-    {
-        if (template is null || widgetsParent is null)
-        {
-            return;
-        }
-        var view = template.Instantiate(widgetsParent);
-        view.Transform.SetAsLastSibling();
-        model.InstantiatedWidget = view;
     }
 }
