@@ -71,7 +71,7 @@ public sealed class UiImageColorAccess : IColorAccess
 }
 
 /// <summary>Colour of a 3D text mesh.</summary>
-public sealed class TextMeshColorAccess : IColorAccess
+public class TextMeshColorAccess : IColorAccess
 {
     public bool IsGradientApplicable => false;
 
@@ -86,35 +86,22 @@ public sealed class TextMeshColorAccess : IColorAccess
 
     public string GetColorFieldNameByIndex(int index) => "Color";
 
-    public void SetGradient(object? target, Gradient? gradient)
+    public virtual void SetGradient(object? target, Gradient? gradient)
     {
     }
 
-    public Gradient? GetGradient(object? target) => null;
+    public virtual Gradient? GetGradient(object? target) => null;
 }
 
 /// <summary>
-/// Colour of a world-space text. This game's world-space text is the text mesh; gradients are not
-/// supported for it and fail loudly.
+/// Colour of a world-space text. This game's world-space text is the text mesh, so its colour is
+/// the text mesh's; gradients are not supported for it and fail loudly.
 /// </summary>
-public sealed class StyledTextColorAccess : IColorAccess
+public sealed class StyledTextColorAccess : TextMeshColorAccess
 {
-    public bool IsGradientApplicable => false;
+    public override void SetGradient(object? target, Gradient? gradient) => throw new NotImplementedException("World-space texts take no gradient.");
 
-    public int ColorsCount => 1;
-
-    public void SetColor(object? target, Color[] colors)
-    {
-        if (target is TextMesh text) text.Color = colors.Length > 0 ? colors[0] : Color.Clear;
-    }
-
-    public Color[]? GetColor(object? target) => target is TextMesh text ? [text.Color] : null;
-
-    public string GetColorFieldNameByIndex(int index) => "Color";
-
-    public void SetGradient(object? target, Gradient? gradient) => throw new NotImplementedException("World-space texts take no gradient.");
-
-    public Gradient? GetGradient(object? target) => throw new NotImplementedException("World-space texts take no gradient.");
+    public override Gradient? GetGradient(object? target) => throw new NotImplementedException("World-space texts take no gradient.");
 }
 
 /// <summary>Start and end colours, and the gradient, of a line renderer.</summary>
