@@ -1,0 +1,127 @@
+namespace Qentor.Engine;
+
+/// <summary>Rendering quality a player can choose; each level is a set of renderer options (shadow map, filtering, anti-aliasing, render scale).</summary>
+public enum GraphicsQuality
+{
+    Low,
+    Medium,
+    High,
+}
+
+/// <summary>Sound groups whose volumes a player sets; every played sound belongs to one.</summary>
+public enum VolumeGroup
+{
+    Master,
+    Effects,
+    Interface,
+    Ambient,
+}
+
+/// <summary>
+/// The player's options (look, sound, graphics, window), kept in <see cref="PlayerPrefs"/> under
+/// "settings.*" keys. Reads clamp what the file holds to the allowed range, so a hand-edited
+/// preferences file can never feed a service a value it cannot use. Setters store the value and
+/// raise <see cref="Changed"/> so services apply it live; <see cref="Save"/> writes the file.
+/// </summary>
+public static class UserSettings
+{
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+    public const float MinFieldOfView = 50f;
+    public const float MaxFieldOfView = 100f;
+    public const float DefaultFieldOfView = 60f;
+    public const float MinRenderScale = 0.5f;
+    public const float MaxRenderScale = 1f;
+    public const int MaxFrameCap = 500;
+    public const int DefaultFrameCap = 60;
+
+    private const string Prefix = "settings.";
+
+    /// <summary>Raised after any setting changes, with the key's short name (for example "volume.Effects").</summary>
+    public static event Action<string>? Changed;
+
+    /// <summary>Multiplies look speed; 1 is the game's tuning.</summary>
+    public static float LookSensitivity
+    {
+        get => Clamp("lookSensitivity", 1f, MinSensitivity, MaxSensitivity);
+        set => SetFloat("lookSensitivity", Math.Clamp(value, MinSensitivity, MaxSensitivity));
+    }
+
+    public static bool InvertY
+    {
+        get => PlayerPrefs.GetInt(Prefix + "invertY", 0) != 0;
+        set => SetInt("invertY", value ? 1 : 0);
+    }
+
+    /// <summary>Vertical field of view of the view camera in degrees.</summary>
+    public static float FieldOfView
+    {
+        get => Clamp("fieldOfView", DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
+        set => SetFloat("fieldOfView", Math.Clamp(value, MinFieldOfView, MaxFieldOfView));
+    }
+
+    /// <summary>Volume of a group from 0 (silent) to 1 (full).</summary>
+    public static float GetVolume(VolumeGroup group) => Clamp("volume." + group, 1f, 0f, 1f);
+
+    public static void SetVolume(VolumeGroup group, float value) => SetFloat("volume." + group, Math.Clamp(value, 0f, 1f));
+
+    public static GraphicsQuality Quality
+    {
+        get => Enum.TryParse<GraphicsQuality>(PlayerPrefs.GetString(Prefix + "quality", nameof(GraphicsQuality.Medium)), out var q)
+            && Enum.IsDefined(q) ? q : GraphicsQuality.Medium;
+        set => SetString("quality", value.ToString());
+    }
+
+    /// <summary>Share of the window's resolution the 3D scene is drawn at (the interface stays sharp).</summary>
+    public static float RenderScale
+    {
+        get => Clamp("renderScale", 1f, MinRenderScale, MaxRenderScale);
+        set => SetFloat("renderScale", Math.Clamp(value, MinRenderScale, MaxRenderScale));
+    }
+
+    public static bool Fullscreen
+    {
+        get => PlayerPrefs.GetInt(Prefix + "fullscreen", 0) != 0;
+        set => SetInt("fullscreen", value ? 1 : 0);
+    }
+
+    /// <summary>Frames a second the window aims for; 0 means no cap.</summary>
+    public static int FrameCap
+    {
+        get => Math.Clamp(PlayerPrefs.GetInt(Prefix + "frameCap", DefaultFrameCap), 0, MaxFrameCap);
+        set => SetInt("frameCap", Math.Clamp(value, 0, MaxFrameCap));
+    }
+
+    public static bool ShowFrameRate
+    {
+        get => PlayerPrefs.GetInt(Prefix + "showFps", 0) != 0;
+        set => SetInt("showFps", value ? 1 : 0);
+    }
+
+    /// <summary>Writes the preferences file (atomically).</summary>
+    public static void Save() => PlayerPrefs.Save();
+
+    private static float Clamp(string key, float fallback, float min, float max)
+    {
+        float v = PlayerPrefs.GetFloat(Prefix + key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+    }
+
+    private static void SetFloat(string key, float value)
+    {
+        PlayerPrefs.SetFloat(Prefix + key, value);
+        Changed?.Invoke(key);
+    }
+
+    private static void SetInt(string key, int value)
+    {
+        PlayerPrefs.SetInt(Prefix + key, value);
+        Changed?.Invoke(key);
+    }
+
+    private static void SetString(string key, string value)
+    {
+        PlayerPrefs.SetString(Prefix + key, value);
+        Changed?.Invoke(key);
+    }
+}
