@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!hooked)
         {
-            Runtime.RenderPhase += Render;
+            Runtime.RenderHook = Render;
             hooked = true;
         }
     }
@@ -101,7 +101,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (hooked)
         {
-            Runtime.RenderPhase -= Render;
+            if (Runtime.RenderHook == Render)
+            {
+                Runtime.RenderHook = null;
+            }
             hooked = false;
         }
         foreach (var parts in primitives.Values)

@@ -102,7 +102,6 @@ internal sealed class WindowLoop : IDisposable
         }
         Raylib.BeginDrawing();
         Runtime.Tick();
-        audio.Update();
         NextMatchAfterResult();
         DrawOverlay();
         Raylib.EndDrawing();
