@@ -120,6 +120,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadRenderTexture(t.Target);
         }
         ui.Dispose();
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(shader);
     }
