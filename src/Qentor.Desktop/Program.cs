@@ -59,6 +59,7 @@ public static class Program
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
+        root.Subcommands.Add(SoundsCommand.Build());
         return root;
     }
 
