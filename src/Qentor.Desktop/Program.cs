@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
 using Qentor.Engine;
 
@@ -11,7 +12,13 @@ public static class Program
     {
         try
         {
-            return BuildCommand().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            var parse = BuildCommand().Parse(args);
+            // Asking for the version or for help is no run of the game: it leaves the log files alone.
+            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction))
+            {
+                Shipping.GameLog.Start();
+            }
+            return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
         {
@@ -30,6 +37,7 @@ public static class Program
         var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa };
+        root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
