@@ -56,6 +56,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetTargetFPS(0);
         renderer = new RaylibRenderer();
         renderer.Hook();
+        Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
         audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
         Runtime.Reset(new RealClock());
         InstallBackends();
@@ -129,6 +130,7 @@ internal sealed class WindowLoop : IDisposable
             return;
         }
         disposed = true;
+        Shipping.CrashReporter.LastScreen = null;
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
         EventSystem.DefaultPointerSource = null;

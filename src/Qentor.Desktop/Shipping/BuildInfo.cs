@@ -19,6 +19,9 @@ internal static class BuildInfo
     /// <summary>What <c>--version</c> prints and the log opens with.</summary>
     public static string Line => $"{GameName} {Version} ({(Commit is null ? "built outside git, commit unknown" : "commit " + Commit)})";
 
+    /// <summary>The window's title: the game and its version.</summary>
+    public static string WindowTitle => $"{GameName} {Version}";
+
     /// <summary>The system the process runs on, for the log and crash reports.</summary>
     public static string Platform => $"{RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}";
 
