@@ -61,6 +61,7 @@ internal sealed class WindowLoop : IDisposable
         text = new Ui.RaylibTextInput(devices);
         renderer = new RaylibRenderer();
         renderer.Hook();
+        Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
         audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
         Runtime.Reset(new RealClock());
         InstallBackends();
@@ -135,6 +136,7 @@ internal sealed class WindowLoop : IDisposable
             return;
         }
         disposed = true;
+        Shipping.CrashReporter.LastScreen = null;
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
         EventSystem.DefaultPointerSource = null;
