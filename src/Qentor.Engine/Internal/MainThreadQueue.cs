@@ -23,7 +23,7 @@ internal sealed class MainThreadQueue : IEngineService
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Faults.Unhandled(e);
             }
         }
     }
