@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Shipping.WindowsConsole.AttachToParent();
         try
         {
             var parse = BuildCommand().Parse(args);
@@ -75,6 +76,7 @@ public static class Program
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
+        root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }
 
