@@ -11,7 +11,14 @@ public static class Program
     {
         try
         {
-            return BuildCommand().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            var parsed = BuildCommand().Parse(args);
+            // Every verb that plays runs the content check before its first frame; help and errors of the command line do not need it.
+            if (parsed.Errors.Count == 0 && parsed.Action is { } action && action == parsed.CommandResult.Command.Action
+                && parsed.CommandResult.Command.Name != CheckCommand.Name && CheckCommand.Refuses(Console.Error))
+            {
+                return 1;
+            }
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
         {
@@ -59,6 +66,7 @@ public static class Program
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
+        root.Subcommands.Add(CheckCommand.Build());
         return root;
     }
 
