@@ -33,6 +33,12 @@ public static class Program
             Console.Error.WriteLine("qentor: " + e.Message);
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file or folder the system refused: one line naming it is all the user can act on.
+            Console.Error.WriteLine("qentor: " + e.Message);
+            return 1;
+        }
         catch (Exception e) when (Shipping.CrashReporter.Installed)
         {
             // A fault the window loop did not report itself (it shows its last screen first).
@@ -40,6 +46,9 @@ public static class Program
             return Shipping.CrashReporter.ExitCode;
         }
     }
+
+    /// <summary>Longest game time a shot plays: a day, already over a million frames.</summary>
+    internal const double MaxShotSeconds = 86400;
 
     internal static RootCommand BuildCommand()
     {
@@ -71,10 +80,11 @@ public static class Program
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
             double s = r.GetValue(seconds);
-            if (s < 0 || double.IsNaN(s))
+            if (!(s >= 0 && s <= MaxShotSeconds))
             {
-                throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
+                throw new ArgumentException($"--seconds must be from 0 to {MaxShotSeconds} (a day of game time), got {s}.");
             }
+            OutputFile.CheckWritable(r.GetValue(output)!, "--out");
             WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
             return 0;
         });
