@@ -56,7 +56,7 @@ public static class Program
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
-        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
+        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting).", DefaultValueFactory = _ => UserSettings.FrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, Shipping.CrashTest.Option };
         root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();

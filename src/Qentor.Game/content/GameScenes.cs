@@ -36,6 +36,7 @@ public static class GameScenes
         {
             Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            PauseMenu.Build();
         }
     }
 
