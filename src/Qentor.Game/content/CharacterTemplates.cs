@@ -54,12 +54,14 @@ public static class CharacterTemplates
         var assault = Child(items, "Assault", Vector3.Zero);
         var muzzle = Child(assault, "Muzzle", new Vector3(0f, 0f, BotMuzzleDistance));
         SoldierModel.AttachRifle(soldier, assault, BotMuzzleDistance, ContentLayers.SubCharacter);
+        var flash = WeaponTemplates.Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.45f), 0.3f, 0.06f, 0f, ContentLayers.SubCharacter);
         var weapon = assault.GameObject.AddComponent<ShootableWeapon>();
         weapon.firePoint = muzzle;
         weapon.projectileSpeed = 90f;
         weapon.projectilePrefab = ProjectileTemplate.Prefab;
         weapon.impactLayers = LayerMask.GetMask(LayersRay.LevelLayer, LayersRay.SubCharacterLayer, LayersRay.PlayerLayer);
         soldier.weapon = weapon;
+        WeaponTemplates.AddFlashLight(muzzle, flash, 3f).weapon = weapon;
         var adapter = assault.GameObject.AddComponent<WeaponPresetAdapter>();
         adapter.preset = PresetLibrary.Get<WeaponPreset>(BotWeaponPreset);
         adapter.weapon = weapon;

@@ -92,6 +92,53 @@ public static class SoldierModel
         return go;
     }
 
+    /// <summary>
+    /// A first-person weapon model under <paramref name="parent"/>, scaled by <paramref name="scale"/>
+    /// and placed so that its muzzle sits at <paramref name="muzzle"/>, held by two sleeved arms
+    /// whose hands take its grips; the arms reach back and down toward the eye.
+    /// </summary>
+    public static void ViewModel(Transform parent, string shape, float scale, Vector3 muzzle, int layer)
+    {
+        var (muzzleZ, gripR, gripL) = shape switch
+        {
+            "Pistol" => (0.13f, new Vector3(0f, -0.07f, -0.06f), new Vector3(-0.02f, -0.085f, -0.055f)),
+            "Shotgun" => (0.5f, new Vector3(0f, -0.07f, -0.075f), new Vector3(-0.01f, -0.05f, 0.27f)),
+            "Sniper" => (0.71f, new Vector3(0f, -0.07f, -0.075f), new Vector3(-0.01f, -0.06f, 0.24f)),
+            _ => (RifleMuzzle, new Vector3(0f, -0.07f, -0.075f), new Vector3(-0.01f, -0.05f, 0.24f)),
+        };
+        var model = new GameObject("Model_" + shape) { Layer = layer };
+        model.Transform.SetParent(parent, false);
+        model.Transform.LocalScale = new Vector3(scale);
+        model.Transform.LocalPosition = muzzle - new Vector3(0f, 0.005f, muzzleZ) * scale;
+        AddMesh(model, MeshOf(shape), Role.Gear, layer);
+        var handR = model.Transform.LocalPosition + gripR * scale;
+        var handL = model.Transform.LocalPosition + gripL * scale;
+        ViewArm(parent, handR, handR + new Vector3(0.1f, -0.16f, -0.26f), layer);
+        ViewArm(parent, handL, handL + new Vector3(-0.16f, -0.2f, -0.22f), layer);
+    }
+
+    private static void ViewArm(Transform parent, Vector3 hand, Vector3 elbow, int layer)
+    {
+        var along = hand - elbow;
+        var rotation = Along(along, Vector3.UnitY);
+        var forearm = new GameObject("Forearm") { Layer = layer };
+        forearm.Transform.SetParent(parent, false);
+        forearm.Transform.LocalPosition = elbow;
+        forearm.Transform.LocalRotation = rotation;
+        forearm.Transform.LocalScale = new Vector3(1f, along.Length() / Forearm, 1f);
+        AddMesh(forearm, MeshOf("Forearm"), Role.Body, layer);
+        var glove = new GameObject("Glove") { Layer = layer };
+        glove.Transform.SetParent(parent, false);
+        glove.Transform.LocalPosition = hand;
+        glove.Transform.LocalRotation = rotation;
+        AddMesh(glove, MeshOf("Glove"), Role.Gear, layer);
+        var upper = new GameObject("UpperArm") { Layer = layer };
+        upper.Transform.SetParent(parent, false);
+        upper.Transform.LocalPosition = elbow - Vector3.Normalize(along) * 0.25f + new Vector3(0f, -0.05f, 0f);
+        upper.Transform.LocalRotation = rotation;
+        AddMesh(upper, MeshOf("UpperArm"), Role.Body, layer);
+    }
+
     /// <summary>Vertices a whole soldier draws (its rifle included), for the budget.</summary>
     public static int VertexCount(GameObject root)
     {
