@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Shipping.WindowsConsole.AttachToParent();
         try
         {
             var parse = BuildCommand().Parse(args);
@@ -93,6 +94,7 @@ public static class Program
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());
+        root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }
 

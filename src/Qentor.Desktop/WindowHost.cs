@@ -126,6 +126,7 @@ internal static class WindowHost
         {
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
         }
+        Shipping.IconCommand.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Escape);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
