@@ -37,6 +37,7 @@ public static class GameScenes
         {
             Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            PauseMenu.Build();
         }
     }
 

@@ -45,6 +45,9 @@ public static class WeaponTemplates
         }
     }
 
+    /// <summary>The settings asset of the user's weapon of this type.</summary>
+    public static string PresetName(WeaponType type) => "WeaponPreset_" + type;
+
     private static Look LookOf(WeaponType type) => type switch
     {
         WeaponType.Pistol => new Look(0.2f, 0.09f, 0.045f, new Color(0.35f, 0.35f, 0.38f), new Vector3(0f, 0.04f, 0.02f), 0.08f, false),
@@ -103,7 +106,7 @@ public static class WeaponTemplates
         var casingSpawn = Child(kick, "CasingSpawn", look.Casing);
 
         var gun = root.AddComponent<AutomaticGunScriptLPFP>();
-        gun.weaponInfo = PresetLibrary.Get<WeaponPreset>("WeaponPreset_" + type);
+        gun.weaponInfo = PresetLibrary.Get<WeaponPreset>(PresetName(type));
         gun.viewCamera = view;
         gun.swayTransform = sway;
         var animator = root.AddComponent<Animator>();
