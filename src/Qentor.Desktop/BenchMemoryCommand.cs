@@ -78,7 +78,7 @@ internal static class BenchMemoryCommand
                 GC.Collect();
                 using var self = Process.GetCurrentProcess();
                 resident.Add(self.WorkingSet64 / (1024.0 * 1024.0));
-                output.WriteLine($"match {m + 1}: resident {resident[^1]:F1} MB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB, GPU (meshes, targets, interface textures) {renderer.GpuResources}");
+                output.WriteLine($"match {m + 1}: resident {resident[^1]:F1} MB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB (GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB), GPU (meshes, targets, interface textures) {renderer.GpuResources}");
             }
             output.WriteLine($"resident growth: matches 1-2 {resident[1] - resident[0]:+0.0;-0.0} MB (baseline: the first matches load everything), matches 3-{matches} {resident[^1] - resident[1]:+0.0;-0.0} MB ({(resident[^1] - resident[1]) / (matches - 2):+0.00;-0.00} MB a match)");
             Runtime.Reset();
