@@ -32,7 +32,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly DesktopInput input = new();
     private readonly Ui.RaylibPointerSource pointers = new();
     private readonly Ui.RaylibTextInput text = new();
-    private readonly RaylibAudio audio;
+    private readonly AudioMixer audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
     private readonly int defaultCap;
     private double nextFrame;
@@ -56,7 +56,8 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetTargetFPS(0);
         renderer = new RaylibRenderer();
         renderer.Hook();
-        audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
+        audio = RaylibAudio.CreateMixer(Path.Combine(SettingsAssets.Directory, "sounds"));
+        GameSounds.Preload(audio);
         Runtime.Reset(new RealClock());
         InstallBackends();
         Random.InitState(options.Seed);

@@ -23,6 +23,16 @@ public static class Audio
     /// <summary>Where sounds go; a <see cref="SilentAudioBackend"/> until the window installs its own.</summary>
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
+    /// <summary>Plays <paramref name="clip"/> once at <paramref name="position"/>, placed in the world, with no source to keep (fire and forget).</summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, VolumeGroup group = VolumeGroup.Effects)
+    {
+        if (clip is null || !clip)
+        {
+            return;
+        }
+        Backend.PlayAt(clip, position, Mathf.Clamp01(volume), group);
+    }
+
     internal static void Register(AudioSource source) => Sources.Add(source);
 
     internal static void Unregister(AudioSource source) => Sources.Remove(source);

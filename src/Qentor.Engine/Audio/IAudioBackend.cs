@@ -21,6 +21,11 @@ public interface IAudioBackend
 
     /// <summary>The runtime was reset: every sound is gone.</summary>
     void Reset();
+
+    /// <summary>A one-shot with no source, placed at <paramref name="position"/> in the world (an impact, a death).</summary>
+    void PlayAt(AudioClip clip, Vector3 position, float volume, VolumeGroup group)
+    {
+    }
 }
 
 /// <summary>Default back end: plays nothing and counts what it was asked to play.</summary>
@@ -53,6 +58,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Stop(AudioSource source) => Stops++;
 
     public void SetPaused(AudioSource source, bool paused) { }
+
+    public void PlayAt(AudioClip clip, Vector3 position, float volume, VolumeGroup group)
+    {
+        OneShots++;
+        Played.Add(clip.Name);
+    }
 
     public void Reset()
     {
