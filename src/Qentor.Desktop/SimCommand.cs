@@ -25,10 +25,23 @@ internal static class SimCommand
             {
                 throw new ArgumentException($"--matches must be at least 1, got {n}.");
             }
-            Run(n, r.GetValue(seed), r.GetValue(level), r.GetValue(json), Console.Out, Console.Error);
+            int first = r.GetValue(seed);
+            LastSeed(first, n);
+            Run(n, first, r.GetValue(level), r.GetValue(json), Console.Out, Console.Error);
             return 0;
         });
         return command;
+    }
+
+    /// <summary>The seed of the last match; a run that would pass the largest integer seed is refused rather than wrapped.</summary>
+    public static int LastSeed(int seed, int matches)
+    {
+        long last = (long)seed + matches - 1;
+        if (last > int.MaxValue)
+        {
+            throw new ArgumentException($"--seed {seed} with --matches {matches} would need seeds up to {last}, past the largest seed {int.MaxValue}.");
+        }
+        return (int)last;
     }
 
     public static void Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
@@ -54,7 +67,8 @@ internal static class SimCommand
         string top = string.Join(", ", r.Top.Select(t => $"{t.Name} ({t.Team}) {t.Kills}"));
         return $"match {r.Match} seed {r.Seed} level {r.Level}: winner {r.Winner} by {r.End} after {r.GameSeconds:0.0}s; "
             + $"kills Red {r.Kills[TeamType.Red]} Blue {r.Kills[TeamType.Blue]}; captures {r.Captures}; "
-            + $"user {r.UserKills} kills {r.UserDeaths} deaths; top: {(top.Length == 0 ? "none" : top)}";
+            + $"user {r.UserKills} kills {r.UserDeaths} deaths {r.UserWalks} walks, blocked {r.UserBlockedShare:0.0%}; idle {r.IdleCharacters}; "
+            + $"top: {(top.Length == 0 ? "none" : top)}";
     }
 
     public static string ToJson(MatchResult r)
@@ -64,6 +78,7 @@ internal static class SimCommand
             ["match"] = r.Match,
             ["seed"] = r.Seed,
             ["level"] = r.Level,
+            ["levelName"] = r.LevelName,
             ["winner"] = r.Winner.ToString(),
             ["end"] = r.End,
             ["gameSeconds"] = r.GameSeconds,
@@ -72,6 +87,10 @@ internal static class SimCommand
             ["top"] = r.Top.Select(t => new Dictionary<string, object> { ["name"] = t.Name, ["team"] = t.Team.ToString(), ["kills"] = t.Kills }).ToList(),
             ["userKills"] = r.UserKills,
             ["userDeaths"] = r.UserDeaths,
+            ["idleCharacters"] = r.IdleCharacters,
+            ["userBlockedShare"] = r.UserBlockedShare,
+            ["userWalks"] = r.UserWalks,
+            ["characters"] = r.Characters.Select(c => new Dictionary<string, object> { ["name"] = c.Name, ["team"] = c.Team.ToString(), ["user"] = c.User, ["kills"] = c.Kills }).ToList(),
         };
         return JsonSerializer.Serialize(payload);
     }

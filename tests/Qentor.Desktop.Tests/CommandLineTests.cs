@@ -27,4 +27,19 @@ public sealed class CommandLineTests
         var parse = Program.BuildCommand().Parse(["shot", "--seconds", "1"]);
         Assert.NotEmpty(parse.Errors);
     }
+
+    [Theory]
+    [InlineData(1, 200, 200)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 9, 10, int.MaxValue)]
+    [InlineData(int.MinValue, 3, int.MinValue + 2)]
+    public void Sim_LastSeed_IsTheFirstPlusTheMatchesBeforeIt(int seed, int matches, int last)
+        => Assert.Equal(last, SimCommand.LastSeed(seed, matches));
+
+    [Fact]
+    public void Sim_RefusesSeedsThatWouldPassTheLargestInteger()
+    {
+        var e = Assert.Throws<ArgumentException>(() => SimCommand.LastSeed(int.MaxValue - 1, 3));
+        Assert.Contains("2147483648", e.Message);
+    }
 }
