@@ -35,6 +35,7 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
         public int Handle;
         public int Alias;
         public float Scale;
+        public float Pitch;
         public Vector3 Position;
         public VolumeGroup Group;
         public bool Placed;
@@ -78,14 +79,14 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     public void Play(AudioSource source, AudioClip clip, float fromTime)
     {
         StopWhere(source, mainOnly: true);
-        Start(source, clip, source.Transform.Position, 1f, source.Group, main: true);
+        Start(source, clip, source.Transform.Position, 1f, source.Group, main: true, 1f);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
-        Start(source, clip, source.Transform.Position, volumeScale, source.Group, main: false);
+        Start(source, clip, source.Transform.Position, volumeScale, source.Group, main: false, 1f);
 
-    public void PlayAt(AudioClip clip, Vector3 position, float volume, VolumeGroup group) =>
-        Start(null, clip, position, volume, group, main: false);
+    public void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch) =>
+        Start(null, clip, position, volume, group, main: false, pitch);
 
     public void Stop(AudioSource source) => StopWhere(source, mainOnly: false);
 
@@ -168,7 +169,7 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
         (output as IDisposable)?.Dispose();
     }
 
-    private void Start(AudioSource? source, AudioClip clip, Vector3 position, float scale, VolumeGroup group, bool main)
+    private void Start(AudioSource? source, AudioClip clip, Vector3? position, float scale, VolumeGroup group, bool main, float pitch)
     {
         if (source is { Mute: true })
         {
@@ -179,9 +180,10 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
             Source = source,
             Clip = clip,
             Scale = scale,
-            Position = position,
+            Position = position ?? Vector3.Zero,
             Group = group,
-            Placed = source is null || source.SpatialBlend > 0f,
+            Pitch = pitch,
+            Placed = source is null ? position.HasValue : source.SpatialBlend > 0f,
             Main = main,
             Loop = main && source is { Loop: true },
         };
@@ -279,7 +281,7 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     /// <summary>Metres beyond which a sound played with <see cref="PlayAt"/> is silent.</summary>
     public float PointMaxDistance { get; set; } = 80f;
 
-    private static float PitchOf(in Voice v) => v.Source?.Pitch ?? 1f;
+    private static float PitchOf(in Voice v) => v.Pitch * (v.Source?.Pitch ?? 1f);
 
     private static (Vector3 Position, Quaternion Rotation, bool Found) Listener()
     {

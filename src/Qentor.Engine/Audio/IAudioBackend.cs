@@ -22,8 +22,8 @@ public interface IAudioBackend
     /// <summary>The runtime was reset: every sound is gone.</summary>
     void Reset();
 
-    /// <summary>A one-shot with no source, placed at <paramref name="position"/> in the world (an impact, a death).</summary>
-    void PlayAt(AudioClip clip, Vector3 position, float volume, VolumeGroup group)
+    /// <summary>A one-shot with no source: placed at <paramref name="position"/> in the world (an impact, a death), or heard alike everywhere when it is null (an interface sound).</summary>
+    void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch)
     {
     }
 }
@@ -59,7 +59,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetPaused(AudioSource source, bool paused) { }
 
-    public void PlayAt(AudioClip clip, Vector3 position, float volume, VolumeGroup group)
+    public void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch)
     {
         OneShots++;
         Played.Add(clip.Name);
