@@ -2,7 +2,7 @@ namespace Qentor.Game.Sound;
 
 /// <summary>
 /// A checkpoint's capture tone: a pulsing rising tone looped at the point while it is being taken,
-/// its pitch climbing with the capture's progress, stopped the moment the capture ends or is
+/// its pitch climbing with the capture's progress, faded out the moment the capture ends or is
 /// cancelled. Added to each checkpoint when the match announces them.
 /// </summary>
 public sealed class CheckpointSounds : MonoBehaviour
@@ -12,8 +12,12 @@ public sealed class CheckpointSounds : MonoBehaviour
 
     private const float ToneVolume = 0.7f;
 
+    // Cutting a tone dead clicks: it fades out over this many seconds instead.
+    private const float FadeSeconds = 0.12f;
+
     private CheckPoint point = null!;
     private AudioSource tone = null!;
+    private bool fading;
 
     protected override void Awake()
     {
@@ -41,8 +45,25 @@ public sealed class CheckpointSounds : MonoBehaviour
     /// <summary>The tone's source, for tests.</summary>
     internal AudioSource Tone => tone;
 
+    protected override void Update()
+    {
+        if (!fading)
+        {
+            return;
+        }
+        tone.Volume -= ToneVolume * Time.UnscaledDeltaTime / FadeSeconds;
+        if (tone.Volume <= 0f)
+        {
+            fading = false;
+            tone.Stop();
+            tone.Volume = ToneVolume;
+        }
+    }
+
     private void OnProgress()
     {
+        fading = false;
+        tone.Volume = ToneVolume;
         tone.Pitch = 1f + PitchRise * Math.Clamp(point.CapturingProgress, 0f, 1f);
         if (!tone.IsPlaying)
         {
@@ -50,5 +71,5 @@ public sealed class CheckpointSounds : MonoBehaviour
         }
     }
 
-    private void OnEnded() => tone.Stop();
+    private void OnEnded() => fading = tone.IsPlaying;
 }
