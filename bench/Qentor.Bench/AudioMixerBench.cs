@@ -4,8 +4,8 @@ using Qentor.Engine;
 namespace Qentor.Bench;
 
 /// <summary>
-/// A frame of a ten-fighter fire fight: ten placed shots (each with its distant variant), the
-/// mixer's frame update and a runtime tick, against the same frame whose back end does nothing.
+/// A frame of a ten-fighter fire fight: ten placed shots (each with its distant variant) and a
+/// runtime tick (whose audio phase runs the mixer's frame update), against the same frame whose back end does nothing.
 /// The allocation column must read the same for both: playing a sound allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -42,7 +42,7 @@ public class AudioMixerBench
         {
             gun.PlayOneShot(shot);
         }
-        mixer?.Update();
+        // The tick's audio phase runs the back end's frame update.
         Runtime.Tick();
     }
 
