@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using Qentor.Data;
+using Qentor.Engine;
 using Qentor.Game.Content;
 
 namespace Qentor.Desktop;
@@ -11,24 +12,27 @@ namespace Qentor.Desktop;
 /// </summary>
 internal static class SimCommand
 {
+    // About a week of game time at a minute and a half a match.
+    private const int MaxMatches = 1_000_000;
+
     public static Command Build()
     {
         var matches = new Option<int>("--matches") { Description = "Matches to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<int>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1 };
-        var level = new Option<int?>("--level") { Description = "Catalogue position of the level (0-based); random when absent." };
+        var level = new Option<string?>("--level") { Description = "The level, by the number the results print or by its name; random when absent." };
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
         var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
-            if (n < 1)
+            if (n < 1 || n > MaxMatches)
             {
-                throw new ArgumentException($"--matches must be at least 1, got {n}.");
+                throw new ArgumentException($"--matches must be from 1 to {MaxMatches}, got {n}.");
             }
             int first = r.GetValue(seed);
             LastSeed(first, n);
-            Run(n, first, r.GetValue(level), r.GetValue(json), Console.Out, Console.Error);
-            return 0;
+            int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
+            return Run(n, first, position, r.GetValue(json), Console.Out, Console.Error);
         });
         return command;
     }
@@ -44,22 +48,43 @@ internal static class SimCommand
         return (int)last;
     }
 
-    public static void Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
+    /// <summary>Plays the matches; 1 when any of them logged an error or an exception (each such match is named), else 0.</summary>
+    public static int Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
     {
         var runner = new MatchRunner();
-        for (int i = 0; i < matches; i++)
+        var faults = new FaultCounter();
+        var faulty = new List<string>();
+        Log.AddSink(faults);
+        try
         {
-            var result = runner.Play(i + 1, seed + i, level);
-            output.WriteLine(json ? ToJson(result) : ToLine(result));
-            if (matches > 1)
+            for (int i = 0; i < matches; i++)
             {
-                progress.Write($"\rmatch {i + 1}/{matches}");
+                faults.Reset();
+                var result = runner.Play(i + 1, seed + i, level);
+                output.WriteLine(json ? ToJson(result) : ToLine(result));
+                if (faults.Total > 0)
+                {
+                    faulty.Add($"match {i + 1} (seed {seed + i}) logged {faults.Errors} error(s) and {faults.Exceptions} exception(s); the first: {faults.First}");
+                }
+                if (matches > 1)
+                {
+                    progress.Write($"\rmatch {i + 1}/{matches}");
+                }
             }
+        }
+        finally
+        {
+            Log.RemoveSink(faults);
         }
         if (matches > 1)
         {
             progress.WriteLine();
         }
+        foreach (var line in faulty)
+        {
+            progress.WriteLine("qentor sim: " + line);
+        }
+        return faulty.Count == 0 ? 0 : 1;
     }
 
     public static string ToLine(MatchResult r)

@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.Sound;
 
 namespace Qentor.Game.Content;
 
@@ -34,16 +35,19 @@ public static class WeaponTemplates
     {
         Resources.Register(new Prefab(BulletName, BuildBullet));
         Resources.Register(new Prefab(CasingName, BuildCasing));
-        Resources.Register(new Prefab(HitCharacterName, root => BuildImpact(root, new Color(0.85f, 0.1f, 0.1f), 14, 2.5f)));
-        Resources.Register(new Prefab(HitEnvironmentName, root => BuildImpact(root, new Color(0.9f, 0.85f, 0.7f), 8, 3.5f)));
-        Resources.Register(new Prefab(BotHitCharacterName, root => BuildBotImpact(root, 10)));
-        Resources.Register(new Prefab(BotHitEnvironmentName, root => BuildBotImpact(root, 6)));
+        Resources.Register(new Prefab(HitCharacterName, root => ImpactSound(BuildImpact(root, new Color(0.85f, 0.1f, 0.1f), 14, 2.5f), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(HitEnvironmentName, root => ImpactSound(BuildImpact(root, new Color(0.9f, 0.85f, 0.7f), 8, 3.5f), SoundNames.ImpactWall)));
+        Resources.Register(new Prefab(BotHitCharacterName, root => ImpactSound(BuildBotImpact(root, 10), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(BotHitEnvironmentName, root => ImpactSound(BuildBotImpact(root, 6), SoundNames.ImpactWall)));
         foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
         {
             string name = "Weapon_" + type;
             Resources.Register(new Prefab(name, root => Build(root, type)));
         }
     }
+
+    /// <summary>The settings asset of the user's weapon of this type.</summary>
+    public static string PresetName(WeaponType type) => "WeaponPreset_" + type;
 
     private static Look LookOf(WeaponType type) => type switch
     {
@@ -52,6 +56,28 @@ public static class WeaponTemplates
         WeaponType.Sniper => new Look(0.75f, 0.08f, 0.05f, new Color(0.28f, 0.33f, 0.24f), new Vector3(0.03f, 0.03f, 0.1f), 0.12f, true),
         _ => new Look(0.45f, 0.1f, 0.06f, new Color(0.2f, 0.22f, 0.2f), new Vector3(0.035f, 0.035f, 0.08f), 0.12f, false),
     };
+
+    private static (string Shape, float Scale) ViewShapeOf(WeaponType type) => type switch
+    {
+        WeaponType.Pistol => ("Pistol", 0.95f),
+        WeaponType.Shotgun => ("Shotgun", 0.65f),
+        WeaponType.Sniper => ("Sniper", 0.72f),
+        _ => ("Rifle", 0.56f),
+    };
+
+    /// <summary>A short warm light at a muzzle that shines while its flash lives.</summary>
+    internal static MuzzleFlash AddFlashLight(Transform muzzle, ParticleSystem flash, float range)
+    {
+        var light = muzzle.GameObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.8f, 0.45f);
+        light.Intensity = 2.5f;
+        light.Range = range;
+        var muzzleFlash = muzzle.GameObject.AddComponent<MuzzleFlash>();
+        muzzleFlash.flash = flash;
+        muzzleFlash.flashLight = light;
+        return muzzleFlash;
+    }
 
     private static void Build(GameObject root, WeaponType type)
     {
@@ -68,21 +94,12 @@ public static class WeaponTemplates
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
         var kick = Child(pose, "Kick", Vector3.Zero);
-        var metal = ContentMaterials.Get("Body_Metal");
-        var accent = new Material(Shader.Standard) { Name = "Gun_" + type, Color = look.Accent };
-        Part(kick, "Body", PrimitiveType.Cube, metal, new Vector3(0f, 0f, look.Length * 0.25f), new Vector3(look.Width, look.Height, look.Length * 0.6f));
-        Part(kick, "Barrel", PrimitiveType.Cylinder, metal, new Vector3(0f, look.Height * 0.2f, look.Length * 0.7f),
-            new Vector3(look.Width * 0.45f, look.Length * 0.25f, look.Width * 0.45f)).LocalRotation = QuaternionMath.Euler(90f, 0f, 0f);
-        Part(kick, "Grip", PrimitiveType.Cube, accent, new Vector3(0f, -look.Height * 0.9f, -look.Length * 0.02f), new Vector3(look.Width * 0.8f, look.Height * 1.2f, look.Height * 0.6f))
-            .LocalRotation = QuaternionMath.Euler(-15f, 0f, 0f);
-        if (type != WeaponType.Pistol)
-        {
-            Part(kick, "Stock", PrimitiveType.Cube, accent, new Vector3(0f, -look.Height * 0.2f, -look.Length * 0.2f), new Vector3(look.Width * 0.9f, look.Height * 1.1f, look.Length * 0.35f));
-            Part(kick, "Magazine", PrimitiveType.Cube, metal, new Vector3(0f, -look.Height, look.Length * 0.3f), new Vector3(look.Width * 0.7f, look.Height * 1.3f, look.Height * 0.6f));
-        }
         var muzzleLocal = new Vector3(0f, look.Height * 0.2f, look.Length * 0.95f);
+        var (shape, scale) = ViewShapeOf(type);
+        SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
         var muzzle = Child(kick, "Muzzle", muzzleLocal);
         var flash = Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.4f), look.MuzzleSize, 0.05f, 0f, ContentLayers.Weapon);
+        AddFlashLight(muzzle, flash, 4f);
         var sparks = Particles(muzzle, "Sparks", new Color(1f, 0.7f, 0.3f), 0.015f, 0.15f, 4f, ContentLayers.Weapon);
         var bulletSpawn = Child(kick, "BulletSpawn", muzzleLocal);
         var fromEye = HipPosition + muzzleLocal;
@@ -90,7 +107,7 @@ public static class WeaponTemplates
         var casingSpawn = Child(kick, "CasingSpawn", look.Casing);
 
         var gun = root.AddComponent<AutomaticGunScriptLPFP>();
-        gun.weaponInfo = PresetLibrary.Get<WeaponPreset>("WeaponPreset_" + type);
+        gun.weaponInfo = PresetLibrary.Get<WeaponPreset>(PresetName(type));
         gun.viewCamera = view;
         gun.swayTransform = sway;
         var animator = root.AddComponent<Animator>();
@@ -103,16 +120,18 @@ public static class WeaponTemplates
         gun.Prefabs.casingPrefab = Resources.Load<Prefab>(CasingName);
         gun.Spawnpoints.bulletSpawnPoint = bulletSpawn;
         gun.Spawnpoints.casingSpawnPoint = casingSpawn;
-        gun.SoundClips.shootSound = new AudioClip(type + "_Shot", type == WeaponType.Sniper ? 0.8f : 0.3f);
-        gun.SoundClips.takeOutSound = new AudioClip("Weapon_TakeOut", 0.4f);
-        gun.SoundClips.holsterSound = new AudioClip("Weapon_Holster", 0.4f);
-        gun.SoundClips.reloadSoundOutOfAmmo = new AudioClip(type + "_ReloadEmpty", 1.5f);
-        gun.SoundClips.reloadSoundAmmoLeft = new AudioClip(type + "_Reload", 1.1f);
-        gun.SoundClips.aimSound = new AudioClip("Weapon_Aim", 0.2f);
+        gun.SoundClips.shootSound = SoundBank.Shot(type.ToString());
+        gun.SoundClips.takeOutSound = SoundBank.Get(SoundNames.TakeOut);
+        gun.SoundClips.holsterSound = SoundBank.Get(SoundNames.Holster);
+        gun.SoundClips.reloadSoundOutOfAmmo = SoundBank.Get(SoundNames.ReloadEmpty);
+        gun.SoundClips.reloadSoundAmmoLeft = SoundBank.Get(SoundNames.Reload);
+        gun.SoundClips.aimSound = SoundBank.Get(SoundNames.AimIn);
+        // The user's own gun is heard the same wherever the user stands: its sources are not placed.
         gun.mainAudioSource = root.AddComponent<AudioSource>();
         gun.mainAudioSource.PlayOnAwake = false;
         gun.shootAudioSource = root.AddComponent<AudioSource>();
         gun.shootAudioSource.PlayOnAwake = false;
+        root.AddComponent<GunFoley>();
 
         if (look.Scope)
         {
@@ -123,9 +142,6 @@ public static class WeaponTemplates
     // A scope on the rifle whose lens shows a second, narrow camera through a render texture.
     private static void BuildScope(Transform kick, Look look)
     {
-        var metal = ContentMaterials.Get("Body_Metal");
-        var tube = Part(kick, "Scope", PrimitiveType.Cylinder, metal, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f), new Vector3(0.045f, 0.12f, 0.045f));
-        tube.LocalRotation = QuaternionMath.Euler(90f, 0f, 0f);
         var texture = new RenderTexture(256, 256) { Name = "ScopeView" };
         var lensMaterial = new Material(Shader.UnlitName) { Name = "ScopeLens", MainTexture = texture };
         var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f - 0.125f), new Vector3(0.04f, 0.04f, 1f));
@@ -177,15 +193,27 @@ public static class WeaponTemplates
         root.AddComponent<ShellCasing>();
     }
 
-    private static void BuildImpact(GameObject root, Color color, int count, float speed)
+    // Each time the pool hands an impact out it becomes active at the hit, and its sound plays there.
+    private static void ImpactSound(GameObject root, string clip)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = SoundBank.Get(clip);
+        source.SpatialBlend = 1f;
+        source.MinDistance = 1.5f;
+        source.MaxDistance = 45f;
+        source.Volume = 0.8f;
+    }
+
+    private static GameObject BuildImpact(GameObject root, Color color, int count, float speed)
     {
         var particles = Particles(root.Transform, "Burst", color, 0.05f, 0.35f, speed, 0);
         particles.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
         particles.Main.GravityModifier = 0.6f;
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
     }
 
-    private static void BuildBotImpact(GameObject root, int count)
+    private static GameObject BuildBotImpact(GameObject root, int count)
     {
         var burst = Particles(root.Transform, "Burst", new Color(0.9f, 0.85f, 0.7f), 0.05f, 0.3f, 2.5f, 0);
         burst.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
@@ -195,9 +223,10 @@ public static class WeaponTemplates
         fx.root = burst;
         fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
     }
 
-    private static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
+    internal static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.SetParent(parent, false);

@@ -96,6 +96,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
         targetFinderController = GetComponent<ITargetFinderController>();
         KitEvents.Register(GameObject, KitEvents.OnRespawn, OnRespawn);
         preset.OnUpdateSettings += OnUpdateSettings;
+        PlayerLookOptions.Changed += ApplyFieldOfView;
         initialised = true;
     }
 
@@ -103,8 +104,17 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
     {
         if (initialised)
         {
+            PlayerLookOptions.Changed -= ApplyFieldOfView;
             UAPreset.Instance.OnUpdateSettings -= OnUpdateSettings;
             KitEvents.Unregister(GameObject, KitEvents.OnRespawn, (Action)OnRespawn);
+        }
+    }
+
+    private void ApplyFieldOfView()
+    {
+        if (mainCamera != null)
+        {
+            mainCamera!.FieldOfView = PlayerLookOptions.FieldOfView ?? GameSettings.Instance.GameCameraFov;
         }
     }
 
@@ -135,7 +145,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
         currentWeapon = instanceWeapons[index];
         currentWeapon.Activate();
         mainCamera = currentWeapon.ViewCamera;
-        mainCamera.FieldOfView = GameSettings.Instance.GameCameraFov;
+        ApplyFieldOfView();
         currentWeapon.ShotFired += OnWeaponShotFired;
         currentWeapon.StartMove(false);
         fireDelay = MaxFireDelay;
