@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Game;
 using Qentor.Messages.Game;
@@ -33,5 +34,15 @@ public class CheckpointButtons : MonoBehaviour
             }
             ui.GameObject.Name = "Checkpoint button " + ShortName(point);
         }
+    }
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var row = Panel(root, "CheckpointButtons", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(700f, 132f));
+        Tag(row.GameObject, UiGroup.CheckPoints);
+        row.GameObject.AddComponent<HudRow>().spacing = 16f;
+        var buttons = row.GameObject.AddComponent<CheckpointButtons>();
+        buttons.buttonPrefab = new Prefab<CheckpointUi>("CheckpointButton", CheckpointUi.Build);
+        hud.CheckpointButtons = buttons;
     }
 }

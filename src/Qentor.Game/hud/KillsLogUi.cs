@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Data;
@@ -98,4 +99,42 @@ public class KillsLogUi : MonoBehaviour
 
     private static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        const float width = 360f, line = 44f, gap = 6f, font = 26f, name = 136f;
+        var panel = Panel(root, "KillFeed", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(width, 4 * line + 3 * gap));
+        Tag(panel.GameObject, UiGroup.Messages);
+        var list = Stretch(panel.GameObject, "Lines");
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = gap;
+        var feed = panel.GameObject.AddComponent<KillsLogUi>();
+        // The feed fades on its own group, inside the group the preset switches.
+        var fade = list.AddComponent<CanvasGroup>();
+        fade.Alpha = 0f;
+        feed.group = fade;
+        feed.container = list.Transform;
+        feed.colorRedTeam = TeamColor.Red;
+        feed.colorBlueTeam = new Color(0.45f, 0.6f, 1f, 1f);
+        feed.colorPlayerTeam = TeamColor.User;
+        feed.prefabEntry = new Prefab<KillsLogEntryUi>("KillFeedLine", go =>
+        {
+            var rt = go.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(width, line);
+            var bg = go.AddComponent<Image>();
+            bg.Sprite = HudSprites.Rounded((int)width, (int)line, 10f);
+            bg.Color = PanelColor;
+            bg.RaycastTarget = false;
+            var entry = go.AddComponent<KillsLogEntryUi>();
+            entry.textKiller = Text(go, "Killer", string.Empty, font, TextAnchor.MiddleRight, Color.White);
+            Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(name, line), new Vector2(0f, 0.5f));
+            entry.imageWeapon = Img(go, "Weapon", null, Color.White);
+            entry.imageWeapon.PreserveAspect = true;
+            entry.imageWeapon.RaycastTarget = false;
+            Place(entry.imageWeapon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 28f));
+            entry.textVictim = Text(go, "Victim", string.Empty, font, TextAnchor.MiddleLeft, Color.White);
+            Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(name, line), new Vector2(1f, 0.5f));
+        });
+        hud.KillsLogUi = feed;
+    }
 }

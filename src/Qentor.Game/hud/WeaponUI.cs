@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game;
@@ -39,5 +40,20 @@ public class WeaponUI : MonoBehaviour
         image.Enabled = type != WeaponType.None;
         image.Sprite = GameSettings.Instance.GetWeaponSprite(type);
         image.SetNativeSize();
+    }
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var panel = Panel(root, "Weapon", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(200f, 96f));
+        Tag(panel.GameObject, UiGroup.StaticUi);
+        var back = Img(panel.GameObject, "Back", HudSprites.Rounded(200, 96, 18f), PanelColor);
+        FillParent(back.GameObject);
+        var icon = Img(panel.GameObject, "Icon", null, Color.White);
+        icon.RaycastTarget = false;
+        Place(icon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 64f));
+        icon.Enabled = false;
+        var weapon = panel.GameObject.AddComponent<WeaponUI>();
+        weapon.image = icon;
+        hud.WeaponUI = weapon;
     }
 }
