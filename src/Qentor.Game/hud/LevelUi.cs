@@ -128,12 +128,14 @@ public class LevelUi : MonoBehaviour
         var arcs = Stretch(overlays, "DamageArcs");
         Tag(arcs, UiGroup.DamageUi);
         var gettingDamage = arcs.AddComponent<GettingDamageUi>();
+        // The sprites are made with the HUD, not on the first hit, which would make a frame stall and allocate megabytes.
+        var arcSprite = HudSprites.DamageArc(620, 34f);
         gettingDamage.arcPrefab = new Prefab<DamageArcUi>("DamageArc", go =>
         {
             var rt = go.AddComponent<RectTransform>();
             rt.SizeDelta = new Vector2(620f, 620f);
             var image = go.AddComponent<Image>();
-            image.Sprite = HudSprites.DamageArc(620, 34f);
+            image.Sprite = arcSprite;
             image.Color = DamageColor;
             image.RaycastTarget = false;
             go.AddComponent<DamageArcUi>().image = image;
