@@ -106,7 +106,7 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Qentor");
+        ScreenshotFolder.InitWindowWithoutStrayScreenshots(options.Width, options.Height, "Qentor");
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
