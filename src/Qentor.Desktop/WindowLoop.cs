@@ -62,6 +62,7 @@ internal sealed class WindowLoop : IDisposable
         text = new Ui.RaylibTextInput(devices);
         renderer = new RaylibRenderer();
         renderer.Hook();
+        Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
         audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
         Runtime.Reset(new RealClock());
         InstallBackends();
@@ -117,7 +118,6 @@ internal sealed class WindowLoop : IDisposable
         }
         Raylib.BeginDrawing();
         Runtime.Tick();
-        audio.Update();
         NextMatchAfterResult();
         DrawOverlay();
         if (devices.WasPressed(KeyboardKey.F12) && ScreenshotFolder.SaveFrame() is { } shot)
@@ -149,6 +149,7 @@ internal sealed class WindowLoop : IDisposable
             return;
         }
         disposed = true;
+        Shipping.CrashReporter.LastScreen = null;
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
         EventSystem.DefaultPointerSource = null;
@@ -158,7 +159,7 @@ internal sealed class WindowLoop : IDisposable
         devices.Dispose();
         settings.Dispose();
         Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = false;
-        Raylib.CloseWindow();
+        WindowHost.CloseWindow();
     }
 
     private void InstallBackends()

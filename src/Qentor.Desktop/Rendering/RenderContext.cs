@@ -189,6 +189,11 @@ internal sealed unsafe class RenderContext : IDisposable
             Raylib.UnloadRenderTexture(t.Target);
         }
         targets.Clear();
+        // The default font belongs to raylib, which frees it when the window closes.
+        if (Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(Font);
+        }
         Raylib.UnloadShader(Shader);
     }
 

@@ -34,6 +34,9 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
     /// <summary>Raised after each shot of the active weapon.</summary>
     public event Action? ShotFired;
 
+    /// <summary>After the user's <see cref="PlayerController"/>, whose update sets this frame's <see cref="ShootTrigger"/>.</summary>
+    public override int UpdateOrder => 1;
+
     /// <summary>The character controller wants to fire this frame.</summary>
     public bool ShootTrigger { get; set; }
 

@@ -62,13 +62,13 @@ internal static class RealInput
     }
 
     /// <summary>
-    /// Gives the keyboard to the game's window, the newest one so named on the display (there is no window
+    /// Gives the keyboard to the game's window, the newest one whose title begins with Qentor on the display (there is no window
     /// manager under Xvfb to do it, and a window closed earlier may have taken the focus with it).
     /// </summary>
     public static void FocusWindow(WindowLoop loop)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Qentor$" })
+        foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Qentor" })
         {
             start.ArgumentList.Add(a);
         }
@@ -76,7 +76,7 @@ internal static class RealInput
         string output = search.StandardOutput.ReadToEnd();
         search.WaitForExit();
         string? id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-        Assert.True(id is not null, "xdotool found no window named Qentor");
+        Assert.True(id is not null, "xdotool found no Qentor window");
         Send(loop, "windowfocus", "--sync", id!);
     }
 
