@@ -15,6 +15,7 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
 
     private const float MinPitch = 0.05f;
+    private const float Headroom = 0.75f;
 
     private readonly List<Sound[]> voices = new();
     private readonly string folder;
@@ -27,7 +28,10 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
         if (!Ready)
         {
             Log.Warning("No sound device: the game runs silent.");
+            return;
         }
+        // Headroom: the user's shot at full volume over a few near shots and hits must not clip the output.
+        Raylib.SetMasterVolume(Headroom);
     }
 
     /// <summary>False when there is no sound device; then nothing is ever played.</summary>
