@@ -26,6 +26,7 @@ internal sealed class RaylibRenderer : IDisposable
         [
             new OpaquePass(context),
             new TransparentPass(context),
+            new GizmoPass(),
         ];
         interfacePass = new InterfacePass(new Ui.UiRenderer(context.Font));
     }

@@ -23,7 +23,7 @@ public static class WeaponTemplates
     private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
     // Impact effects go back to the pool soon after their sparks die, so the pool stays small.
-    private const float ImpactSeconds = 0.45f;
+    private const float ImpactSeconds = 0.6f;
 
     // Casings are made on every shot: they share one material rather than carrying their own.
     private static Material? brass;
@@ -34,10 +34,10 @@ public static class WeaponTemplates
     {
         Resources.Register(new Prefab(BulletName, BuildBullet));
         Resources.Register(new Prefab(CasingName, BuildCasing));
-        Resources.Register(new Prefab(HitCharacterName, root => BuildImpact(root, new Color(0.85f, 0.1f, 0.1f), 14, 2.5f)));
-        Resources.Register(new Prefab(HitEnvironmentName, root => BuildImpact(root, new Color(0.9f, 0.85f, 0.7f), 8, 3.5f)));
-        Resources.Register(new Prefab(BotHitCharacterName, root => BuildBotImpact(root, 10)));
-        Resources.Register(new Prefab(BotHitEnvironmentName, root => BuildBotImpact(root, 6)));
+        Resources.Register(new Prefab(HitCharacterName, root => BuildCharacterHit(root, bot: false)));
+        Resources.Register(new Prefab(HitEnvironmentName, root => BuildSurfaceImpact(root, bot: false)));
+        Resources.Register(new Prefab(BotHitCharacterName, root => BuildCharacterHit(root, bot: true)));
+        Resources.Register(new Prefab(BotHitEnvironmentName, root => BuildSurfaceImpact(root, bot: true)));
         foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
         {
             string name = "Weapon_" + type;
@@ -162,10 +162,11 @@ public static class WeaponTemplates
         slug.Transform.LocalScale = new Vector3(0.035f, 0.035f, 0.12f);
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.06f;
-        trail.StartWidth = 0.025f;
+        trail.StartWidth = 0.035f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.2f;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.9f, 0.6f), new Color(1f, 0.9f, 0.6f, 0f));
+        TracerCore(root.Transform, 0.04f, 0.012f);
         var bullet = root.AddComponent<BulletScript>();
         bullet.meshBullet = slug.GetComponent<MeshRenderer>();
         bullet.trailRender = trail;
@@ -174,6 +175,23 @@ public static class WeaponTemplates
         bullet.isActiveEnvEffect = true;
         bullet.particlesForPlayer = Resources.Load<Prefab>(HitCharacterName);
         bullet.particlesForEnvr = Resources.Load<Prefab>(HitEnvironmentName);
+    }
+
+    /// <summary>
+    /// The white-hot thread inside a tracer: the team-coloured trail around it gives the colour, the
+    /// core the brightness. It lives shorter than the trail, so the tracer's tail is all colour.
+    /// </summary>
+    internal static TrailRenderer TracerCore(Transform parent, float seconds, float width)
+    {
+        var go = new GameObject("TracerCore") { Layer = parent.GameObject.Layer };
+        go.Transform.SetParent(parent, false);
+        var core = go.AddComponent<TrailRenderer>();
+        core.Time = seconds;
+        core.StartWidth = width;
+        core.EndWidth = 0f;
+        core.MinVertexDistance = 0.2f;
+        core.ColorGradient = Gradient.FromColors(new Color(1f, 1f, 0.95f), new Color(1f, 1f, 0.9f, 0f));
+        return core;
     }
 
     private static void BuildCasing(GameObject root)
@@ -190,24 +208,75 @@ public static class WeaponTemplates
         root.AddComponent<ShellCasing>();
     }
 
-    private static void BuildImpact(GameObject root, Color color, int count, float speed)
+    // Sparks, dust and a flash thrown off a wall; the bots' version also carries the shooting team's stars.
+    private static void BuildSurfaceImpact(GameObject root, bool bot)
     {
-        var particles = Particles(root.Transform, "Burst", color, 0.05f, 0.35f, speed, 0);
-        particles.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
-        particles.Main.GravityModifier = 0.6f;
+        var facing = Child(root.Transform, "Facing", Vector3.Zero);
+        var sparks = Burst(facing, "Sparks", new Color(1f, 0.88f, 0.5f), 0.05f, 0.25f, 5f, 14, 60f);
+        sparks.Main.GravityModifier = 1.2f;
+        var dust = Burst(facing, "Dust", new Color(0.72f, 0.68f, 0.62f, 0.7f), 0.16f, 0.55f, 0.9f, 5, 35f);
+        Fade(dust);
+        dust.SizeOverLifetime.Enabled = true;
+        dust.SizeOverLifetime.Size = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
+        var flash = Burst(facing, "Flash", new Color(1f, 0.92f, 0.65f), 0.35f, 0.06f, 0f, 1, 0f);
+        var systems = new List<ParticleSystem> { sparks, dust, flash };
+        if (bot)
+        {
+            var stars = Burst(sparks.Transform, "Stars", Color.White, 0.04f, 0.22f, 4.5f, 5, 45f);
+            systems.Add(stars);
+            var fx = root.AddComponent<EnvironmentBulletFx>();
+            fx.root = sparks;
+            fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
+        }
+        var impact = root.AddComponent<SurfaceImpact>();
+        impact.facing = facing;
+        impact.systems = systems.ToArray();
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
     }
 
-    private static void BuildBotImpact(GameObject root, int count)
+    // A puff in the hit fighter's team colour; a critical hit adds a big bright burst, white sparks and a flash.
+    private static void BuildCharacterHit(GameObject root, bool bot)
     {
-        var burst = Particles(root.Transform, "Burst", new Color(0.9f, 0.85f, 0.7f), 0.05f, 0.3f, 2.5f, 0);
-        burst.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
-        var stars = Particles(burst.Transform, "Stars", Color.White, 0.03f, 0.25f, 4f, 0);
-        stars.Emission.SetBursts(new ParticleSystem.Burst(0f, count / 2 + 1));
-        var fx = root.AddComponent<EnvironmentBulletFx>();
-        fx.root = burst;
-        fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
+        var facing = Child(root.Transform, "Facing", Vector3.Zero);
+        var puff = Burst(facing, "Puff", Color.White, 0.14f, 0.35f, 0.9f, 12, 40f);
+        Fade(puff);
+        var mist = Burst(facing, "Mist", Color.White, 0.3f, 0.4f, 0.3f, 3, 25f);
+        Fade(mist);
+        var critBurst = Burst(facing, "CriticalBurst", Color.White, 0.2f, 0.5f, 2.2f, 24, 75f);
+        Fade(critBurst);
+        critBurst.Main.GravityModifier = 0.5f;
+        var critSparks = Burst(facing, "CriticalSparks", new Color(1f, 0.97f, 0.85f), 0.05f, 0.25f, 3.5f, 16, 70f);
+        var critFlash = Burst(facing, "CriticalFlash", new Color(1f, 1f, 0.92f), 0.6f, 0.09f, 0f, 1, 0f);
+        var always = new List<ParticleSystem> { puff, mist };
+        if (bot)
+        {
+            var stars = Burst(puff.Transform, "Stars", Color.White, 0.035f, 0.22f, 4f, 5, 45f);
+            always.Add(stars);
+            var fx = root.AddComponent<EnvironmentBulletFx>();
+            fx.root = puff;
+            fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
+        }
+        var hit = root.AddComponent<CharacterHitPuff>();
+        hit.facing = facing;
+        hit.puff = puff;
+        hit.always = always.ToArray();
+        hit.critical = [critBurst, critSparks, critFlash];
+        hit.tinted = [mist.GetComponent<ParticleSystemRenderer>()!, critBurst.GetComponent<ParticleSystemRenderer>()!];
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+    }
+
+    private static ParticleSystem Burst(Transform parent, string name, Color color, float size, float lifetime, float speed, int count, float cone)
+    {
+        var ps = Particles(parent, name, color, size, lifetime, speed, 0);
+        ps.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
+        ps.Shape.Angle = cone;
+        return ps;
+    }
+
+    private static void Fade(ParticleSystem ps)
+    {
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.FromColors(Color.White, new Color(1f, 1f, 1f, 0f));
     }
 
     internal static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
