@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.Sound;
 
 namespace Qentor.Game.Content;
 
@@ -34,10 +35,10 @@ public static class WeaponTemplates
     {
         Resources.Register(new Prefab(BulletName, BuildBullet));
         Resources.Register(new Prefab(CasingName, BuildCasing));
-        Resources.Register(new Prefab(HitCharacterName, root => BuildCharacterHit(root, bot: false)));
-        Resources.Register(new Prefab(HitEnvironmentName, root => BuildSurfaceImpact(root, bot: false)));
-        Resources.Register(new Prefab(BotHitCharacterName, root => BuildCharacterHit(root, bot: true)));
-        Resources.Register(new Prefab(BotHitEnvironmentName, root => BuildSurfaceImpact(root, bot: true)));
+        Resources.Register(new Prefab(HitCharacterName, root => ImpactSound(BuildCharacterHit(root, bot: false), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(HitEnvironmentName, root => ImpactSound(BuildSurfaceImpact(root, bot: false), SoundNames.ImpactWall)));
+        Resources.Register(new Prefab(BotHitCharacterName, root => ImpactSound(BuildCharacterHit(root, bot: true), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(BotHitEnvironmentName, root => ImpactSound(BuildSurfaceImpact(root, bot: true), SoundNames.ImpactWall)));
         foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
         {
             string name = "Weapon_" + type;
@@ -119,16 +120,18 @@ public static class WeaponTemplates
         gun.Prefabs.casingPrefab = Resources.Load<Prefab>(CasingName);
         gun.Spawnpoints.bulletSpawnPoint = bulletSpawn;
         gun.Spawnpoints.casingSpawnPoint = casingSpawn;
-        gun.SoundClips.shootSound = new AudioClip(type + "_Shot", type == WeaponType.Sniper ? 0.8f : 0.3f);
-        gun.SoundClips.takeOutSound = new AudioClip("Weapon_TakeOut", 0.4f);
-        gun.SoundClips.holsterSound = new AudioClip("Weapon_Holster", 0.4f);
-        gun.SoundClips.reloadSoundOutOfAmmo = new AudioClip(type + "_ReloadEmpty", 1.5f);
-        gun.SoundClips.reloadSoundAmmoLeft = new AudioClip(type + "_Reload", 1.1f);
-        gun.SoundClips.aimSound = new AudioClip("Weapon_Aim", 0.2f);
+        gun.SoundClips.shootSound = SoundBank.Shot(type.ToString());
+        gun.SoundClips.takeOutSound = SoundBank.Get(SoundNames.TakeOut);
+        gun.SoundClips.holsterSound = SoundBank.Get(SoundNames.Holster);
+        gun.SoundClips.reloadSoundOutOfAmmo = SoundBank.Get(SoundNames.ReloadEmpty);
+        gun.SoundClips.reloadSoundAmmoLeft = SoundBank.Get(SoundNames.Reload);
+        gun.SoundClips.aimSound = SoundBank.Get(SoundNames.AimIn);
+        // The user's own gun is heard the same wherever the user stands: its sources are not placed.
         gun.mainAudioSource = root.AddComponent<AudioSource>();
         gun.mainAudioSource.PlayOnAwake = false;
         gun.shootAudioSource = root.AddComponent<AudioSource>();
         gun.shootAudioSource.PlayOnAwake = false;
+        root.AddComponent<GunFoley>();
 
         if (look.Scope)
         {
@@ -208,8 +211,19 @@ public static class WeaponTemplates
         root.AddComponent<ShellCasing>();
     }
 
+    // Each time the pool hands an impact out it becomes active at the hit, and its sound plays there.
+    private static void ImpactSound(GameObject root, string clip)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = SoundBank.Get(clip);
+        source.SpatialBlend = 1f;
+        source.MinDistance = 1.5f;
+        source.MaxDistance = 45f;
+        source.Volume = 0.8f;
+    }
+
     // Sparks, dust and a flash thrown off a wall; the bots' version also carries the shooting team's stars.
-    private static void BuildSurfaceImpact(GameObject root, bool bot)
+    private static GameObject BuildSurfaceImpact(GameObject root, bool bot)
     {
         var facing = Child(root.Transform, "Facing", Vector3.Zero);
         var sparks = Burst(facing, "Sparks", new Color(1f, 0.88f, 0.5f), 0.05f, 0.25f, 5f, 14, 60f);
@@ -232,10 +246,11 @@ public static class WeaponTemplates
         impact.facing = facing;
         impact.systems = systems.ToArray();
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
     }
 
     // A puff in the hit fighter's team colour; a critical hit adds a big bright burst, white sparks and a flash.
-    private static void BuildCharacterHit(GameObject root, bool bot)
+    private static GameObject BuildCharacterHit(GameObject root, bool bot)
     {
         var facing = Child(root.Transform, "Facing", Vector3.Zero);
         var puff = Burst(facing, "Puff", Color.White, 0.14f, 0.35f, 0.9f, 12, 40f);
@@ -263,6 +278,7 @@ public static class WeaponTemplates
         hit.critical = [critBurst, critSparks, critFlash];
         hit.tinted = [mist.GetComponent<ParticleSystemRenderer>()!, critBurst.GetComponent<ParticleSystemRenderer>()!];
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
     }
 
     private static ParticleSystem Burst(Transform parent, string name, Color color, float size, float lifetime, float speed, int count, float cone)
