@@ -23,11 +23,21 @@ public static class WeaponTemplates
 
     private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
+    // On a 9:16 window the gun camera shows more height: the weapon goes down and in to the lower right.
+    private static readonly Vector3 PortraitShift = new(-0.06f, -0.2f, 0f);
+
+    /// <summary>The aspect below which the gun camera keeps its width (a little wider than square).</summary>
+    public const float GunCameraFitAspect = 1.2f;
+
     // Impact effects go back to the pool soon after their sparks die, so the pool stays small.
     private const float ImpactSeconds = 0.6f;
 
     // Casings are made on every shot: they share one material rather than carrying their own.
-    private static Material? brass;
+    private static Material? brass, rimBrass;
+    private static Mesh? caseMesh, rimMesh;
+
+    // A little larger than a real case: it is seen for a moment, a few hand spans from the eye.
+    private const float CasingRadius = 0.0055f;
 
     private sealed record Look(float Length, float Height, float Width, Color Accent, Vector3 Casing, float MuzzleSize, bool Scope);
 
@@ -137,6 +147,11 @@ public static class WeaponTemplates
         {
             BuildScope(kick, look);
         }
+        var framing = root.AddComponent<ViewModelFraming>();
+        framing.gun = gun;
+        framing.sway = sway;
+        framing.restPosition = HipPosition;
+        framing.portraitShift = PortraitShift;
     }
 
     // A scope on the rifle whose lens shows a second, narrow camera through a render texture.
@@ -202,13 +217,30 @@ public static class WeaponTemplates
         root.Name = CasingName;
         if (brass == null)
         {
-            brass = new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.85f, 0.65f, 0.25f) };
+            brass = new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.9f, 0.68f, 0.26f) };
+            rimBrass = new Material(Shader.Standard) { Name = "BrassRim", Color = new Color(0.42f, 0.3f, 0.12f) };
+            var along = QuaternionMath.Euler(90f, 0f, 0f);
+            // A rifle case along +Z: the body, the shoulder narrowing to the neck, and the base with its rim.
+            caseMesh = new MeshBuilder()
+                .Cylinder(new Vector3(0f, 0f, -0.003f), CasingRadius, CasingRadius, 0.022f, 8, along, caps: false)
+                .Cylinder(new Vector3(0f, 0f, 0.0105f), CasingRadius, CasingRadius * 0.68f, 0.005f, 8, along, caps: false)
+                .Cylinder(new Vector3(0f, 0f, 0.0155f), CasingRadius * 0.68f, CasingRadius * 0.68f, 0.005f, 8, along)
+                .ToMesh("Casing_Case");
+            rimMesh = new MeshBuilder()
+                .Cylinder(new Vector3(0f, 0f, -0.0155f), CasingRadius * 1.08f, CasingRadius * 1.08f, 0.003f, 8, along)
+                .ToMesh("Casing_Rim");
         }
-        var shell = Primitive.Create(PrimitiveType.Cylinder, "Shell", brass);
-        shell.Layer = ContentLayers.Weapon;
-        shell.Transform.SetParent(root.Transform, false);
-        shell.Transform.LocalScale = new Vector3(0.012f, 0.02f, 0.012f);
+        Shell(root, "Case", caseMesh!, brass);
+        Shell(root, "Rim", rimMesh!, rimBrass!);
         root.AddComponent<ShellCasing>();
+    }
+
+    private static void Shell(GameObject root, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name) { Layer = ContentLayers.Weapon };
+        go.Transform.SetParent(root.Transform, false);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
     // Each time the pool hands an impact out it becomes active at the hit, and its sound plays there.
