@@ -110,12 +110,6 @@ public class Spawn : MonoBehaviour
     private static void GatherBodies(GameController match, FrameBodies gathered)
     {
         gathered.Frame = Time.FrameCount;
-        if (!ReferenceEquals(gathered.Match, match))
-        {
-            // A window plays match after match in one run: forget the last match's fighters.
-            gathered.Capsules.Clear();
-            gathered.Match = match;
-        }
         var frameBodies = gathered.Bodies;
         frameBodies.Clear();
         var characters = match.Characters;
@@ -178,7 +172,6 @@ public class Spawn : MonoBehaviour
     {
         public readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> Bodies = new();
         public int Frame = -1;
-        public GameController? Match;
 
         // Looked up once per character: a component search for each character and frame cost more than the test itself.
         public readonly Dictionary<Character, CapsuleCollider?> Capsules = new();
