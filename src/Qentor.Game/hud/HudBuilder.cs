@@ -22,6 +22,14 @@ public static class HudBuilder
 
     private const int SortingOrder = 10;
 
+    // The HUD's palette, for screens that match it (it lives with the element shapes in HudParts).
+    internal static readonly Color PanelColor = HudParts.PanelColor;
+    internal static readonly Color TrackColor = HudParts.TrackColor;
+    internal static readonly Color HealthColor = HudParts.HealthColor;
+    internal static readonly Color DamageColor = HudParts.DamageColor;
+    internal static readonly Color NeutralColor = HudParts.NeutralColor;
+    internal static readonly Color Outline = HudParts.Outline;
+
     /// <summary>Builds the HUD into the current scene and returns its root; also makes an event system and the debug console if the scene has none.</summary>
     public static Hud Build()
     {
