@@ -22,7 +22,7 @@ public sealed class MatchOutcomeTests : GameTest
     [Fact]
     public void TheTimer_IsNamedAsTheReason_WithTheUsersKillsAndDeaths()
     {
-        tuning.Game("gameTimer", 0.051f);
+        tuning.Game(nameof(GameSettings.gameTimer), 0.051f);
         var m = MatchHarness.Start(TestLevels.Open(), runFirstFrame: false);
         var summary = new GameObject("Summary").AddComponent<MatchSummary>();
         m.Frames(1);
