@@ -23,6 +23,10 @@ public static class WeaponTemplates
 
     private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
+    // The weapon as seen, against where it fires from: the gun camera's 40° makes it look near and large.
+    private static readonly Vector3 ViewOffset = new(0.03f, -0.01f, 0.22f);
+    private static readonly Quaternion ViewTurn = QuaternionMath.Euler(-2f, -11f, 0f);
+
     // On a 9:16 window the gun camera shows more height: the weapon goes down and in to the lower right.
     private static readonly Vector3 PortraitShift = new(-0.06f, -0.2f, 0f);
 
@@ -104,17 +108,21 @@ public static class WeaponTemplates
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
         var kick = Child(pose, "Kick", Vector3.Zero);
+        // What the eye sees of the weapon sits a little farther off and turned in, so its side and
+        // barrel show; the bullets' spawn point stays where the shots have always left from.
+        var viewed = Child(kick, GunAnimation.ViewName, ViewOffset);
+        viewed.LocalRotation = ViewTurn;
         var muzzleLocal = new Vector3(0f, look.Height * 0.2f, look.Length * 0.95f);
         var (shape, scale) = ViewShapeOf(type);
-        var model = SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
-        var muzzle = Child(kick, "Muzzle", muzzleLocal);
+        var model = SoldierModel.ViewModel(viewed, shape, scale, muzzleLocal, ContentLayers.Weapon);
+        var muzzle = Child(viewed, "Muzzle", muzzleLocal);
         var flash = Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.4f), look.MuzzleSize, 0.05f, 0f, ContentLayers.Weapon);
         AddFlashLight(muzzle, flash, 4f);
         var sparks = Particles(muzzle, "Sparks", new Color(1f, 0.7f, 0.3f), 0.015f, 0.15f, 4f, ContentLayers.Weapon);
         var bulletSpawn = Child(kick, "BulletSpawn", muzzleLocal);
         var fromEye = HipPosition + muzzleLocal;
         bulletSpawn.LocalRotation = QuaternionMath.LookRotation(new Vector3(0f, 0f, ConvergenceDistance) - fromEye, Vector3.UnitY);
-        var casingSpawn = Child(kick, "CasingSpawn", look.Casing);
+        var casingSpawn = Child(viewed, "CasingSpawn", look.Casing);
 
         var gun = root.AddComponent<AutomaticGunScriptLPFP>();
         gun.weaponInfo = PresetLibrary.Get<WeaponPreset>(PresetName(type));
@@ -145,7 +153,7 @@ public static class WeaponTemplates
 
         if (look.Scope)
         {
-            BuildScope(kick, model);
+            BuildScope(viewed, model);
         }
         var framing = root.AddComponent<ViewModelFraming>();
         framing.gun = gun;
