@@ -9,7 +9,7 @@ using Random = Qentor.Engine.Random;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// <c>qentor bench-memory</c>: match after match drawn in one hidden window, the user on autopilot,
+/// <c>qentor bench-memory</c>: match after match drawn in one hidden window (match, result, lobby), the user on autopilot,
 /// printing the process's resident and managed memory and the renderer's GPU resources after each;
 /// the figure is the growth from the end of the second match to the end of the last, beside the
 /// first two matches' own growth as the baseline of the same run.
@@ -46,6 +46,20 @@ internal static class BenchMemoryCommand
         return command;
     }
 
+    private const int ResultFrames = 180;
+    private const int LobbyFrames = 120;
+
+    private static void Frames(int count, UserAutopilot pilot)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.BeginDrawing();
+            pilot.BeforeFrame();
+            Runtime.Tick();
+            Raylib.EndDrawing();
+        }
+    }
+
     public static void Run(int matches, double seconds, int width, int height, TextWriter output)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, 1, Hidden: true), resizable: false);
@@ -63,15 +77,15 @@ internal static class BenchMemoryCommand
                 Random.InitState(m + 1);
                 using (var pilot = new UserAutopilot(m + 1))
                 {
-                    UAPreset.Instance.SelectedLevel = -1;
+                    // Levels in turn, so the first matches have seen every level before the figure starts.
+                    UAPreset.Instance.SelectedLevel = m % Levels.Instance.AllLevels.Count;
                     SceneManager.LoadSceneImmediate(GameScenes.Game);
-                    for (int i = 0; i < frames; i++)
-                    {
-                        Raylib.BeginDrawing();
-                        pilot.BeforeFrame();
-                        Runtime.Tick();
-                        Raylib.EndDrawing();
-                    }
+                    Frames(frames, pilot);
+                    // The match ends as its timer would, and the window goes through the result and the lobby as a player's does.
+                    GameController.Instance.FinishMatch();
+                    Frames(ResultFrames, pilot);
+                    SceneManager.LoadSceneImmediate(GameScenes.Lobby);
+                    Frames(LobbyFrames, pilot);
                 }
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
@@ -80,6 +94,8 @@ internal static class BenchMemoryCommand
                 resident.Add(self.WorkingSet64 / (1024.0 * 1024.0));
                 output.WriteLine($"match {m + 1}: resident {resident[^1]:F1} MB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB (GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB), GPU (meshes, targets, interface textures) {renderer.GpuResources}");
             }
+            int warm = Math.Min(matches - 1, Levels.Instance.AllLevels.Count + 1);
+            output.WriteLine($"resident growth after every level was played once: matches {warm + 1}-{matches} {resident[^1] - resident[warm - 1]:+0.0;-0.0} MB");
             output.WriteLine($"resident growth: matches 1-2 {resident[1] - resident[0]:+0.0;-0.0} MB (baseline: the first matches load everything), matches 3-{matches} {resident[^1] - resident[1]:+0.0;-0.0} MB ({(resident[^1] - resident[1]) / (matches - 2):+0.00;-0.00} MB a match)");
             Runtime.Reset();
         }

@@ -37,8 +37,10 @@ public static class GameScenes
         new GameObject("GameController").AddComponent<GameController>();
         if (IncludeHud)
         {
-            Qentor.Ui.HudBuilder.Build();
+            var hud = Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            new GameObject("Match Summary").AddComponent<MatchSummary>();
+            Qentor.Ui.HudComforts.Build(hud);
             PauseMenu.Build();
         }
     }
