@@ -195,6 +195,7 @@ public static class WeaponTemplates
         trail.StartWidth = 0.035f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.2f;
+        trail.MaxWidthPerDistance = TracerWidthPerDistance;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.9f, 0.6f), new Color(1f, 0.9f, 0.6f, 0f));
         TracerCore(root.Transform, 0.04f, 0.012f);
         var bullet = root.AddComponent<BulletScript>();
@@ -206,6 +207,9 @@ public static class WeaponTemplates
         bullet.particlesForPlayer = Resources.Load<Prefab>(HitCharacterName);
         bullet.particlesForEnvr = Resources.Load<Prefab>(HitEnvironmentName);
     }
+
+    /// <summary>A tracer never looks wider than this per unit of distance from the eye (about a third of a degree).</summary>
+    public const float TracerWidthPerDistance = 0.006f;
 
     /// <summary>
     /// The white-hot thread inside a tracer: the team-coloured trail around it gives the colour, the
@@ -220,6 +224,7 @@ public static class WeaponTemplates
         core.StartWidth = width;
         core.EndWidth = 0f;
         core.MinVertexDistance = 0.2f;
+        core.MaxWidthPerDistance = TracerWidthPerDistance * 0.4f;
         core.ColorGradient = Gradient.FromColors(new Color(1f, 1f, 0.95f), new Color(1f, 1f, 0.9f, 0f));
         return core;
     }
