@@ -62,6 +62,15 @@ public static class Program
         return root;
     }
 
+    /// <summary>The --quality option: Low, Medium or High (any case).</summary>
+    internal static Option<string> QualityOption(string description) => new("--quality") { Description = description };
+
+    /// <summary>A quality level by name; anything else is an error naming the text and the choices.</summary>
+    internal static GraphicsQuality ParseQuality(string text)
+        => Enum.TryParse<GraphicsQuality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(text, out _)
+            ? q
+            : throw new ArgumentException($"--quality must be Low, Medium or High, got '{text}'.");
+
     /// <summary>Reads "WIDTHxHEIGHT"; a malformed or non-positive size is an error naming the text.</summary>
     internal static (int Width, int Height) ParseSize(string text)
     {

@@ -34,10 +34,9 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky pass paints every pixel the meshes leave.
                 Rlgl.DrawRenderBatchActive();
                 RenderContext.ClearDepth();
-                Raylib.DrawRectangleGradientV(x, yTop, w, h, RenderContext.ToRaylib(RenderSettings.SkyTopColor), RenderContext.ToRaylib(RenderSettings.SkyHorizonColor));
-                Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.SolidColor:
                 Rlgl.DrawRenderBatchActive();

@@ -14,6 +14,7 @@ public static class RenderWorld
     private static readonly List<Light> LightList = new();
     private static readonly List<TextMesh> TextList = new();
     private static readonly List<ParticleSystem> ParticleList = new();
+    private static readonly List<Behaviour> VisibilityScratch = new();
     private static bool camerasDirty;
 
     static RenderWorld()
@@ -71,6 +72,36 @@ public static class RenderWorld
                 }
             }
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Called by a drawing back end after a frame: every renderer whose <see cref="Renderer.IsVisible"/>
+    /// changed since the last report tells the behaviours on its object (OnBecameVisible or OnBecameInvisible).
+    /// </summary>
+    public static void ReportVisibility()
+    {
+        for (int i = 0; i < RendererList.Count; i++)
+        {
+            var r = RendererList[i];
+            if (r.IsVisible == r.ReportedVisible)
+            {
+                continue;
+            }
+            r.ReportedVisible = r.IsVisible;
+            r.GameObject.GetComponents(VisibilityScratch);
+            foreach (var b in VisibilityScratch)
+            {
+                if (r.IsVisible)
+                {
+                    b.OnBecameVisible();
+                }
+                else
+                {
+                    b.OnBecameInvisible();
+                }
+            }
+            VisibilityScratch.Clear();
         }
     }
 

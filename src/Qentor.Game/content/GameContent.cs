@@ -21,6 +21,7 @@ public static class GameContent
         }
         var settings = GameSettings.Instance;
         ContentMaterials.Register();
+        OutlineMaterials.Register();
         ContentSprites.Register(settings.flags);
         CharacterTemplates.Register();
         DummyTemplates.Register();

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Qentor.Desktop.Rendering;
+
+/// <summary>The few GL calls rlgl does not wrap: depth-only clears, depth comparison, shadow-map sampling, draw buffers.</summary>
+internal static class Gl
+{
+    public const uint DepthBufferBit = 0x00000100;
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203;
+    public const int Greater = 0x0204;
+    public const int Always = 0x0207;
+    public const int None = 0;
+
+    private const string Lib = "libGL.so.1";
+
+    [DllImport(Lib, EntryPoint = "glClear")]
+    public static extern void Clear(uint mask);
+
+    [DllImport(Lib, EntryPoint = "glDepthFunc")]
+    public static extern void DepthFunc(int func);
+
+    [DllImport(Lib, EntryPoint = "glBindTexture")]
+    public static extern void BindTexture(int target, uint texture);
+
+    [DllImport(Lib, EntryPoint = "glTexParameteri")]
+    public static extern void TexParameteri(int target, int name, int value);
+
+    [DllImport(Lib, EntryPoint = "glDrawBuffer")]
+    public static extern void DrawBuffer(int mode);
+
+    [DllImport(Lib, EntryPoint = "glReadBuffer")]
+    public static extern void ReadBuffer(int mode);
+
+    [DllImport(Lib, EntryPoint = "glFinish")]
+    public static extern void Finish();
+}
