@@ -22,6 +22,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RenderContext context;
     private readonly ShadowPass shadowPass;
     private readonly RenderPass[] cameraPasses;
+    private readonly OutlinePass outlinePass;
     private readonly ScreenEffectsPass screenEffects;
     private readonly InterfacePass interfacePass;
     private readonly GraphicsQuality? qualityOverride;
@@ -34,11 +35,13 @@ internal sealed class RaylibRenderer : IDisposable
         qualityOverride = quality;
         context = new RenderContext();
         shadowPass = new ShadowPass(context);
+        outlinePass = new OutlinePass(context);
         cameraPasses =
         [
             new OpaquePass(context),
             new SkyPass(),
             new TransparentPass(context),
+            outlinePass,
         ];
         screenEffects = new ScreenEffectsPass(context);
         interfacePass = new InterfacePass(new Ui.UiRenderer(context.Font));
@@ -57,6 +60,9 @@ internal sealed class RaylibRenderer : IDisposable
 
     /// <summary>When false the render phase draws nothing (a screenshot run draws only its last frame).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Outline commands run in the last frame, over all cameras.</summary>
+    public int OutlineCommandsRun => outlinePass.CommandsRun;
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int DrawCalls => context.DrawCalls;
@@ -106,6 +112,7 @@ internal sealed class RaylibRenderer : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         context.DrawCalls = 0;
         context.VerticesDrawn = 0;
+        outlinePass.BeginFrame();
         foreach (var r in RenderWorld.Renderers)
         {
             r.IsVisible = false;
@@ -127,7 +134,7 @@ internal sealed class RaylibRenderer : IDisposable
                 DrawCamera(cam, offscreen: false);
             }
         }
-        bool offscreen = context.Quality.Antialiasing || RenderScale < 0.999f;
+        bool offscreen = context.Quality.Antialiasing || RenderScale < 0.999f || AnyNeedsTexture(cameras);
         bool begun = false;
         foreach (var cam in cameras)
         {
@@ -147,6 +154,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
         screenEffects.Run(frame);
         interfacePass.Run(frame);
+        RenderWorld.ReportVisibility();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -160,10 +168,12 @@ internal sealed class RaylibRenderer : IDisposable
         if (offscreen)
         {
             frame.Begin(cam, Scaled(Screen.Width), Scaled(Screen.Height), onScreen: true, offscreen: true);
+            frame.Target = screenEffects.Target;
         }
         else
         {
             frame.Begin(cam, cam.TargetWidth, cam.TargetHeight, onScreen: rt is null, offscreen: false);
+            frame.Target = rt is null ? null : context.Target(rt);
         }
         var (vx, vy, vw, vh) = frame.Viewport;
         if (frame.Partial)
@@ -184,6 +194,18 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.EndTextureMode();
         }
+    }
+
+    private static bool AnyNeedsTexture(IReadOnlyList<Camera> cameras)
+    {
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is null && OutlinePass.Needed(cam))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private int Scaled(int pixels) => Math.Max(1, (int)MathF.Round(pixels * RenderScale));

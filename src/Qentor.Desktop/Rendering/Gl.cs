@@ -14,6 +14,11 @@ internal static class Gl
     public const int Greater = 0x0204;
     public const int Always = 0x0207;
     public const int None = 0;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+    public const int Framebuffer = 0x8D40;
+    public const uint ColorBufferBit = 0x00004000;
+    public const int Linear = 0x2601;
 
     private const string Lib = "libGL.so.1";
 
@@ -34,6 +39,15 @@ internal static class Gl
 
     [DllImport(Lib, EntryPoint = "glReadBuffer")]
     public static extern void ReadBuffer(int mode);
+
+    [DllImport(Lib, EntryPoint = "glBindFramebuffer")]
+    public static extern void BindFramebuffer(int target, uint framebuffer);
+
+    [DllImport(Lib, EntryPoint = "glBlitFramebuffer")]
+    public static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, int filter);
+
+    [DllImport(Lib, EntryPoint = "glClearColor")]
+    public static extern void ClearColor(float r, float g, float b, float a);
 
     [DllImport(Lib, EntryPoint = "glFinish")]
     public static extern void Finish();

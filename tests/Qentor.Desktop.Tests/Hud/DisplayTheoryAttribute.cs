@@ -1,13 +1,13 @@
 namespace Qentor.Desktop.Tests.Hud;
 
-/// <summary>A table of window tests: skipped, with the reason, on Linux when no X display is set.</summary>
+/// <summary>A table of window tests: skipped, with the reason, on Linux when no X display is set, unless QENTOR_REQUIRE_DISPLAY=1 asks for it to run (and fail) anyway.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DisplayRequirement.ShouldSkip())
         {
-            Skip = "No X display: DISPLAY is not set (run under Xvfb to draw).";
+            Skip = DisplayRequirement.SkipReason;
         }
     }
 }
