@@ -29,7 +29,8 @@ public static class Program
 
         var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa };
+        var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality };
         root.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -38,13 +39,13 @@ public static class Program
             {
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
             }
-            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa)));
+            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: OptionalQuality(r.GetValue(quality))));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, quality };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -53,7 +54,7 @@ public static class Program
             {
                 throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
             }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: OptionalQuality(r.GetValue(quality))), s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);
@@ -70,6 +71,8 @@ public static class Program
         => Enum.TryParse<GraphicsQuality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(text, out _)
             ? q
             : throw new ArgumentException($"--quality must be Low, Medium or High, got '{text}'.");
+
+    private static GraphicsQuality? OptionalQuality(string? text) => text is null ? null : ParseQuality(text);
 
     /// <summary>Reads "WIDTHxHEIGHT"; a malformed or non-positive size is an error naming the text.</summary>
     internal static (int Width, int Height) ParseSize(string text)

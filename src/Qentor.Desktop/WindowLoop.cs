@@ -54,7 +54,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         defaultCap = options.FrameCap;
         Raylib.SetTargetFPS(0);
-        renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer(options.Quality);
         renderer.Hook();
         audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
         Runtime.Reset(new RealClock());

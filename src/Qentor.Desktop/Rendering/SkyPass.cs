@@ -139,7 +139,7 @@ internal sealed class SkyPass : RenderPass
         Raylib.UnloadShader(shader);
     }
 
-    // The colour of the first cloud surface in the scene (opaque white when there is none): the sky's clouds follow the painted ones.
+    // The colour of the first cloud surface in the scene: the sky's clouds follow the painted ones; a scene without any has a clear sky.
     private static Qentor.Engine.Color CloudColor()
     {
         foreach (var r in RenderWorld.Renderers)
@@ -149,7 +149,7 @@ internal sealed class SkyPass : RenderPass
                 return m.Color with { A = 1f };
             }
         }
-        return Qentor.Engine.Color.White;
+        return Qentor.Engine.Color.Clear;
     }
 
     // Tileable value noise in a few octaves, made once: the clouds' shapes.

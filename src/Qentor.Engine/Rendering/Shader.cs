@@ -11,7 +11,7 @@ public sealed class Shader
     public const string CheckPointName = "Qentor/CheckPoint";
     public const string ParticleName = "Qentor/Particle";
 
-    /// <summary>Soft cloud puffs; the sky's own clouds take the colour of the first such material in the scene.</summary>
+    /// <summary>Clouds: the back end draws them as part of the sky, soft and drifting, in the colour of the first such material in the scene; the meshes that carry it only say that there are clouds and tint them.</summary>
     public const string CloudName = "Qentor/Cloud";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);

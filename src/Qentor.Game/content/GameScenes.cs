@@ -13,6 +13,9 @@ public static class GameScenes
     /// </summary>
     public static bool IncludeHud { get; set; } = true;
 
+    private const float MatchFogStart = 25f;
+    private const float MatchFogEnd = 140f;
+
     public static void Register()
     {
         SceneManager.Register(Game, _ => BuildMatch());
@@ -36,6 +39,7 @@ public static class GameScenes
         {
             Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            new GameObject("Outlines").AddComponent<MatchOutlines>();
         }
     }
 
@@ -61,5 +65,9 @@ public static class GameScenes
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 0.95f;
+        // Far things fade into the sky's horizon colour.
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = MatchFogStart;
+        RenderSettings.FogEndDistance = MatchFogEnd;
     }
 }

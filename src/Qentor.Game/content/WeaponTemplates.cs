@@ -64,6 +64,7 @@ public static class WeaponTemplates
         view.FarClipPlane = 300f;
         view.CullingMask = LayerMask.AllLayers & ~(1 << ContentLayers.Weapon) & ~(1 << ContentLayers.Player);
         cameraObject.AddComponent<Animator>().RuntimeAnimatorController = GunAnimation.ViewCamera;
+        cameraObject.AddComponent<Outliner>();
 
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
