@@ -37,9 +37,9 @@ internal static class BenchFrameCommand
         {
             var (w, h) = Program.ParseSize(r.GetValue(size)!);
             double s = r.GetValue(seconds);
-            if (s < 0 || double.IsNaN(s))
+            if (!(s >= 0 && s <= Program.MaxShotSeconds))
             {
-                throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
+                throw new ArgumentException($"--seconds must be from 0 to {Program.MaxShotSeconds} (a day of game time), got {s}.");
             }
             var levels = r.GetValue(quality) is { } q ? [Program.ParseQuality(q)] : Enum.GetValues<GraphicsQuality>();
             foreach (var report in Run(w, h, r.GetValue(seed), s, levels))

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
 using Qentor.Engine;
 
@@ -9,9 +10,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Shipping.WindowsConsole.AttachToParent();
         try
         {
-            return BuildCommand().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            var parse = BuildCommand().Parse(args);
+            // Asking for the version or for help is no run of the game: it leaves the log files alone.
+            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction))
+            {
+                Shipping.GameLog.Start();
+                Shipping.CrashReporter.Install();
+            }
+            // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
+            if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
+                && parse.CommandResult.Command.Name != CheckCommand.Name && CheckCommand.Refuses(Console.Error))
+            {
+                return 1;
+            }
+            return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
         {
@@ -19,7 +34,22 @@ public static class Program
             Console.Error.WriteLine("qentor: " + e.Message);
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file or folder the system refused: one line naming it is all the user can act on.
+            Console.Error.WriteLine("qentor: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (Shipping.CrashReporter.Installed)
+        {
+            // A fault the window loop did not report itself (it shows its last screen first).
+            Shipping.CrashReporter.Crash(e);
+            return Shipping.CrashReporter.ExitCode;
+        }
     }
+
+    /// <summary>Longest game time a shot plays: a day, already over a million frames.</summary>
+    internal const double MaxShotSeconds = 86400;
 
     internal static RootCommand BuildCommand()
     {
@@ -27,10 +57,11 @@ public static class Program
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
-        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
+        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting).", DefaultValueFactory = _ => UserSettings.FrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality };
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality, Shipping.CrashTest.Option };
+        root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -39,7 +70,9 @@ public static class Program
             {
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
             }
-            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: OptionalQuality(r.GetValue(quality))));
+            var chosen = OptionalQuality(r.GetValue(quality));
+            Shipping.CrashTest.Arm(r.GetValue(Shipping.CrashTest.Option));
+            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
@@ -50,16 +83,21 @@ public static class Program
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
             double s = r.GetValue(seconds);
-            if (s < 0 || double.IsNaN(s))
+            if (!(s >= 0 && s <= MaxShotSeconds))
             {
-                throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
+                throw new ArgumentException($"--seconds must be from 0 to {MaxShotSeconds} (a day of game time), got {s}.");
             }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: OptionalQuality(r.GetValue(quality))), s, r.GetValue(output)!);
+            var chosen = OptionalQuality(r.GetValue(quality));
+            OutputFile.CheckWritable(r.GetValue(output)!, "--out");
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen), s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
+        root.Subcommands.Add(SoundsCommand.Build());
+        root.Subcommands.Add(CheckCommand.Build());
+        root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }
 

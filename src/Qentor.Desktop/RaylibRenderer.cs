@@ -80,7 +80,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!hooked)
         {
-            Runtime.RenderPhase += Render;
+            Runtime.RenderHook = Render;
             hooked = true;
         }
     }
@@ -90,7 +90,10 @@ internal sealed class RaylibRenderer : IDisposable
         UserSettings.Changed -= OnSettingsChanged;
         if (hooked)
         {
-            Runtime.RenderPhase -= Render;
+            if (Runtime.RenderHook == Render)
+            {
+                Runtime.RenderHook = null;
+            }
             hooked = false;
         }
         foreach (var pass in Passes)

@@ -22,8 +22,17 @@ internal static class WindowHost
     public static int Play(WindowOptions options)
     {
         using var loop = new WindowLoop(options);
-        while (loop.Step())
+        try
         {
+            while (loop.Step())
+            {
+            }
+        }
+        catch (Exception e) when (Shipping.CrashReporter.Installed)
+        {
+            // Reported while the window is still open, so the last screen can show where the report is.
+            Shipping.CrashReporter.Crash(e);
+            return Shipping.CrashReporter.ExitCode;
         }
         return 0;
     }
@@ -71,8 +80,14 @@ internal static class WindowHost
                 {
                     Rlgl.DrawRenderBatchActive();
                     var image = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(image, full);
-                    Raylib.UnloadImage(image);
+                    try
+                    {
+                        OutputFile.WriteAtomically(full, temp => Raylib.ExportImage(image, temp));
+                    }
+                    finally
+                    {
+                        Raylib.UnloadImage(image);
+                    }
                     inspect?.Invoke(renderer);
                 }
                 if (draw)
@@ -107,11 +122,12 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Qentor");
+        Raylib.InitWindow(options.Width, options.Height, Shipping.BuildInfo.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
         }
+        Shipping.IconCommand.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Escape);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

@@ -224,6 +224,11 @@ internal sealed unsafe class RenderContext : IDisposable
         }
         targets.Clear();
         program.Dispose();
+        // The default font belongs to raylib, which frees it when the window closes.
+        if (Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(Font);
+        }
     }
 
     public static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);

@@ -20,6 +20,7 @@ public static class GameScenes
     {
         SceneManager.Register(Game, _ => BuildMatch());
         MenuScenes.Register();
+        PoseGallery.Register();
     }
 
     private static void BuildMatch()
@@ -39,6 +40,7 @@ public static class GameScenes
         {
             Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            PauseMenu.Build();
             new GameObject("Outlines").AddComponent<MatchOutlines>();
         }
     }
@@ -58,7 +60,7 @@ public static class GameScenes
         clouds.AddComponent<Qentor.Utils.CloudPainter>();
     }
 
-    private static void Sun()
+    internal static void Sun()
     {
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);

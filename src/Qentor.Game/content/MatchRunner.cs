@@ -10,6 +10,7 @@ public sealed record MatchResult(
     int Match,
     int Seed,
     int Level,
+    string LevelName,
     TeamType Winner,
     string End,
     double GameSeconds,
@@ -17,7 +18,11 @@ public sealed record MatchResult(
     int Captures,
     IReadOnlyList<(string Name, TeamType Team, int Kills)> Top,
     int UserKills,
-    int UserDeaths);
+    int UserDeaths,
+    int IdleCharacters,
+    double UserBlockedShare,
+    int UserWalks,
+    IReadOnlyList<(string Name, TeamType Team, bool User, int Kills)> Characters);
 
 /// <summary>
 /// Plays whole matches with no window on a fixed 60 Hz step. With the same seed a match plays out
@@ -41,6 +46,10 @@ public sealed class MatchRunner
     private int userKills;
     private int userDeaths;
 
+    // The bot-name pool as loaded. The match shuffles it in place, so each match starts from this
+    // order again: a seeded match then names its bots the same alone or after other matches.
+    private static List<string>? loadedBotNames;
+
     /// <summary>Called once per frame while a match plays, for tools that watch it.</summary>
     public Action<int>? OnFrame { get; set; }
 
@@ -54,6 +63,7 @@ public sealed class MatchRunner
         Runtime.Reset(new FixedStepClock(Step));
         Random.InitState(seed);
         GameContent.Bootstrap();
+        RestoreBotNames(GameSettings.Instance);
         kills.Clear();
         foreach (var team in EnumUtils.Values<TeamType>())
         {
@@ -72,6 +82,7 @@ public sealed class MatchRunner
         MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnCaptured);
         MessagesSystem.AddListener<GameEndMessage>(OnEnded);
         using var pilot = autopilot ? new UserAutopilot(seed) : null;
+        var figures = new MatchFigures();
         try
         {
             bool hud = GameScenes.IncludeHud;
@@ -87,6 +98,8 @@ public sealed class MatchRunner
             Runtime.Tick();
             var controller = GameController.Instance;
             int levelNumber = controller.Level.levelNumber;
+            string levelName = LevelName(controller.Level);
+            figures.Sample(controller, 0.0);
             double start = Time.TimeAsDouble;
             int frames = 0;
             while (!ended && frames < MaxFrames)
@@ -94,6 +107,10 @@ public sealed class MatchRunner
                 captureThisFrame = false;
                 pilot?.BeforeFrame();
                 Runtime.Tick();
+                if (!ended)
+                {
+                    figures.Sample(controller, Step);
+                }
                 OnFrame?.Invoke(frames);
                 frames++;
             }
@@ -101,15 +118,37 @@ public sealed class MatchRunner
             var winners = controller.Characters.Count(c => c.Data.Team == GameState.winningTeamType);
             var top = GameState.topPlayers.Take(Math.Min(GameState.TopPlayersCount, winners))
                 .Select(d => (d.Name, d.Team, d.KillCount)).ToList();
-            return new MatchResult(match, seed, levelNumber, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
-                Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths);
+            var everyone = controller.Characters.Select(c => (c.Data.Name, c.Data.Team, c.Data.IsUserPlayer, c.Data.KillCount)).ToList();
+            return new MatchResult(match, seed, levelNumber, levelName, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
+                Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths,
+                figures.IdleCharacters, Math.Round(figures.UserBlockedShare, 4), figures.UserWalks, everyone);
         }
         finally
         {
+            figures.Stop();
             MessagesSystem.RemoveListener<CharacterIsKilled>(OnKilled);
             MessagesSystem.RemoveListener<FinishCapturingCheckpointMessage>(OnCaptured);
             MessagesSystem.RemoveListener<GameEndMessage>(OnEnded);
         }
+    }
+
+    private static void RestoreBotNames(GameSettings settings)
+    {
+        if (loadedBotNames is null)
+        {
+            loadedBotNames = settings.botNames.ToList();
+            return;
+        }
+        settings.botNames.Clear();
+        settings.botNames.AddRange(loadedBotNames);
+    }
+
+    // The level root is named "Level - " and the level file's name.
+    private static string LevelName(Level level)
+    {
+        const string prefix = "Level - ";
+        string name = level.GameObject.Name;
+        return name.StartsWith(prefix, StringComparison.Ordinal) ? name[prefix.Length..] : name;
     }
 
     private void OnKilled(object? sender, CharacterIsKilled msg)

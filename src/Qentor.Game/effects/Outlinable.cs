@@ -19,8 +19,9 @@ public class Outlinable : MonoBehaviour
     private static Material? frontMask;
     private static Material? backMask;
 
-    // A set in the order its members joined, so every frame's commands come out in the same order.
-    private static readonly List<Outlinable> activeOutlinables = new();
+    // A set in the order its members joined, so every frame's commands come out in the same order;
+    // one per run of the runtime, so a reset forgets the last run's members.
+    private static readonly RuntimeLocal<List<Outlinable>> active = new(() => new List<Outlinable>());
     private static int? colorHash;
 
     [SerializeField] internal int layer;
@@ -33,10 +34,7 @@ public class Outlinable : MonoBehaviour
     [SerializeField] internal float blurShift = 1f;
     [SerializeField] internal List<Renderer> renderers = new();
 
-    static Outlinable()
-    {
-        Runtime.Resetting += () => activeOutlinables.Clear();
-    }
+    private static List<Outlinable> activeOutlinables => active.Value;
 
     /// <summary>The outline group: the objects of one group are composited together.</summary>
     public int Layer => layer;

@@ -133,4 +133,17 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
         Assert.All(probes, p => Assert.Equal(probes[0], p));
         Assert.Equal(0, probes[0].SpawnPoints);
     }
+
+    [Fact]
+    public void SeededMatch_IsTheSameAlone_AsAfterOtherMatchesInTheProcess()
+    {
+        using var tuning = new Tuning().Game("gameTimer", 15f);
+        static string Outcome(MatchResult r) => $"{r.Level} {r.Winner} {r.End} {r.GameSeconds} {r.Captures} {r.UserWalks} "
+            + string.Join(",", r.Characters.Select(c => $"{c.Name}:{c.Team}:{c.Kills}"));
+        var alone = Outcome(new MatchRunner().Play(1, 42, 0));
+        var runner = new MatchRunner();
+        runner.Play(1, 40, 1);
+        runner.Play(2, 41, 2);
+        Assert.Equal(alone, Outcome(runner.Play(3, 42, 0)));
+    }
 }
