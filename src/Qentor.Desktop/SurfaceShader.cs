@@ -73,7 +73,7 @@ internal static class SurfaceShader
             }
             // Sky from above, a darker bounce from below.
             float up = n.y * 0.5 + 0.5;
-            vec3 light = ambient * mix(0.65, 1.1, up);
+            vec3 light = ambient * mix(0.5, 0.85, up);
             float diffuse = max(dot(n, -sunDirection), 0.0);
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toEye - sunDirection);
@@ -90,7 +90,7 @@ internal static class SurfaceShader
             float r = 1.0 - max(dot(n, toEye), 0.0);
             float rim = r * r * r * 0.25;
             fragLight = light;
-            fragSun = sunColor * diffuse;
+            fragSun = sunColor * diffuse * 0.92;
             fragAdd = vec3(specular);
             fragAdd += skyColor * rim;
             // Looked up a little off the surface along its normal, more so where the sun grazes
@@ -258,13 +258,16 @@ internal static class SurfaceShader
             vec3 n = normalize(fragNormal);
         #if SURFACE == 0
             float k = 1.0;
+            vec3 add = fragAdd;
         #else
             float k = detail(n);
+            // Level surfaces keep their own colour: little rim or gloss washing them out at a distance.
+            vec3 add = fragAdd * 0.35;
         #endif
             // A little occlusion where walls meet the floor.
             float ao = abs(n.y) < 0.5 ? mix(0.72, 1.0, smoothstep(0.0, 0.55, fragPosition.y - groundHeight)) : 1.0;
             float shadow = shadowAt();
-            vec3 rgb = base.rgb * k * ao * (fragLight + fragSun * shadow) + fragAdd * mix(0.35, 1.0, shadow);
+            vec3 rgb = base.rgb * k * ao * (fragLight + fragSun * shadow) + add * mix(0.35, 1.0, shadow);
         #endif
             if (fogRange.y > fogRange.x)
             {
