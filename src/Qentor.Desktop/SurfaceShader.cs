@@ -73,7 +73,7 @@ internal static class SurfaceShader
             }
             // Sky from above, a darker bounce from below.
             float up = n.y * 0.5 + 0.5;
-            vec3 light = ambient * mix(0.5, 0.85, up);
+            vec3 light = ambient * mix(0.75, 0.9, up);
             float diffuse = max(dot(n, -sunDirection), 0.0);
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toEye - sunDirection);
