@@ -26,6 +26,9 @@ internal static class BenchFrameCommand
     private const int WarmupFrames = 60;
     private const int ProfileFrames = 180;
 
+    /// <summary>Frames of the fresh match played before the pass costs are taken: the fighting (and the outlines) have begun by then.</summary>
+    private const int ProfileLeadFrames = 480;
+
     public static Command Build()
     {
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
@@ -135,7 +138,7 @@ internal static class BenchFrameCommand
             }
             double allocPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames.Count);
             int collections = GC.CollectionCount(0) - gcStart;
-            var passCosts = ProfilePasses(renderer, pilot);
+            var passCosts = ProfilePasses(renderer, seed);
             Runtime.Reset();
             int n = Math.Max(1, frames.Count);
             for (int p = 0; p < phases.Length; p++)
@@ -149,9 +152,21 @@ internal static class BenchFrameCommand
         }
     }
 
-    // Mean milliseconds of each pass over a stretch of frames in which each pass waits for the GL.
-    private static List<(string Pass, double Milliseconds)> ProfilePasses(RaylibRenderer renderer, UserAutopilot pilot)
+    // Mean milliseconds of each pass over three seconds of a fresh match with the same seed, eight
+    // seconds in (the measured one may have ended), each pass waiting for the GL.
+    private static List<(string Pass, double Milliseconds)> ProfilePasses(RaylibRenderer renderer, int seed)
     {
+        Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+        Random.InitState(seed);
+        using var pilot = new UserAutopilot(seed);
+        WindowHost.LoadScene(GameScenes.Game);
+        for (int i = 0; i < ProfileLeadFrames && SceneManager.ActiveScene.Name == GameScenes.Game; i++)
+        {
+            pilot.BeforeFrame();
+            Raylib.BeginDrawing();
+            Runtime.Tick();
+            Raylib.EndDrawing();
+        }
         var passes = renderer.Passes.ToList();
         var sums = new double[passes.Count];
         foreach (var p in passes)

@@ -39,7 +39,7 @@ internal sealed class RaylibRenderer : IDisposable
         cameraPasses =
         [
             new OpaquePass(context),
-            new SkyPass(),
+            new SkyPass(context),
             new TransparentPass(context),
             outlinePass,
         ];

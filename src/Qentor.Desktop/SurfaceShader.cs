@@ -1,7 +1,7 @@
 namespace Qentor.Desktop;
 
 /// <summary>
-/// GLSL of the one surface program: lit, unlit, the checkpoint's two-colour fill and soft clouds,
+/// GLSL of the one surface program: lit, unlit and the checkpoint's two-colour fill,
 /// chosen per draw by a uniform, with the sun's shadow, procedural surface detail by the kind of
 /// level prop, a little occlusion where walls meet the floor, and distance fog.
 /// </summary>
@@ -10,7 +10,6 @@ internal static class SurfaceShader
     public const int ModeLit = 0;
     public const int ModeUnlit = 1;
     public const int ModeFill = 2;
-    public const int ModeCloud = 3;
     public const int MaxPointLights = 4;
 
     /// <summary>Surface kinds: the pattern drawn over a level prop's colour (0 is plain).</summary>
@@ -246,13 +245,7 @@ internal static class SurfaceShader
             float fh = (fragPosition.y - heightRange.x) / max(heightRange.y - heightRange.x, 1e-5);
             base = fh <= fill ? color2 : colDiffuse;
         #endif
-        #if MODE == 3
-            // A soft puff: edges seen edge-on fade out, the sunny top is brighter.
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float facing = abs(dot(normalize(fragNormal), toEye));
-            base.a *= facing * facing;
-            vec3 rgb = base.rgb * mix(0.82, 1.04, fragNormal.y * 0.5 + 0.5);
-        #elif MODE == 1
+        #if MODE == 1
             vec3 rgb = base.rgb;
         #else
             vec3 n = normalize(fragNormal);

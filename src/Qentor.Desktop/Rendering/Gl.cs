@@ -19,6 +19,8 @@ internal static class Gl
     public const int Framebuffer = 0x8D40;
     public const uint ColorBufferBit = 0x00004000;
     public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
+    public const int ColorAttachment0 = 0x8CE0;
 
     private const string Lib = "libGL.so.1";
 
@@ -45,6 +47,9 @@ internal static class Gl
 
     [DllImport(Lib, EntryPoint = "glBlitFramebuffer")]
     public static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, int filter);
+
+    [DllImport(Lib, EntryPoint = "glFramebufferTexture2D")]
+    public static extern void FramebufferTexture2D(int target, int attachment, int textarget, uint texture, int level);
 
     [DllImport(Lib, EntryPoint = "glClearColor")]
     public static extern void ClearColor(float r, float g, float b, float a);

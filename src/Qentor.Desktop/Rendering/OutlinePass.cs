@@ -32,6 +32,8 @@ internal sealed unsafe class OutlinePass : RenderPass
     private readonly Dictionary<string, RenderTargetIdentifier> globalTextures = new(StringComparer.Ordinal);
     private readonly Shader copy;
     private Material material;
+    private readonly Dictionary<uint, uint> colours = new();
+    private readonly HashSet<int> skip = new();
     private int depthFunc = Gl.Lequal;
 
     public OutlinePass(RenderContext context)
@@ -96,8 +98,10 @@ internal sealed unsafe class OutlinePass : RenderPass
         var current = cameraTarget;
         foreach (var buffer in buffers)
         {
-            foreach (var c in buffer.Commands)
+            var commands = buffer.Commands;
+            for (int i = 0; i < commands.Count; i++)
             {
+                var c = commands[i];
                 CommandsRun++;
                 switch (c.Kind)
                 {
@@ -119,7 +123,27 @@ internal sealed unsafe class OutlinePass : RenderPass
                         Draw(frame, current, c.Renderer, c.Material);
                         break;
                     case RenderCommandKind.Blit:
-                        Blit(Resolve(c.Source, cameraTarget), Resolve(c.Target, cameraTarget), c.Material, c.Pass);
+                        if (skip.Remove(i))
+                        {
+                            break;
+                        }
+                        var source = Resolve(c.Source, cameraTarget);
+                        var destination = Resolve(c.Target, cameraTarget);
+                        if (IsPlain(c) && SameSize(source, destination) && (SourceIsClearedNext(commands, i) || (DestinationIsCamera(c) && SourceDiesNext(commands, i) && ColourOf(source) == cameraTarget.Texture.Id)))
+                        {
+                            // A copy whose source is cleared (or released) next is a swap of the two images.
+                            SwapColour(source, destination);
+                        }
+                        else if (IsPlain(c) && ForwardedCopy(commands, i) is { } next)
+                        {
+                            // A copy read once, by a plain copy, and then overwritten: copy straight to where it goes.
+                            Blit(source, Resolve(commands[next].Target, cameraTarget), commands[next].Material, commands[next].Pass);
+                            skip.Add(next);
+                        }
+                        else
+                        {
+                            Blit(source, destination, c.Material, c.Pass);
+                        }
                         break;
                     case RenderCommandKind.SetGlobalTexture:
                         globalTextures[c.Name!] = c.Target;
@@ -134,6 +158,13 @@ internal sealed unsafe class OutlinePass : RenderPass
             }
         }
         // Back to the camera's image as drawing into it left it, for the cameras and passes after.
+        if (ColourOf(cameraTarget) != cameraTarget.Texture.Id)
+        {
+            var holder = temporaries.Values.Concat(free).First(t => ColourOf(t) == cameraTarget.Texture.Id);
+            Blit(cameraTarget, holder, null, -1);
+            SwapColour(cameraTarget, holder);
+        }
+        skip.Clear();
         foreach (var id in temporaries.Keys.ToArray())
         {
             Release(id);
@@ -157,6 +188,85 @@ internal sealed unsafe class OutlinePass : RenderPass
             Raylib.UnloadShader(p);
         }
         Raylib.UnloadShader(copy);
+    }
+
+    private static bool IsPlain(in RenderCommand c) => c.Material is null || c.Material.Shader.Name == OutlineMaterials.BasicBlitShader;
+
+    private static bool SameSize(RenderTexture2D a, RenderTexture2D b) => a.Texture.Width == b.Texture.Width && a.Texture.Height == b.Texture.Height;
+
+    private static bool DestinationIsCamera(in RenderCommand c) => c.Target.IsCameraTarget;
+
+    private static bool Refers(in RenderCommand c, RenderTargetIdentifier id)
+        => c.Kind switch
+        {
+            RenderCommandKind.Blit => c.Source == id || c.Target == id,
+            RenderCommandKind.SetRenderTarget or RenderCommandKind.SetGlobalTexture or RenderCommandKind.GetTemporary or RenderCommandKind.ReleaseTemporary => c.Target == id,
+            _ => false,
+        };
+
+    private static int NextReference(IReadOnlyList<RenderCommand> commands, int after, RenderTargetIdentifier id)
+    {
+        for (int j = after + 1; j < commands.Count; j++)
+        {
+            if (Refers(commands[j], id))
+            {
+                return j;
+            }
+        }
+        return -1;
+    }
+
+    // The copy's source is next made the target and its colour cleared: what it held lives on only in the copy.
+    private static bool SourceIsClearedNext(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var source = commands[i].Source;
+        int j = NextReference(commands, i, source);
+        return j >= 0 && j + 1 < commands.Count && commands[j].Kind == RenderCommandKind.SetRenderTarget
+            && commands[j + 1] is { Kind: RenderCommandKind.ClearRenderTarget, ClearColor: true };
+    }
+
+    // The copy's source is released next (or never used again).
+    private static bool SourceDiesNext(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var source = commands[i].Source;
+        if (source.IsCameraTarget)
+        {
+            return false;
+        }
+        int j = NextReference(commands, i, source);
+        return j < 0 || commands[j].Kind == RenderCommandKind.ReleaseTemporary;
+    }
+
+    // A plain copy into a temporary whose next use is a plain copy out of it, after which it is overwritten whole by another plain copy.
+    private static int? ForwardedCopy(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var middle = commands[i].Target;
+        if (middle.IsCameraTarget)
+        {
+            return null;
+        }
+        int read = NextReference(commands, i, middle);
+        if (read < 0 || commands[read] is not { Kind: RenderCommandKind.Blit } r || r.Source != middle || !IsPlain(r))
+        {
+            return null;
+        }
+        int after = NextReference(commands, read, middle);
+        return after >= 0 && commands[after] is { Kind: RenderCommandKind.Blit } w && w.Target == middle && w.Source != middle && IsPlain(w) ? read : null;
+    }
+
+    private uint ColourOf(RenderTexture2D t) => colours.TryGetValue(t.Id, out var c) ? c : t.Texture.Id;
+
+    // Exchanges the colour images of two targets of one size; each keeps its own depth.
+    private void SwapColour(RenderTexture2D a, RenderTexture2D b)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint ca = ColourOf(a), cb = ColourOf(b);
+        Gl.BindFramebuffer(Gl.Framebuffer, a.Id);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, cb, 0);
+        Gl.BindFramebuffer(Gl.Framebuffer, b.Id);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, ca, 0);
+        colours[a.Id] = cb;
+        colours[b.Id] = ca;
     }
 
     private void Add(string name, string vertex, string fragment) => programs[name] = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -319,11 +429,11 @@ internal sealed unsafe class OutlinePass : RenderPass
         if (shader == OutlineMaterials.PostprocessShader && globalTextures.TryGetValue("_InfoBuffer", out var infoId) && TryResolve(infoId, out var infoTarget))
         {
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(infoTarget.Texture.Id);
+            Rlgl.EnableTexture(ColourOf(infoTarget));
             Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_InfoBuffer"), 1, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
-        Rlgl.SetTexture(source.Texture.Id);
+        Rlgl.SetTexture(ColourOf(source));
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0);

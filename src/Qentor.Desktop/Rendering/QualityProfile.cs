@@ -10,13 +10,14 @@ namespace Qentor.Desktop.Rendering;
 /// <param name="ShadowTaps">Filtered lookups per pixel (1, 4 or 9); each is itself a 2x2 comparison.</param>
 /// <param name="Antialiasing">Whether the screen-effects pass smooths edges (an FXAA-style filter).</param>
 /// <param name="RenderScale">Share of the window's resolution the 3D scene is drawn at.</param>
-internal sealed record QualityProfile(GraphicsQuality Level, int ShadowMapSize, int ShadowTaps, bool Antialiasing, float RenderScale)
+/// <param name="Clouds">Whether the sky draws its cloud layer.</param>
+internal sealed record QualityProfile(GraphicsQuality Level, int ShadowMapSize, int ShadowTaps, bool Antialiasing, float RenderScale, bool Clouds)
 {
     public static QualityProfile For(GraphicsQuality level) => level switch
     {
-        GraphicsQuality.Low => new(level, 1024, 1, false, 0.75f),
-        GraphicsQuality.High => new(level, 2048, 4, true, 1f),
-        _ => new(level, 1024, 1, true, 0.85f),
+        GraphicsQuality.Low => new(level, 1024, 1, false, 0.75f, false),
+        GraphicsQuality.High => new(level, 2048, 4, true, 1f, true),
+        _ => new(level, 1024, 1, true, 0.85f, true),
     };
 
     /// <summary>The level's render scale times the player's, within the settings' bounds.</summary>

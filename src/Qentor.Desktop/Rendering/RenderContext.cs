@@ -130,7 +130,6 @@ internal sealed unsafe class RenderContext : IDisposable
         int mode = m.Shader.Name switch
         {
             Qentor.Engine.Shader.CheckPointName => SurfaceShader.ModeFill,
-            Qentor.Engine.Shader.CloudName => SurfaceShader.ModeCloud,
             _ when !m.Shader.IsLit => SurfaceShader.ModeUnlit,
             _ => SurfaceShader.ModeLit,
         };

@@ -96,6 +96,16 @@ internal sealed class ScreenEffectsPass : RenderPass
         var tex = target.Texture;
         Raylib.SetShaderValue(shader, locTexel, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
         bool smooth = context.Quality.Antialiasing;
+        if (!smooth)
+        {
+            // A plain stretch needs no shader: the GL copies between framebuffers itself, cheaper than a textured quad.
+            Rlgl.DrawRenderBatchActive();
+            Gl.BindFramebuffer(Gl.ReadFramebuffer, target.Id);
+            Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+            Gl.BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Gl.ColorBufferBit, Gl.Linear);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            return;
+        }
         Rlgl.DisableColorBlend();
         if (smooth)
         {

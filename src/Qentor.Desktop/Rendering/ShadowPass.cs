@@ -27,8 +27,18 @@ internal sealed class ShadowPass : RenderPass
     private readonly RenderContext context;
     private readonly Shader depthShader;
     private Material depthMaterial;
-    private uint framebuffer;
-    private uint depthTexture;
+    /// <summary>Layer of the level's own boxes, which never move: their depth is drawn once per level and kept.</summary>
+    private const string StaticLayerName = "Level";
+
+    /// <summary>Metres above the level's boxes that the map still covers (characters on top of them).</summary>
+    private const float HeadRoom = 2.5f;
+
+    private (uint Framebuffer, uint Depth) staticMap;
+    private (uint Framebuffer, uint Depth) frameMap;
+    private (int Count, Bounds Bounds, Vector3 Sun, int Size) staticSignature;
+    private Matrix4x4 view;
+    private Matrix4x4 projection;
+    private float texelWorld;
     private int size;
 
     public ShadowPass(RenderContext context)
@@ -52,19 +62,45 @@ internal sealed class ShadowPass : RenderPass
         }
         Ensure(quality.ShadowMapSize);
         int mask = Camera.Main?.CullingMask ?? frame.Camera.CullingMask;
-        if (!LevelBounds(mask, out var bounds))
+        int levelLayer = LayerMask.NameToLayer(StaticLayerName);
+        var signature = StaticSignature(mask, levelLayer, sun, out var bounds);
+        if (bounds.Size == Vector3.Zero)
         {
             context.SetShadow(null, default, 0, 0f);
             return;
         }
-        var (view, projection, texelWorld) = LightMatrices(sun, bounds);
-
+        if (signature != staticSignature)
+        {
+            // The level changed (or the sun, or the map's size): its boxes are drawn once into the kept map.
+            (view, projection, texelWorld) = LightMatrices(sun, bounds);
+            BeginDepth(staticMap.Framebuffer);
+            DrawCasters(mask, levelLayer, statics: true);
+            EndDepth();
+            staticSignature = signature;
+        }
+        // Every frame: the kept level depth, then what moves.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, staticMap.Framebuffer);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, frameMap.Framebuffer);
+        Gl.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, Gl.DepthBufferBit, Gl.Nearest);
+        BeginDepth(frameMap.Framebuffer, clear: false);
+        DrawCasters(mask, levelLayer, statics: false);
+        EndDepth();
+        context.SetShadow(new Texture2D { Id = frameMap.Depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+            view * projection, quality.ShadowTaps, texelWorld);
+    }
+
+    private void BeginDepth(uint target, bool clear = true)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Gl.Clear(Gl.DepthBufferBit);
+        if (clear)
+        {
+            Gl.Clear(Gl.DepthBufferBit);
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -72,13 +108,10 @@ internal sealed class ShadowPass : RenderPass
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0);
-        foreach (var r in RenderWorld.Renderers)
-        {
-            if (r is MeshRenderer { Mesh: not null } mr && (mask & (1 << r.Layer)) != 0 && Casts(mr))
-            {
-                context.DrawMeshOf(mr, depthMaterial);
-            }
-        }
+    }
+
+    private static void EndDepth()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         // The matrix stack is one stack: pop in the reverse order of the pushes.
@@ -89,8 +122,69 @@ internal sealed class ShadowPass : RenderPass
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        context.SetShadow(new Texture2D { Id = depthTexture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
-            view * projection, quality.ShadowTaps, texelWorld);
+    }
+
+    private void DrawCasters(int mask, int levelLayer, bool statics)
+    {
+        foreach (var r in RenderWorld.Renderers)
+        {
+            if (r is MeshRenderer { Mesh: not null } mr && (mask & (1 << r.Layer)) != 0 && (r.Layer == levelLayer) == statics && Casts(mr)
+                && (statics || Visible(mr.Bounds)))
+            {
+                context.DrawMeshOf(mr, depthMaterial);
+            }
+        }
+    }
+
+    // Whether a moving caster's box falls on the map at all (a body far outside the level casts onto nothing here).
+    private bool Visible(Bounds b)
+    {
+        var c = Vector3.Transform(b.Center, view * projection);
+        float r = b.Extents.Length() * 2f / (texelWorld * size);
+        return c.X > -1f - r && c.X < 1f + r && c.Y > -1f - r && c.Y < 1f + r;
+    }
+
+    // What decides the kept map: the level's boxes (how many, and the box around them), the sun's direction and the map's size.
+    private (int Count, Bounds Bounds, Vector3 Sun, int Size) StaticSignature(int mask, int levelLayer, Light sun, out Bounds bounds)
+    {
+        int count = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in RenderWorld.Renderers)
+        {
+            if (r is MeshRenderer { Mesh: not null } mr && r.Layer == levelLayer && (mask & (1 << r.Layer)) != 0 && Casts(mr))
+            {
+                var b = mr.Bounds;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+                count++;
+            }
+        }
+        if (count == 0)
+        {
+            // No level boxes (a small scene of its own): the map covers whatever casts.
+            foreach (var r in RenderWorld.Renderers)
+            {
+                if (r is MeshRenderer { Mesh: not null } mr && (mask & (1 << r.Layer)) != 0 && Casts(mr))
+                {
+                    var b = mr.Bounds;
+                    min = Vector3.Min(min, b.Min);
+                    max = Vector3.Max(max, b.Max);
+                    count--;
+                }
+            }
+        }
+        if (count == 0)
+        {
+            bounds = default;
+            return default;
+        }
+        // A little head room above the level's boxes for the characters standing on them.
+        max.Y += HeadRoom;
+        min = new Vector3(MathF.Floor(min.X / BoundsStep), MathF.Floor(min.Y / BoundsStep), MathF.Floor(min.Z / BoundsStep)) * BoundsStep;
+        max = new Vector3(MathF.Ceiling(max.X / BoundsStep), MathF.Ceiling(max.Y / BoundsStep), MathF.Ceiling(max.Z / BoundsStep)) * BoundsStep;
+        bounds = Bounds.FromMinMax(min, max);
+        return (count, bounds, sun.Direction, size);
     }
 
     public override void Dispose()
@@ -104,27 +198,6 @@ internal sealed class ShadowPass : RenderPass
     {
         var m = mr.MaterialCount > 0 ? mr.GetSharedMaterial(0) : null;
         return m is not null && m.Shader.IsLit && !m.IsTransparent && context.SurfaceKind(m.Name) != SurfaceShader.SurfaceFloor;
-    }
-
-    private bool LevelBounds(int mask, out Bounds bounds)
-    {
-        bool any = false;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var r in RenderWorld.Renderers)
-        {
-            if (r is MeshRenderer { Mesh: not null } mr && (mask & (1 << r.Layer)) != 0 && Casts(mr))
-            {
-                var b = mr.Bounds;
-                min = Vector3.Min(min, b.Min);
-                max = Vector3.Max(max, b.Max);
-                any = true;
-            }
-        }
-        min = new Vector3(MathF.Floor(min.X / BoundsStep), MathF.Floor(min.Y / BoundsStep), MathF.Floor(min.Z / BoundsStep)) * BoundsStep;
-        max = new Vector3(MathF.Ceiling(max.X / BoundsStep), MathF.Ceiling(max.Y / BoundsStep), MathF.Ceiling(max.Z / BoundsStep)) * BoundsStep;
-        bounds = any ? Bounds.FromMinMax(min, max) : default;
-        return any;
     }
 
     // An orthographic view along the sun that holds the whole box; also the size of a texel on the ground.
@@ -158,41 +231,50 @@ internal sealed class ShadowPass : RenderPass
         return (view, projection, MathF.Max(r - l, t - b) / size);
     }
 
-    private unsafe void Ensure(int wanted)
+    private void Ensure(int wanted)
     {
-        if (framebuffer != 0 && size == wanted)
+        if (frameMap.Framebuffer != 0 && size == wanted)
         {
             return;
         }
         Release();
         size = wanted;
-        framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        staticMap = MakeMap(size);
+        frameMap = MakeMap(size);
+        staticSignature = default;
+    }
+
+    private static (uint Framebuffer, uint Depth) MakeMap(int size)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         // Attaching unbinds the framebuffer again: bind it before saying it has no colour.
         Rlgl.EnableFramebuffer(framebuffer);
         Gl.DrawBuffer(Gl.None);
         Gl.ReadBuffer(Gl.None);
         Rlgl.DisableFramebuffer();
         // Hardware comparison with linear filtering: every lookup is already a 2x2 filtered test.
-        Gl.BindTexture(Gl.Texture2D, depthTexture);
+        Gl.BindTexture(Gl.Texture2D, depth);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
-        Rlgl.TextureParameters(depthTexture, 0x2801, 0x2601);
-        Rlgl.TextureParameters(depthTexture, 0x2800, 0x2601);
-        Rlgl.TextureParameters(depthTexture, 0x2802, 0x812F);
-        Rlgl.TextureParameters(depthTexture, 0x2803, 0x812F);
+        Rlgl.TextureParameters(depth, 0x2801, 0x2601);
+        Rlgl.TextureParameters(depth, 0x2800, 0x2601);
+        Rlgl.TextureParameters(depth, 0x2802, 0x812F);
+        Rlgl.TextureParameters(depth, 0x2803, 0x812F);
         Gl.BindTexture(Gl.Texture2D, 0);
+        return (framebuffer, depth);
     }
 
     private void Release()
     {
-        if (framebuffer != 0)
+        // Unloading a framebuffer deletes its depth texture too.
+        if (frameMap.Framebuffer != 0)
         {
-            // Unloading the framebuffer deletes its depth texture too.
-            Rlgl.UnloadFramebuffer(framebuffer);
-            framebuffer = 0;
-            depthTexture = 0;
+            Rlgl.UnloadFramebuffer(frameMap.Framebuffer);
+            Rlgl.UnloadFramebuffer(staticMap.Framebuffer);
+            frameMap = default;
+            staticMap = default;
         }
     }
 }

@@ -30,7 +30,6 @@ internal sealed class SkyPass : RenderPass
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec2 ndc;
         uniform sampler2D texture0;
         uniform mat4 clipToWorld;
@@ -51,6 +50,7 @@ internal sealed class SkyPass : RenderPass
             sky = up < 0.0 ? horizonColor * mix(1.0, 0.88, clamp(-up * 4.0, 0.0, 1.0)) : sky;
             float toSun = max(dot(dir, -sunDirection), 0.0);
             sky += sunColor * (pow(toSun, 12.0) * 0.18 + pow(toSun, 300.0) * 0.5);
+        #if CLOUDS
             // Clouds on a flat layer overhead, thinning towards the horizon.
             if (up > 0.02 && cloudColor.a > 0.0)
             {
@@ -62,6 +62,7 @@ internal sealed class SkyPass : RenderPass
                 vec3 lit = cloudColor.rgb * mix(0.78, 1.02, detail) + sunColor * pow(toSun, 6.0) * 0.2;
                 sky = mix(sky, lit, cover);
             }
+        #endif
             float disc = smoothstep(0.99955, 0.9998, toSun);
             finalColor = vec4(sky + vec3(1.0, 0.97, 0.9) * disc, 1.0);
         }
@@ -70,21 +71,16 @@ internal sealed class SkyPass : RenderPass
     /// <summary>World units a second the cloud layer drifts.</summary>
     private static readonly Vector2 CloudDrift = new(0.004f, 0.0015f);
 
-    private readonly Shader shader;
+    private readonly RenderContext context;
+    private readonly Shader withClouds;
+    private readonly Shader clear;
     private readonly Texture2D noise;
-    private readonly int locClipToWorld, locEye, locTop, locHorizon, locSunDir, locSunColor, locCloudColor, locCloudOffset;
 
-    public SkyPass()
+    public SkyPass(RenderContext context)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        locClipToWorld = Raylib.GetShaderLocation(shader, "clipToWorld");
-        locEye = Raylib.GetShaderLocation(shader, "eye");
-        locTop = Raylib.GetShaderLocation(shader, "topColor");
-        locHorizon = Raylib.GetShaderLocation(shader, "horizonColor");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDirection");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locCloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
-        locCloudOffset = Raylib.GetShaderLocation(shader, "cloudOffset");
+        this.context = context;
+        withClouds = Raylib.LoadShaderFromMemory(VertexSource, "#version 330\n#define CLOUDS 1\n" + FragmentSource);
+        clear = Raylib.LoadShaderFromMemory(VertexSource, "#version 330\n#define CLOUDS 0\n" + FragmentSource);
         noise = MakeNoise(NoiseSize);
     }
 
@@ -97,6 +93,18 @@ internal sealed class SkyPass : RenderPass
         {
             return;
         }
+        var cloudColor = CloudColor();
+        // Low quality and a sky without clouds skip the cloud layer's per-pixel work.
+        var shader = context.Quality.Clouds && cloudColor.A > 0f ? withClouds : clear;
+        int locClipToWorld, locEye, locTop, locHorizon, locSunDir, locSunColor, locCloudColor, locCloudOffset;
+        locClipToWorld = Raylib.GetShaderLocation(shader, "clipToWorld");
+        locEye = Raylib.GetShaderLocation(shader, "eye");
+        locTop = Raylib.GetShaderLocation(shader, "topColor");
+        locHorizon = Raylib.GetShaderLocation(shader, "horizonColor");
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDirection");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locCloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
+        locCloudOffset = Raylib.GetShaderLocation(shader, "cloudOffset");
         frame.Begin3D();
         Rlgl.DrawRenderBatchActive();
         Matrix4x4.Invert(cam.WorldToCameraMatrix * cam.ProjectionMatrix, out var clipToWorld);
@@ -109,7 +117,7 @@ internal sealed class SkyPass : RenderPass
         Raylib.SetShaderValue(shader, locHorizon, RenderContext.Rgb(RenderSettings.SkyHorizonColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locSunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locCloudColor, CloudColor().ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locCloudColor, cloudColor.ToVector4(), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locCloudOffset, CloudDrift * Time.GameTime, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(shader);
         Rlgl.DisableBackfaceCulling();
@@ -136,7 +144,8 @@ internal sealed class SkyPass : RenderPass
     public override void Dispose()
     {
         Raylib.UnloadTexture(noise);
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(withClouds);
+        Raylib.UnloadShader(clear);
     }
 
     // The colour of the first cloud surface in the scene: the sky's clouds follow the painted ones; a scene without any has a clear sky.

@@ -12,6 +12,9 @@ namespace Qentor.Game;
 /// </summary>
 public class MatchOutlines : MonoBehaviour
 {
+    /// <summary>Teammates farther than this from the view camera get no outline: too small to help, and the effect costs a frame's worth of passes.</summary>
+    public const float TeammateRange = 40f;
+
     private readonly Dictionary<Character, Outlinable> outlines = new();
 
     // Runs in Update so the outliner, which records in LateUpdate, sees this frame's choice.
@@ -63,7 +66,7 @@ public class MatchOutlines : MonoBehaviour
         return o;
     }
 
-    // In front of the camera and inside the view, with a level box between the camera and the body's centre.
+    // In front of the camera, inside the view and within range, with a level box between the camera and the body's centre.
     private static bool HiddenInView(Camera cam, Character c)
     {
         var centre = c.CenterPoint.Position;
@@ -75,7 +78,7 @@ public class MatchOutlines : MonoBehaviour
         var eye = cam.Transform.Position;
         var to = centre - eye;
         float d = to.Length();
-        return d > 1e-3f && Physics.Raycast(eye, to / d, d, 1 << Content.ContentLayers.Level, QueryTriggerInteraction.Ignore);
+        return d > 1e-3f && d <= TeammateRange && Physics.Raycast(eye, to / d, d, 1 << Content.ContentLayers.Level, QueryTriggerInteraction.Ignore);
     }
 
     // The creative preset's body colour of the team, fully opaque.
