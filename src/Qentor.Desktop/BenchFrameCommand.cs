@@ -84,7 +84,7 @@ internal static class BenchFrameCommand
         }
         finally
         {
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 

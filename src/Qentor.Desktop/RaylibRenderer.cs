@@ -21,6 +21,7 @@ internal sealed class RaylibRenderer : IDisposable
 {
     private readonly RenderContext context;
     private readonly ShadowPass shadowPass;
+    private readonly Ui.UiRenderer interfaceUi;
     private readonly RenderPass[] cameraPasses;
     private readonly OutlinePass outlinePass;
     private readonly ScreenEffectsPass screenEffects;
@@ -42,9 +43,11 @@ internal sealed class RaylibRenderer : IDisposable
             new SkyPass(context),
             new TransparentPass(context),
             outlinePass,
+            new GizmoPass(),
         ];
         screenEffects = new ScreenEffectsPass(context);
-        interfacePass = new InterfacePass(new Ui.UiRenderer(context.Font));
+        interfaceUi = new Ui.UiRenderer(context.Font);
+        interfacePass = new InterfacePass(interfaceUi);
         ApplySettings();
         UserSettings.Changed += OnSettingsChanged;
     }
@@ -103,6 +106,9 @@ internal sealed class RaylibRenderer : IDisposable
         context.Dispose();
     }
 
+    /// <summary>GPU resources held: custom meshes, render targets and interface textures (for memory checks).</summary>
+    internal (int Meshes, int Targets, int InterfaceTextures) GpuResources => (context.Meshes.CustomCount, context.TargetCount, interfaceUi.TextureCount);
+
     /// <summary>The GPU image of a camera's target texture, for the interface to show (a scope view).</summary>
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => context.TryGetTarget(rt, out target);
 
@@ -158,6 +164,7 @@ internal sealed class RaylibRenderer : IDisposable
         screenEffects.Run(frame);
         interfacePass.Run(frame);
         RenderWorld.ReportVisibility();
+        context.EndFrame();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

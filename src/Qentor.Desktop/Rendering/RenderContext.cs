@@ -20,8 +20,36 @@ internal sealed unsafe class RenderContext : IDisposable
     /// <summary>World height of the level's floor top, where walls get their contact shading.</summary>
     private const float GroundHeight = 0f;
 
-    private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H)> targets = new();
     private readonly Dictionary<string, int> surfaceKinds = new(StringComparer.Ordinal);
+    private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H, long Used)> targets = new();
+    private readonly List<RenderTexture> staleTargets = new();
+    private long frame;
+
+    /// <summary>Render targets held on the GPU.</summary>
+    public int TargetCount => targets.Count;
+
+    /// <summary>Ends a frame: targets of destroyed or long-unused render textures, and stale meshes, are freed every so often.</summary>
+    public void EndFrame()
+    {
+        Meshes.EndFrame();
+        if (++frame % GpuCache.SweepEvery != 0)
+        {
+            return;
+        }
+        foreach (var (rt, t) in targets)
+        {
+            if (rt.IsDestroyed || frame - t.Used > GpuCache.UnusedFrames)
+            {
+                staleTargets.Add(rt);
+            }
+        }
+        foreach (var rt in staleTargets)
+        {
+            Raylib.UnloadRenderTexture(targets[rt].Target);
+            targets.Remove(rt);
+        }
+        staleTargets.Clear();
+    }
     private readonly Texture2D defaultTexture;
     private readonly SurfaceProgram program = new();
     private SurfaceProgram.FrameValues frameValues;
@@ -60,12 +88,13 @@ internal sealed unsafe class RenderContext : IDisposable
         {
             if (t.W == rt.Width && t.H == rt.Height)
             {
+                targets[rt] = t with { Used = frame };
                 return t.Target;
             }
             Raylib.UnloadRenderTexture(t.Target);
         }
         var target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-        targets[rt] = (target, rt.Width, rt.Height);
+        targets[rt] = (target, rt.Width, rt.Height, frame);
         return target;
     }
 
