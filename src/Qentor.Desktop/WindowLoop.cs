@@ -55,7 +55,7 @@ internal sealed class WindowLoop : IDisposable
         input = new DesktopInput(devices);
         pointers = new Ui.RaylibPointerSource(() => devices.State);
         text = new Ui.RaylibTextInput(devices);
-        renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer(options.Quality);
         renderer.Hook();
         Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
         audio = RaylibAudio.CreateMixer(Path.Combine(SettingsAssets.Directory, "sounds"));
