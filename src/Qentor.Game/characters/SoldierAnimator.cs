@@ -272,8 +272,7 @@ public class SoldierAnimator : MonoBehaviour
         SoldierSkeleton.Solve(solved, right, left, positions, rotations);
         for (int i = 0; i < bones.Length; i++)
         {
-            bones[i].LocalPosition = positions[i];
-            bones[i].LocalRotation = rotations[i];
+            bones[i].SetLocalPositionAndRotation(positions[i], rotations[i]);
         }
     }
 
