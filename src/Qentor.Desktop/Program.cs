@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
 using Qentor.Engine;
 
@@ -11,13 +12,26 @@ public static class Program
     {
         try
         {
-            return BuildCommand().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            var parse = BuildCommand().Parse(args);
+            // Asking for the version or for help is no run of the game: it leaves the log files alone.
+            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction))
+            {
+                Shipping.GameLog.Start();
+                Shipping.CrashReporter.Install();
+            }
+            return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
         {
             // Bad data or a bad option: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
             return 1;
+        }
+        catch (Exception e) when (Shipping.CrashReporter.Installed)
+        {
+            // A fault the window loop did not report itself (it shows its last screen first).
+            Shipping.CrashReporter.Crash(e);
+            return Shipping.CrashReporter.ExitCode;
         }
     }
 
@@ -29,7 +43,8 @@ public static class Program
 
         var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa };
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, Shipping.CrashTest.Option };
+        root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -38,6 +53,7 @@ public static class Program
             {
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
             }
+            Shipping.CrashTest.Arm(r.GetValue(Shipping.CrashTest.Option));
             return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa)));
         });
 
@@ -59,6 +75,7 @@ public static class Program
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
+        root.Subcommands.Add(SoundsCommand.Build());
         return root;
     }
 

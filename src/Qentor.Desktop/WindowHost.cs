@@ -21,8 +21,17 @@ internal static class WindowHost
     public static int Play(WindowOptions options)
     {
         using var loop = new WindowLoop(options);
-        while (loop.Step())
+        try
         {
+            while (loop.Step())
+            {
+            }
+        }
+        catch (Exception e) when (Shipping.CrashReporter.Installed)
+        {
+            // Reported while the window is still open, so the last screen can show where the report is.
+            Shipping.CrashReporter.Crash(e);
+            return Shipping.CrashReporter.ExitCode;
         }
         return 0;
     }
@@ -106,7 +115,7 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Qentor");
+        Raylib.InitWindow(options.Width, options.Height, Shipping.BuildInfo.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");

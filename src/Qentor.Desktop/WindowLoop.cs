@@ -29,9 +29,10 @@ internal sealed class WindowLoop : IDisposable
     private const double ReportEverySeconds = 5.0;
 
     private readonly RaylibRenderer renderer;
-    private readonly DesktopInput input = new();
-    private readonly Ui.RaylibPointerSource pointers = new();
-    private readonly Ui.RaylibTextInput text = new();
+    private readonly DesktopDevices devices;
+    private readonly DesktopInput input;
+    private readonly Ui.RaylibPointerSource pointers;
+    private readonly Ui.RaylibTextInput text;
     private readonly RaylibAudio audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
     private readonly int defaultCap;
@@ -54,8 +55,13 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         defaultCap = options.FrameCap;
         Raylib.SetTargetFPS(0);
+        devices = new DesktopDevices();
+        input = new DesktopInput(devices);
+        pointers = new Ui.RaylibPointerSource(() => devices.State);
+        text = new Ui.RaylibTextInput(devices);
         renderer = new RaylibRenderer();
         renderer.Hook();
+        Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
         audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
         Runtime.Reset(new RealClock());
         InstallBackends();
@@ -82,11 +88,12 @@ internal sealed class WindowLoop : IDisposable
             return false;
         }
         int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : defaultCap;
+        devices.Sample();
         if (Raylib.IsWindowResized())
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (devices.WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -129,12 +136,14 @@ internal sealed class WindowLoop : IDisposable
             return;
         }
         disposed = true;
+        Shipping.CrashReporter.LastScreen = null;
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
         EventSystem.DefaultPointerSource = null;
         EventSystem.DefaultTextInput = null;
         audio.Dispose();
         renderer.Dispose();
+        devices.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -148,11 +157,11 @@ internal sealed class WindowLoop : IDisposable
 
     private void HandlePause()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (devices.WasPressed(KeyboardKey.Escape))
         {
             Escape();
         }
-        else if (paused && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsMouseButtonPressed(MouseButton.Left)))
+        else if (paused && (devices.WasPressed(KeyboardKey.Enter) || devices.WasPressed(KeyboardKey.P) || devices.MousePressed(0)))
         {
             Resume();
         }
@@ -214,7 +223,7 @@ internal sealed class WindowLoop : IDisposable
             resultShownAt = (float)pace.Elapsed.TotalSeconds;
             return;
         }
-        bool skip = Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool skip = devices.AnyKeyPressed || devices.MousePressed(0);
         if (!paused && (skip || pace.Elapsed.TotalSeconds - resultShownAt >= ResultSeconds))
         {
             resultScene = null;

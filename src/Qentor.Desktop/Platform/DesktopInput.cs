@@ -9,13 +9,15 @@ namespace Qentor.Desktop.Platform;
 /// <param name="MouseHeld">Mouse buttons held now: primary, secondary, middle.</param>
 /// <param name="Mouse">Pointer position in window pixels from the top-left corner.</param>
 /// <param name="Touches">Touch points raylib reports that are not the mouse's own emulation.</param>
+/// <param name="KeysPressed">Keys pressed since the last poll, held now or already let go again.</param>
 internal readonly record struct DeviceState(
     IReadOnlySet<KeyboardKey> KeysHeld,
     (bool Primary, bool Secondary, bool Middle) MouseHeld,
     Vector2 Mouse,
     Vector2 Wheel,
     int WindowHeight,
-    IReadOnlyList<(int Id, Vector2 Position)> Touches);
+    IReadOnlyList<(int Id, Vector2 Position)> Touches,
+    IReadOnlyCollection<KeyboardKey>? KeysPressed = null);
 
 /// <summary>
 /// Turns the window's device state into the engine's raw input frame. Kept free of raylib calls so
@@ -43,6 +45,11 @@ internal static class InputMapping
             if (state.KeysHeld.Contains(raylib))
             {
                 frame.SetKey(key, true);
+            }
+            else if (state.KeysPressed?.Contains(raylib) == true)
+            {
+                // Pressed and let go between two polls: the frame still sees the press and the release.
+                frame.TapKey(key);
             }
         }
         frame.SetMouseButton(0, state.MouseHeld.Primary);
@@ -96,42 +103,13 @@ internal static class InputMapping
 /// <summary>
 /// The window's keyboard, mouse and touch screen as the engine's input source. The primary mouse
 /// button held is a finger on the screen, so dragging with it looks around as a finger would.
+/// It reads the frame's <see cref="DesktopDevices"/> sample, which the window takes once a frame.
 /// </summary>
-/// <remarks>
-/// On the desktop raylib reports the mouse's own press as touch point 0 as well; touch points are
-/// only taken as real fingers while the primary button is up, so one press is never two fingers.
-/// </remarks>
-internal sealed class DesktopInput : IInputBackend
+internal sealed class DesktopInput(DesktopDevices devices) : IInputBackend
 {
-    private readonly HashSet<KeyboardKey> held = new();
-    private readonly List<(int, Vector2)> touches = new();
-
     public bool TouchSupported => false;
 
     public bool MousePresent => true;
 
-    public void Poll(InputFrame frame)
-    {
-        held.Clear();
-        foreach (var (_, key) in InputMapping.Keys)
-        {
-            if (Raylib.IsKeyDown(key))
-            {
-                held.Add(key);
-            }
-        }
-        bool primary = Raylib.IsMouseButtonDown(MouseButton.Left);
-        touches.Clear();
-        if (!primary)
-        {
-            int n = Math.Min(Raylib.GetTouchPointCount(), InputFrame.MaxTouches - 1);
-            for (int i = 0; i < n; i++)
-            {
-                touches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
-            }
-        }
-        var state = new DeviceState(held, (primary, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle)),
-            Raylib.GetMousePosition(), Raylib.GetMouseWheelMoveV(), Raylib.GetScreenHeight(), touches);
-        InputMapping.Fill(frame, state);
-    }
+    public void Poll(InputFrame frame) => InputMapping.Fill(frame, devices.State);
 }

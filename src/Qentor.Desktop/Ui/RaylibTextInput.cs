@@ -1,38 +1,24 @@
+using Qentor.Desktop.Platform;
 using Qentor.Engine;
 using Raylib_cs;
-using System.Text;
 
 namespace Qentor.Desktop.Ui;
 
 /// <summary>
-/// Typed characters and editing keys from raylib for a focused input field. Reading drains raylib's
-/// character queue, so only one reader per frame may use it.
+/// Typed characters and editing keys for a focused input field, from the frame's device sample: every
+/// Backspace press and key repeat is one backspace character, so quick taps are never merged.
 /// </summary>
-internal sealed class RaylibTextInput : ITextInputSource
+internal sealed class RaylibTextInput(DesktopDevices devices) : ITextInputSource
 {
-    private readonly StringBuilder typed = new();
-
     public void ReadText(out string text, out TextEditKeys keys)
     {
-        typed.Clear();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c >= 32 && c != 127)
-            {
-                typed.Append(char.ConvertFromUtf32(c));
-            }
-        }
-        text = typed.ToString();
+        text = devices.Typed;
         keys = TextEditKeys.None;
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-        {
-            keys |= TextEditKeys.Backspace;
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (devices.WasPressed(KeyboardKey.Enter))
         {
             keys |= TextEditKeys.Submit;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (devices.WasPressed(KeyboardKey.Escape))
         {
             keys |= TextEditKeys.Cancel;
         }

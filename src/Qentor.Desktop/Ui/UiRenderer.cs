@@ -46,7 +46,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         else
         {
             this.font = FontLocator.Load();
-            ownsFont = true;
+            // raylib's default font belongs to the window and is freed when it closes; freeing it here too corrupts the heap.
+            ownsFont = this.font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
     }
 

@@ -1,8 +1,14 @@
 namespace Qentor.Engine;
 
-/// <summary>A sound asset: a name the audio back end resolves to its samples, and its length.</summary>
+/// <summary>
+/// A sound asset: a name and a length, and optionally its own 16-bit mono samples (a clip made by
+/// code). A back end plays the samples when the clip has them, else it resolves the name to a file.
+/// </summary>
 public sealed class AudioClip : EngineObject
 {
+    private Func<short[]>? render;
+    private short[]? samples;
+
     public AudioClip(string name, float length)
     {
         if (!(length > 0f) || float.IsInfinity(length))
@@ -13,8 +19,47 @@ public sealed class AudioClip : EngineObject
         Length = length;
     }
 
+    /// <summary>A clip whose samples are made by <paramref name="render"/> on first use, so a run that never plays it never pays for it.</summary>
+    public AudioClip(string name, float length, int sampleRate, Func<short[]> render) : this(name, length)
+    {
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Audio clip '{name}' needs a positive sample rate.");
+        }
+        SampleRate = sampleRate;
+        this.render = render;
+    }
+
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length { get; }
+
+    /// <summary>Samples a second of <see cref="Samples"/>; 0 for a clip that names a file.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>True when the clip carries its own samples.</summary>
+    public bool HasSamples => SampleRate > 0;
+
+    /// <summary>The mono 16-bit samples, made on the first read; null for a clip that names a file.</summary>
+    public short[]? Samples
+    {
+        get
+        {
+            if (samples is null && render is not null)
+            {
+                var made = render();
+                if (made.Length == 0)
+                {
+                    throw new InvalidOperationException($"Audio clip '{Name}' rendered no samples.");
+                }
+                samples = made;
+                render = null;
+            }
+            return samples;
+        }
+    }
+
+    /// <summary>The same sound heard from afar (duller, with more echo); a back end fades to it as a placed source moves away.</summary>
+    public AudioClip? Distant { get; set; }
 
     internal override void DestroyNow() => MarkDestroyed();
 }

@@ -26,7 +26,7 @@ public static class MainThread
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Faults.Unhandled(e);
             }
         }
     }

@@ -85,7 +85,12 @@ public sealed class ConsoleSink : ILogSink
     };
 }
 
-/// <summary>Appends lines to a file, one per line, with a time stamp.</summary>
+/// <summary>
+/// Appends lines to a file, one per line, each stamped with the local time and its level. Every
+/// line is flushed to the operating system as it is written, so a crash loses nothing logged
+/// before it. The file is shared for reading and renaming, so a second instance of the game can
+/// still rotate it away.
+/// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
@@ -93,11 +98,18 @@ public sealed class FileSink : ILogSink, IDisposable
     public FileSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(path, append: true) { AutoFlush = true };
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        writer = new StreamWriter(stream) { AutoFlush = true };
+        FilePath = path;
     }
 
-    public void Write(LogLevel level, string message)
-        => writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+    /// <summary>The file written.</summary>
+    public string FilePath { get; }
+
+    public void Write(LogLevel level, string message) => writer.WriteLine(Format(DateTime.Now, level, message));
+
+    /// <summary>One line as the file holds it.</summary>
+    public static string Format(DateTime time, LogLevel level, string message) => $"{time:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
 
     public void Dispose() => writer.Dispose();
 }

@@ -125,7 +125,8 @@ internal sealed class CoroutineScheduler
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                // Nothing above a routine can handle its exception: it is the game's fault.
+                Faults.Unhandled(e);
                 Finish(c);
                 return;
             }

@@ -19,7 +19,11 @@ public static class Random
         z = 1812433253u * y + 1u;
         w = 1812433253u * z + 1u;
         Draws = 0;
+        Seed = seed;
     }
+
+    /// <summary>The seed of the last <see cref="InitState"/> (a crash report names it).</summary>
+    public static int Seed { get; private set; }
 
     /// <summary>How many numbers have been drawn since the last seeding; tests use it to count draws.</summary>
     public static long Draws { get; private set; }

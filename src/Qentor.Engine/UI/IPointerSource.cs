@@ -23,9 +23,17 @@ public interface ITextInputSource
 {
     /// <summary>
     /// Called once per frame by the event system while an input field has focus: the characters typed
-    /// since the last frame, in order and without control characters, and the editing keys pressed.
+    /// since the last frame, in order and without control characters other than
+    /// <see cref="TextInput.Backspace"/> (one for each Backspace press or key repeat, so quick taps are
+    /// not merged), and the editing keys pressed.
     /// </summary>
     void ReadText(out string typed, out TextEditKeys keys);
+}
+
+public static class TextInput
+{
+    /// <summary>Stands for one Backspace press inside a typed string.</summary>
+    public const char Backspace = '\b';
 }
 
 [Flags]

@@ -126,7 +126,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         foreach (char c in typed)
         {
-            if (Accepts(s, c))
+            if (c == TextInput.Backspace)
+            {
+                s = s.Length > 0 ? s[..^1] : s;
+            }
+            else if (Accepts(s, c))
             {
                 s += c;
             }

@@ -170,7 +170,8 @@ public partial class AiController : CharacterController
 
     private void ApplyWeaponColors()
     {
-        var weapon = Transform.Find("Items")?.Find("Assault")?.GetComponent<ShootableWeapon>();
+        // "Items" sits under the body's visual (it crouches and turns with it), not on the root.
+        var weapon = Transform.FindDeep("Items")?.Find("Assault")?.GetComponent<ShootableWeapon>();
         ShootableWeapon.ColorOverride = true;
         if (weapon == null)
         {

@@ -112,3 +112,103 @@ public sealed class InputMappingTests : IDisposable
         public void Poll(InputFrame frame) => InputMapping.Fill(frame, State);
     }
 }
+
+/// <summary>Presses shorter than a frame, as synthetic input and touchpad taps send them, through the desktop mapping.</summary>
+public sealed class QuickInputTests : IDisposable
+{
+    private const int WindowHeight = 720;
+    private readonly MouseButtonQueue buttons = new();
+    private DeviceState state;
+
+    public QuickInputTests()
+    {
+        Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+        Screen.SetSize(1280, WindowHeight);
+        Input.Backend = new Backend(this);
+        EventSystem.DefaultPointerSource = new Qentor.Desktop.Ui.RaylibPointerSource(() => state);
+    }
+
+    public void Dispose()
+    {
+        EventSystem.DefaultPointerSource = null;
+        Runtime.Reset();
+    }
+
+    [Fact]
+    public void AClickInsideOneFrame_IsHeldOneFrame_ReleasedTheNext_AndClicksTheButtonUnderIt()
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("Button");
+        go.Transform.SetParent(canvas.Transform, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(100, WindowHeight - 200);
+        rect.SizeDelta = new Vector2(200, 100);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = go.AddComponent<Qentor.Engine.Image>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Frame();
+
+        // Press and release between two frames, twice (a double click inside one frame).
+        buttons.Push(0, true);
+        buttons.Push(0, false);
+        buttons.Push(0, true);
+        buttons.Push(0, false);
+        var seen = new List<(bool Down, bool Up, TouchPhase? Finger)>();
+        for (int i = 0; i < 5; i++)
+        {
+            Frame(new Vector2(200, 150));
+            seen.Add((Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.TouchCount > 0 ? Input.GetTouch(0).Phase : null));
+        }
+        Assert.Equal([(true, false, TouchPhase.Began), (false, true, TouchPhase.Ended), (true, false, TouchPhase.Began), (false, true, TouchPhase.Ended), (false, false, null)], seen);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void AKeyTappedInsideOneFrame_IsDownAndUpOnThatFrame()
+    {
+        Frame(pressed: [KeyboardKey.Space, KeyboardKey.Five]);
+        Assert.True(Input.GetKeyDown(KeyCode.Space) && Input.GetKeyUp(KeyCode.Space));
+        Assert.True(Input.GetKeyDown(KeyCode.Alpha5) && Input.GetKeyUp(KeyCode.Alpha5));
+        Assert.False(Input.GetKey(KeyCode.Space));
+        Frame();
+        Assert.False(Input.GetKeyDown(KeyCode.Space) || Input.GetKeyUp(KeyCode.Space));
+    }
+
+    [Fact]
+    public void ButtonQueue_DropsRepeatedStates_AndClearForgetsWhatWaits()
+    {
+        buttons.Push(1, true);
+        buttons.Push(1, true);
+        buttons.Advance();
+        Assert.True(buttons.Pressed(1) && buttons.Held(1));
+        buttons.Advance();
+        Assert.True(buttons.Held(1) && !buttons.Pressed(1));
+        buttons.Push(1, false);
+        buttons.Push(1, true);
+        buttons.Clear();
+        buttons.Advance();
+        Assert.False(buttons.Held(1));
+    }
+
+    private void Frame(Vector2 mouse = default, KeyboardKey[]? pressed = null)
+    {
+        buttons.Advance();
+        state = new DeviceState(new HashSet<KeyboardKey>(), (buttons.Held(0), buttons.Held(1), buttons.Held(2)), mouse, Vector2.Zero, WindowHeight, [],
+            new HashSet<KeyboardKey>(pressed ?? []));
+        Runtime.Tick();
+    }
+
+    private sealed class Backend(QuickInputTests test) : IInputBackend
+    {
+        public bool TouchSupported => false;
+
+        public bool MousePresent => true;
+
+        public void Poll(InputFrame frame) => InputMapping.Fill(frame, test.state);
+    }
+}

@@ -223,6 +223,15 @@ public sealed class WidgetTests : UiTest
         Keyboard.Type("-1a2");
         Frame();
         Assert.Equal("-12", field.Text);
+        // Backspace taps inside one frame each remove a character, in order with the typing; more than there are is harmless.
+        Keyboard.Type("3\b\b\b");
+        Frame();
+        Assert.Equal("-", field.Text);
+        Keyboard.Type("\b\b\b\b");
+        Frame();
+        Assert.Equal(string.Empty, field.Text);
+        Keyboard.Type("-12");
+        Frame();
         Keyboard.Press(TextEditKeys.Cancel);
         Frame();
         Assert.Equal(string.Empty, field.Text);

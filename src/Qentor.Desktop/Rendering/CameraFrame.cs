@@ -1,0 +1,92 @@
+using System.Numerics;
+using Qentor.Engine;
+using Raylib_cs;
+using Camera = Qentor.Engine.Camera;
+
+namespace Qentor.Desktop.Rendering;
+
+/// <summary>What the passes of one camera share while it is drawn: the camera, where it draws, and the meshes it sees.</summary>
+internal sealed class CameraFrame
+{
+    /// <summary>Visible opaque meshes, nearest first (software GL skips shading pixels that fail the depth test).</summary>
+    public readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> Opaque = new();
+
+    /// <summary>Visible transparent meshes, farthest first.</summary>
+    public readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> Transparent = new();
+
+    public Camera Camera { get; private set; } = null!;
+
+    /// <summary>Size of what the camera draws into, in pixels (its texture, or the scene target at the render scale).</summary>
+    public int TargetWidth { get; private set; }
+
+    public int TargetHeight { get; private set; }
+
+    /// <summary>The camera's rectangle on its target in pixels, bottom-left based.</summary>
+    public (int X, int Y, int W, int H) Viewport { get; private set; }
+
+    /// <summary>True when the camera covers only part of its target.</summary>
+    public bool Partial { get; private set; }
+
+    /// <summary>True for a camera that draws into the window's image (not into a texture of its own).</summary>
+    public bool OnScreen { get; private set; }
+
+    public Vector3 Eye { get; private set; }
+
+    /// <summary>True when an on-screen camera draws into the renderer's scene target rather than the window itself.</summary>
+    public bool Offscreen { get; private set; }
+
+    /// <summary>True between <see cref="Begin3D"/> and <see cref="End3D"/>.</summary>
+    public bool In3D { get; private set; }
+
+    /// <summary>Enters 3D drawing with the camera's own view and projection over its viewport.</summary>
+    public void Begin3D()
+    {
+        if (In3D)
+        {
+            return;
+        }
+        var t = Camera.Transform;
+        Raylib.BeginMode3D(new Camera3D(t.Position, t.Position + t.Forward, t.Up, Camera.FieldOfView, CameraProjection.Perspective));
+        if (Partial)
+        {
+            var (vx, vy, vw, vh) = Viewport;
+            Rlgl.Viewport(vx, vy, vw, vh);
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Camera.WorldToCameraMatrix));
+        In3D = true;
+    }
+
+    /// <summary>Back to 2D drawing over the whole target.</summary>
+    public void End3D()
+    {
+        if (!In3D)
+        {
+            return;
+        }
+        Raylib.EndMode3D();
+        if (Partial)
+        {
+            Rlgl.Viewport(0, 0, OnScreen && !Offscreen ? Raylib.GetRenderWidth() : TargetWidth, OnScreen && !Offscreen ? Raylib.GetRenderHeight() : TargetHeight);
+        }
+        In3D = false;
+    }
+
+    public void Begin(Camera camera, int targetWidth, int targetHeight, bool onScreen, bool offscreen)
+    {
+        Camera = camera;
+        TargetWidth = targetWidth;
+        TargetHeight = targetHeight;
+        OnScreen = onScreen;
+        Offscreen = offscreen;
+        var r = camera.Rect;
+        int vx = (int)(r.X * targetWidth), vy = (int)(r.Y * targetHeight);
+        int vw = Math.Max(1, (int)(r.Width * targetWidth)), vh = Math.Max(1, (int)(r.Height * targetHeight));
+        Viewport = (vx, vy, vw, vh);
+        Partial = vx != 0 || vy != 0 || vw != targetWidth || vh != targetHeight;
+        Eye = camera.Transform.Position;
+        In3D = false;
+        Opaque.Clear();
+        Transparent.Clear();
+    }
+}

@@ -1,0 +1,101 @@
+using Qentor.Engine;
+using Raylib_cs;
+using Camera = Qentor.Engine.Camera;
+
+namespace Qentor.Desktop.Rendering;
+
+/// <summary>
+/// Clears the camera's viewport by its clear flags, sorts what the camera sees into the frame's
+/// opaque and transparent lists, and draws the opaque meshes near to far. Reads the scene's mesh
+/// renderers; writes colour and depth of the camera's target; marks drawn renderers visible.
+/// </summary>
+internal sealed class OpaquePass(RenderContext context) : RenderPass
+{
+    public override string Name => "opaque";
+
+    protected override void Execute(CameraFrame frame)
+    {
+        var cam = frame.Camera;
+        frame.End3D();
+        Clear(cam, frame);
+        frame.Begin3D();
+        context.SetFrameUniforms(cam);
+        Cull(frame);
+        foreach (var (_, mr, bounds) in frame.Opaque)
+        {
+            context.DrawMeshRenderer(mr, bounds);
+        }
+    }
+
+    private static void Clear(Camera cam, CameraFrame frame)
+    {
+        var (x, y, w, h) = frame.Viewport;
+        int yTop = frame.TargetHeight - y - h;
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Rlgl.DrawRenderBatchActive();
+                RenderContext.ClearDepth();
+                Raylib.DrawRectangleGradientV(x, yTop, w, h, RenderContext.ToRaylib(RenderSettings.SkyTopColor), RenderContext.ToRaylib(RenderSettings.SkyHorizonColor));
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case CameraClearFlags.SolidColor:
+                Rlgl.DrawRenderBatchActive();
+                RenderContext.ClearDepth();
+                Raylib.DrawRectangle(x, yTop, w, h, RenderContext.ToRaylib(cam.BackgroundColor with { A = 1f }));
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                RenderContext.ClearDepth();
+                break;
+        }
+    }
+
+    private static void Cull(CameraFrame frame)
+    {
+        var cam = frame.Camera;
+        var eye = frame.Eye;
+        var worldToClip = cam.WorldToClipMatrix;
+        foreach (var r in RenderWorld.Renderers)
+        {
+            if (r is not MeshRenderer mr || (cam.CullingMask & (1 << r.Layer)) == 0 || mr.Mesh is null)
+            {
+                continue;
+            }
+            var bounds = mr.Bounds;
+            if (!Camera.IsInFrustum(bounds, worldToClip))
+            {
+                continue;
+            }
+            mr.IsVisible = true;
+            if (AnyTransparent(mr))
+            {
+                frame.Transparent.Add((System.Numerics.Vector3.DistanceSquared(eye, bounds.Center), mr, bounds));
+                continue;
+            }
+            frame.Opaque.Add((DistanceToBox(eye, bounds), mr, bounds));
+        }
+        frame.Opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        frame.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private static float DistanceToBox(System.Numerics.Vector3 p, Bounds b)
+    {
+        var d = System.Numerics.Vector3.Max(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Max(b.Min - p, p - b.Max));
+        return d.LengthSquared();
+    }
+
+    private static bool AnyTransparent(MeshRenderer mr)
+    {
+        for (int i = 0; i < mr.MaterialCount; i++)
+        {
+            var m = mr.GetSharedMaterial(i);
+            if (m is not null && m.IsTransparent)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

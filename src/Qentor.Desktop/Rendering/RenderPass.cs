@@ -1,0 +1,36 @@
+namespace Qentor.Desktop.Rendering;
+
+/// <summary>
+/// One step of drawing a camera's image. A pass says what it reads and writes in its summary;
+/// the renderer runs the list in order for every camera and times each pass, so a benchmark can
+/// say which pass costs what.
+/// </summary>
+internal abstract class RenderPass : IDisposable
+{
+    private double totalMilliseconds;
+
+    /// <summary>Short name for reports.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>Milliseconds spent in this pass since the last <see cref="TakeMilliseconds"/>.</summary>
+    public double TakeMilliseconds()
+    {
+        double ms = totalMilliseconds;
+        totalMilliseconds = 0;
+        return ms;
+    }
+
+    /// <summary>Runs the pass for one camera and adds its time to the pass's total.</summary>
+    public void Run(CameraFrame frame)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Execute(frame);
+        totalMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    protected abstract void Execute(CameraFrame frame);
+
+    public virtual void Dispose()
+    {
+    }
+}

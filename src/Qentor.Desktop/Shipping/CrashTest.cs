@@ -1,0 +1,66 @@
+using System.Collections;
+using System.CommandLine;
+using Qentor.Engine;
+
+namespace Qentor.Desktop.Shipping;
+
+/// <summary>
+/// A deliberate fault, to see the crash path of a shipped build from end to end: the hidden option
+/// <c>--crash-test routine|handover|thread</c> throws, a few seconds into the run, in a routine, in
+/// an action handed over to the main thread from another thread, or on another thread.
+/// </summary>
+internal static class CrashTest
+{
+    public const double DelaySeconds = 2.0;
+
+    public static Option<string?> Option { get; } = new("--crash-test")
+    {
+        Description = "Crash on purpose a few seconds in (routine, handover or thread) to check crash reports.",
+        Hidden = true,
+    };
+
+    static CrashTest() => Option.AcceptOnlyFromAmong("routine", "handover", "thread");
+
+    /// <summary>Starts the countdown to the fault named on the command line, if any.</summary>
+    public static void Arm(string? kind)
+    {
+        if (kind is null)
+        {
+            return;
+        }
+        Log.Warning($"Crash test: an exception in a {kind} in {DelaySeconds} s.");
+        var timer = new Thread(() =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
+            switch (kind)
+            {
+                case "routine":
+                    MainThread.Post(StartFaultyRoutine);
+                    break;
+                case "handover":
+                    MainThread.Post(() => throw new InvalidOperationException("Crash test: an exception in an action handed over to the main thread."));
+                    break;
+                default:
+                    throw new InvalidOperationException("Crash test: an exception on another thread.");
+            }
+        })
+        { IsBackground = true, Name = "crash test" };
+        timer.Start();
+    }
+
+    private static void StartFaultyRoutine()
+    {
+        var host = new GameObject("Crash test").AddComponent<Host>();
+        host.StartCoroutine(Fault());
+    }
+
+    private static IEnumerator Fault()
+    {
+        yield return null;
+        throw new InvalidOperationException("Crash test: an exception in a routine.");
+    }
+
+    private sealed class Host : MonoBehaviour
+    {
+    }
+}

@@ -1,0 +1,164 @@
+using Qentor.Engine.Synthesis;
+using R = Qentor.Game.Sound.SoundRecipes;
+
+namespace Qentor.Game.Sound;
+
+/// <summary>
+/// Every clip of the game, made by our own synthesis. A clip's samples are made the first time they
+/// are read (<see cref="RenderAll"/> makes them all up front, as the window does at start), always the
+/// same for a given name. Each is cleaned the same way after its recipe: offset removed, levelled to
+/// its kind's peak, and faded in and out so it neither starts nor stops with a click.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = Signal.DefaultRate;
+
+    /// <summary>Seconds each ambient bed overlaps the next: its fade in and fade out.</summary>
+    public const float AmbientOverlap = 2f;
+
+    private const float AmbientSeconds = 12f;
+
+    private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Build);
+
+    /// <summary>The gun names whose shots the bank holds, the user's four and the bots' rifle.</summary>
+    public static readonly string[] Guns = ["Pistol", "Assault", "Shotgun", "Sniper", SoundNames.BotRifle];
+
+    /// <summary>Every clip's definition, in a fixed order.</summary>
+    public static IReadOnlyList<SoundDef> All { get; } = Define();
+
+    /// <summary>The clip called <paramref name="name"/>; an unknown name is a programming error and throws.</summary>
+    public static AudioClip Get(string name) => Clips.Value.TryGetValue(name, out var clip)
+        ? clip
+        : throw new KeyNotFoundException($"No sound called '{name}' in the sound bank.");
+
+    /// <summary>The clip for a weapon's shot, with its distant variant attached.</summary>
+    public static AudioClip Shot(string gun) => Get(SoundNames.Shot(gun));
+
+    /// <summary>Makes every clip's samples now; returns how many samples were made.</summary>
+    public static long RenderAll()
+    {
+        long n = 0;
+        foreach (var def in All)
+        {
+            n += Get(def.Name).Samples!.Length;
+        }
+        return n;
+    }
+
+    /// <summary>Runs a clip's recipe and the common clean-up; the same definition always gives the same samples.</summary>
+    public static short[] Render(SoundDef def)
+    {
+        var signal = new Signal(def.Seconds, SampleRate);
+        def.Build(signal, new SynthRandom(def.Name));
+        signal.RemoveDc().Normalize(PeakOf(def.Kind));
+        if (def.Kind != SoundKind.Ambient)
+        {
+            signal.Fade(FadeInOf(def.Kind), 0.02f);
+        }
+        return signal.ToPcm16();
+    }
+
+    /// <summary>The loudest sample a clip of this kind reaches, as a share of full scale: the balance between kinds is set here.</summary>
+    public static float PeakOf(SoundKind kind) => kind switch
+    {
+        SoundKind.Shot => 0.95f,
+        SoundKind.DistantShot => 0.8f,
+        SoundKind.Impact => 0.6f,
+        SoundKind.Foley => 0.5f,
+        SoundKind.Feedback => 0.55f,
+        SoundKind.Footstep => 0.35f,
+        SoundKind.Cue => 0.5f,
+        SoundKind.Interface => 0.4f,
+        SoundKind.Sting => 0.6f,
+        _ => 0.3f,
+    };
+
+    /// <summary>How long a clip of this kind may last, in seconds.</summary>
+    public static (float Min, float Max) LengthOf(SoundKind kind) => kind switch
+    {
+        SoundKind.Shot => (0.3f, 1.5f),
+        SoundKind.DistantShot => (0.4f, 2.2f),
+        SoundKind.Foley => (0.1f, 1.6f),
+        SoundKind.Impact => (0.1f, 0.4f),
+        SoundKind.Feedback => (0.05f, 1f),
+        SoundKind.Footstep => (0.08f, 0.25f),
+        SoundKind.Cue => (0.15f, 1.2f),
+        SoundKind.Interface => (0.03f, 0.15f),
+        SoundKind.Sting => (1f, 3f),
+        _ => (8f, 30f),
+    };
+
+    // Transients need their front: a 1 ms fade keeps the snap of a shot; tones and beds ease in.
+    private static float FadeInOf(SoundKind kind) => kind is SoundKind.Shot or SoundKind.Impact or SoundKind.Interface or SoundKind.Footstep or SoundKind.Foley or SoundKind.Feedback ? 0.001f : 0.005f;
+
+    private static List<SoundDef> Define()
+    {
+        var list = new List<SoundDef>();
+        void Add(string name, SoundKind kind, VolumeGroup group, float seconds, Action<Signal, SynthRandom> build) => list.Add(new SoundDef(name, kind, group, seconds, build));
+
+        foreach (string gun in Guns)
+        {
+            var g = gun switch
+            {
+                "Pistol" => R.Pistol,
+                "Assault" => R.Assault,
+                "Shotgun" => R.Shotgun,
+                "Sniper" => R.Sniper,
+                _ => R.BotRifle,
+            };
+            Add(SoundNames.Shot(gun), SoundKind.Shot, VolumeGroup.Effects, g.Seconds, (s, r) => R.Shot(s, r, g));
+            Add(SoundNames.Shot(gun) + SoundNames.DistantSuffix, SoundKind.DistantShot, VolumeGroup.Effects, g.Seconds * 1.4f, (s, r) => R.DistantShot(s, r, g));
+        }
+        Add(SoundNames.DryFire, SoundKind.Foley, VolumeGroup.Effects, 0.12f, R.DryFire);
+        Add(SoundNames.Reload, SoundKind.Foley, VolumeGroup.Effects, 1.1f, (s, r) => R.Reload(s, r, bolt: false));
+        Add(SoundNames.ReloadEmpty, SoundKind.Foley, VolumeGroup.Effects, 1.5f, (s, r) => R.Reload(s, r, bolt: true));
+        Add(SoundNames.AimIn, SoundKind.Foley, VolumeGroup.Effects, 0.2f, (s, r) => R.Aim(s, r, inward: true));
+        Add(SoundNames.AimOut, SoundKind.Foley, VolumeGroup.Effects, 0.2f, (s, r) => R.Aim(s, r, inward: false));
+        Add(SoundNames.Holster, SoundKind.Foley, VolumeGroup.Effects, 0.4f, (s, r) => R.Holster(s, r, away: true));
+        Add(SoundNames.TakeOut, SoundKind.Foley, VolumeGroup.Effects, 0.4f, (s, r) => R.Holster(s, r, away: false));
+        Add(SoundNames.ImpactWall, SoundKind.Impact, VolumeGroup.Effects, 0.25f, R.ImpactWall);
+        Add(SoundNames.ImpactBody, SoundKind.Impact, VolumeGroup.Effects, 0.2f, R.ImpactBody);
+        Add(SoundNames.HeadCrit, SoundKind.Feedback, VolumeGroup.Effects, 0.35f, R.HeadCrit);
+        Add(SoundNames.HitMarker, SoundKind.Feedback, VolumeGroup.Effects, 0.08f, R.HitMarker);
+        Add(SoundNames.Hurt, SoundKind.Feedback, VolumeGroup.Effects, 0.35f, R.Hurt);
+        Add(SoundNames.Death, SoundKind.Feedback, VolumeGroup.Effects, 0.9f, R.Death);
+        Add(SoundNames.Respawn, SoundKind.Feedback, VolumeGroup.Effects, 0.85f, R.Respawn);
+        Add(SoundNames.StepWalk, SoundKind.Footstep, VolumeGroup.Effects, 0.18f, (s, r) => R.Footstep(s, r, run: false));
+        Add(SoundNames.StepRun, SoundKind.Footstep, VolumeGroup.Effects, 0.14f, (s, r) => R.Footstep(s, r, run: true));
+        Add(SoundNames.CaptureProgress, SoundKind.Cue, VolumeGroup.Effects, 1f, R.CaptureProgress);
+        Add(SoundNames.CaptureComplete, SoundKind.Cue, VolumeGroup.Interface, 0.9f, R.CaptureComplete);
+        Add(SoundNames.CaptureLost, SoundKind.Cue, VolumeGroup.Interface, 0.9f, R.CaptureLost);
+        Add(SoundNames.LastPoint, SoundKind.Cue, VolumeGroup.Interface, 1.1f, R.LastPoint);
+        Add(SoundNames.CountdownBeep, SoundKind.Cue, VolumeGroup.Interface, 0.16f, R.CountdownBeep);
+        Add(SoundNames.KillBanner, SoundKind.Cue, VolumeGroup.Interface, 0.5f, (s, r) => R.KillBanner(s, r, streak: false));
+        Add(SoundNames.StreakBanner, SoundKind.Cue, VolumeGroup.Interface, 0.7f, (s, r) => R.KillBanner(s, r, streak: true));
+        Add(SoundNames.Click, SoundKind.Interface, VolumeGroup.Interface, 0.06f, R.Click);
+        Add(SoundNames.Hover, SoundKind.Interface, VolumeGroup.Interface, 0.04f, R.Hover);
+        Add(SoundNames.Win, SoundKind.Sting, VolumeGroup.Interface, 2.3f, R.Win);
+        Add(SoundNames.Loss, SoundKind.Sting, VolumeGroup.Interface, 2.3f, R.Loss);
+        foreach (var theme in Enum.GetValues<LevelTheme>())
+        {
+            Add(SoundNames.Ambient(theme), SoundKind.Ambient, VolumeGroup.Ambient, AmbientSeconds, (s, r) => R.Ambient(s, r, theme));
+        }
+        return list;
+    }
+
+    private static Dictionary<string, AudioClip> Build()
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var def in All)
+        {
+            var d = def;
+            float length = (int)MathF.Round(d.Seconds * SampleRate) / (float)SampleRate;
+            clips[d.Name] = new AudioClip(d.Name, length, SampleRate, () => Render(d));
+        }
+        foreach (string gun in Guns)
+        {
+            clips[SoundNames.Shot(gun)].Distant = clips[SoundNames.Shot(gun) + SoundNames.DistantSuffix];
+        }
+        return clips;
+    }
+
+    /// <summary>The definition of a clip by name, or null.</summary>
+    public static SoundDef? Find(string name) => All.FirstOrDefault(d => d.Name == name);
+}

@@ -1,0 +1,118 @@
+using Qentor.Engine.Synthesis;
+using Qentor.Game.Sound;
+
+namespace Qentor.Desktop.Tests.Sound;
+
+/// <summary>The WAV files <c>qentor sounds</c> writes, read back and checked one clip at a time.</summary>
+public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
+{
+    private const int FullScale = 32767;
+    private readonly Folder folder;
+
+    public SoundFilesTests(Folder folder) => this.folder = folder;
+
+    public static TheoryData<string> Clips()
+    {
+        var data = new TheoryData<string>();
+        foreach (var def in SoundBank.All)
+        {
+            data.Add(def.Name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clip_IsHeard_DoesNotClip_StartsAndEndsAtRest_AndLastsWhatItsKindShould(string name)
+    {
+        var def = SoundBank.Find(name)!;
+        var (pcm, rate) = folder.Read(name);
+        Assert.Equal(SoundBank.SampleRate, rate);
+
+        double sum = 0;
+        int peak = 0, atFull = 0;
+        foreach (short s in pcm)
+        {
+            int a = Math.Abs((int)s);
+            sum += (double)s * s;
+            peak = Math.Max(peak, a);
+            atFull += a >= FullScale ? 1 : 0;
+        }
+        double rms = Math.Sqrt(sum / pcm.Length) / FullScale;
+        Assert.True(rms > 0.01 && peak > FullScale / 10, $"{name} is nearly silent: rms {rms:F4}, peak {peak}");
+        Assert.True(atFull <= 3, $"{name} has {atFull} samples at full scale");
+
+        // A click is a jump from or to silence: the first and last sample and the last 2 ms stay near zero.
+        int tail = rate / 500;
+        double endLevel = pcm[^tail..].Average(s => Math.Abs((int)s)) / (double)FullScale;
+        Assert.True(Math.Abs((int)pcm[0]) <= FullScale / 100 && Math.Abs((int)pcm[^1]) <= FullScale / 100, $"{name} starts at {pcm[0]} and ends at {pcm[^1]}");
+        Assert.True(endLevel < 0.01, $"{name} is still at {endLevel:F3} of full scale in its last 2 ms");
+
+        float seconds = pcm.Length / (float)rate;
+        var (min, max) = SoundBank.LengthOf(def.Kind);
+        Assert.InRange(seconds, min, max);
+        Assert.Equal(SoundBank.Get(name).Length, seconds, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Guns))]
+    public void DistantShot_IsDuller_ThanTheShotUpClose(string gun)
+    {
+        var (near, _) = folder.Read(SoundNames.Shot(gun));
+        var (far, _) = folder.Read(SoundNames.Shot(gun) + SoundNames.DistantSuffix);
+        // Zero crossings a second follow where the energy sits: air and distance take the highs away.
+        Assert.True(Crossings(far) < 0.7 * Crossings(near), $"{gun}: distant {Crossings(far):F0}/s against near {Crossings(near):F0}/s");
+    }
+
+    public static TheoryData<string> Guns() => new(SoundBank.Guns);
+
+    [Fact]
+    public void Rendering_IsTheSameEveryTime()
+    {
+        foreach (var def in SoundBank.All.Where(d => d.Kind is SoundKind.Shot or SoundKind.Ambient))
+        {
+            Assert.Equal(folder.Read(def.Name).Samples, SoundBank.Render(def));
+        }
+    }
+
+    [Fact]
+    public void Sounds_RefusesAFileAsItsFolder()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var e = Assert.Throws<ArgumentException>(() => SoundsCommand.Write(file, out _));
+            Assert.Contains(file, e.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static double Crossings(short[] pcm)
+    {
+        int n = 0;
+        for (int i = 1; i < pcm.Length; i++)
+        {
+            n += (pcm[i - 1] < 0) != (pcm[i] < 0) ? 1 : 0;
+        }
+        return n / (pcm.Length / (double)SoundBank.SampleRate);
+    }
+
+    /// <summary>Every clip written once by the verb into a temporary folder.</summary>
+    public sealed class Folder : IDisposable
+    {
+        private readonly string path = Path.Combine(Path.GetTempPath(), "qentor-sounds-" + Guid.NewGuid().ToString("N"));
+
+        public Folder()
+        {
+            int n = SoundsCommand.Write(path, out _);
+            Assert.Equal(SoundBank.All.Count, n);
+        }
+
+        public (short[] Samples, int Rate) Read(string name) => WaveFile.Decode(File.ReadAllBytes(Path.Combine(path, name + ".wav")));
+
+        public void Dispose() => Directory.Delete(path, recursive: true);
+    }
+}
