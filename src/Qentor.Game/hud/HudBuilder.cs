@@ -185,7 +185,8 @@ public static class HudBuilder
 
     private static void BuildCheckpointBar(GameObject go)
     {
-        const int w = 86, h = 12;
+        // Five bars and their gaps fit the 300-wide status panel.
+        const int w = 52, h = 12;
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(w, 32f);
         var bar = go.AddComponent<CheckPointProgressBar>();
