@@ -14,7 +14,8 @@ public static class Program
         {
             var parse = BuildCommand().Parse(args);
             // Asking for the version or for help is no run of the game: it leaves the log files alone.
-            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction))
+            // A sim worker logs to its parent, which keeps the run's one log file.
+            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction) && parse.CommandResult.Command.Name != SimWorkerCommand.Name)
             {
                 Shipping.GameLog.Start();
                 Shipping.CrashReporter.Install();
@@ -74,6 +75,7 @@ public static class Program
         });
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
+        root.Subcommands.Add(SimWorkerCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         return root;

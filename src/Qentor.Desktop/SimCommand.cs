@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Text.Json;
 using Qentor.Data;
 using Qentor.Game.Content;
@@ -17,7 +18,9 @@ internal static class SimCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1 };
         var level = new Option<int?>("--level") { Description = "Catalogue position of the level (0-based); random when absent." };
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
-        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json };
+        var jobs = new Option<int>("--jobs") { Description = "Worker processes that play the matches; the lines come out in match order all the same.", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
+        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -25,13 +28,33 @@ internal static class SimCommand
             {
                 throw new ArgumentException($"--matches must be at least 1, got {n}.");
             }
+            int workers = r.GetValue(jobs);
+            if (workers < 1)
+            {
+                throw new ArgumentException($"--jobs must be at least 1, got {workers}.");
+            }
             int first = r.GetValue(seed);
             LastSeed(first, n);
-            Run(n, first, r.GetValue(level), r.GetValue(json), Console.Out, Console.Error);
+            var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
+            var options = new SimOptions(r.GetValue(level), r.GetValue(json));
+            if (workers == 1 || plan.Count == 1)
+            {
+                Run(plan, options, Console.Out, Console.Error);
+            }
+            else
+            {
+                SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
+            }
             return 0;
         });
         return command;
     }
+
+    /// <summary>What every match of a run shares.</summary>
+    internal sealed record SimOptions(int? Level, bool Json);
+
+    /// <summary>One match of a run: its number (from 1) and its seed.</summary>
+    internal readonly record struct PlannedMatch(int Number, int Seed);
 
     /// <summary>The seed of the last match; a run that would pass the largest integer seed is refused rather than wrapped.</summary>
     public static int LastSeed(int seed, int matches)
@@ -44,23 +67,51 @@ internal static class SimCommand
         return (int)last;
     }
 
-    public static void Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
+    /// <summary>Reads "I/N" with 1 &lt;= I &lt;= N; null means the whole run.</summary>
+    internal static (int Index, int Count)? ParseShard(string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+        var parts = text.Split('/');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int i)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            && n >= 1 && i >= 1 && i <= n)
+        {
+            return (i, n);
+        }
+        throw new ArgumentException($"--shard must look like 2/8 (shard 2 of 8, counted from 1), got '{text}'.");
+    }
+
+    /// <summary>The matches of the run, or of its shard, in order; a match keeps its number and seed whichever shard plays it.</summary>
+    internal static List<PlannedMatch> Plan(int matches, int seed, (int Index, int Count)? shard)
+    {
+        var (index, count) = shard ?? (1, 1);
+        var plan = new List<PlannedMatch>();
+        for (int number = index; number <= matches; number += count)
+        {
+            plan.Add(new PlannedMatch(number, seed + number - 1));
+        }
+        return plan;
+    }
+
+    /// <summary>Plays the planned matches in this process, one after the other.</summary>
+    internal static void Run(IReadOnlyList<PlannedMatch> plan, SimOptions options, TextWriter output, TextWriter progress)
     {
         var runner = new MatchRunner();
-        for (int i = 0; i < matches; i++)
+        var meter = new SimProgress(plan.Count, progress);
+        foreach (var match in plan)
         {
-            var result = runner.Play(i + 1, seed + i, level);
-            output.WriteLine(json ? ToJson(result) : ToLine(result));
-            if (matches > 1)
-            {
-                progress.Write($"\rmatch {i + 1}/{matches}");
-            }
+            output.WriteLine(Format(runner.Play(match.Number, match.Seed, options.Level), options));
+            output.Flush();
+            meter.Done(1);
         }
-        if (matches > 1)
-        {
-            progress.WriteLine();
-        }
+        meter.Finish();
     }
+
+    internal static string Format(MatchResult result, SimOptions options) => options.Json ? ToJson(result) : ToLine(result);
 
     public static string ToLine(MatchResult r)
     {
