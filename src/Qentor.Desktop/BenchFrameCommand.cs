@@ -32,9 +32,9 @@ internal static class BenchFrameCommand
         {
             var (w, h) = Program.ParseSize(r.GetValue(size)!);
             double s = r.GetValue(seconds);
-            if (s < 0 || double.IsNaN(s))
+            if (!(s >= 0 && s <= Program.MaxShotSeconds))
             {
-                throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
+                throw new ArgumentException($"--seconds must be from 0 to {Program.MaxShotSeconds} (a day of game time), got {s}.");
             }
             Console.WriteLine(Run(w, h, r.GetValue(seed), s).Format());
             return 0;

@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Shipping.WindowsConsole.AttachToParent();
         try
         {
             var parse = BuildCommand().Parse(args);
@@ -20,11 +21,23 @@ public static class Program
                 Shipping.GameLog.Start();
                 Shipping.CrashReporter.Install();
             }
+            // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
+            if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
+                && parse.CommandResult.Command.Name != CheckCommand.Name && CheckCommand.Refuses(Console.Error))
+            {
+                return 1;
+            }
             return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
         {
             // Bad data or a bad option: say what and where, without a stack trace.
+            Console.Error.WriteLine("qentor: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file or folder the system refused: one line naming it is all the user can act on.
             Console.Error.WriteLine("qentor: " + e.Message);
             return 1;
         }
@@ -36,13 +49,16 @@ public static class Program
         }
     }
 
+    /// <summary>Longest game time a shot plays: a day, already over a million frames.</summary>
+    internal const double MaxShotSeconds = 86400;
+
     internal static RootCommand BuildCommand()
     {
         var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => Qentor.Game.Content.GameScenes.Game };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
-        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap.", DefaultValueFactory = _ => WindowHost.DefaultFrameCap };
+        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting).", DefaultValueFactory = _ => UserSettings.FrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, Shipping.CrashTest.Option };
         root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
@@ -66,10 +82,11 @@ public static class Program
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
             double s = r.GetValue(seconds);
-            if (s < 0 || double.IsNaN(s))
+            if (!(s >= 0 && s <= MaxShotSeconds))
             {
-                throw new ArgumentException($"--seconds must be zero or positive, got {s}.");
+                throw new ArgumentException($"--seconds must be from 0 to {MaxShotSeconds} (a day of game time), got {s}.");
             }
+            OutputFile.CheckWritable(r.GetValue(output)!, "--out");
             WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
             return 0;
         });
@@ -78,6 +95,8 @@ public static class Program
         root.Subcommands.Add(SimWorkerCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
+        root.Subcommands.Add(CheckCommand.Build());
+        root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }
 

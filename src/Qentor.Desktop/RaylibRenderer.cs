@@ -52,7 +52,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!hooked)
         {
-            Runtime.RenderPhase += Render;
+            Runtime.RenderHook = Render;
             hooked = true;
         }
     }
@@ -61,7 +61,10 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (hooked)
         {
-            Runtime.RenderPhase -= Render;
+            if (Runtime.RenderHook == Render)
+            {
+                Runtime.RenderHook = null;
+            }
             hooked = false;
         }
         foreach (var pass in Passes)

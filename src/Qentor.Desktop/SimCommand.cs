@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Qentor.Data;
+using Qentor.Engine;
 using Qentor.Game.Content;
 
 namespace Qentor.Desktop;
@@ -16,7 +17,7 @@ internal static class SimCommand
     {
         var matches = new Option<int>("--matches") { Description = "Matches to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<int>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1 };
-        var level = new Option<int?>("--level") { Description = "Catalogue position of the level (0-based); random when absent." };
+        var level = new Option<string?>("--level") { Description = "The level, by the number the results print or by its name; random when absent." };
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
         var jobs = new Option<int>("--jobs") { Description = "Worker processes that play the matches; the lines come out in match order all the same.", DefaultValueFactory = _ => Environment.ProcessorCount };
         var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
@@ -36,21 +37,16 @@ internal static class SimCommand
             int first = r.GetValue(seed);
             LastSeed(first, n);
             var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
-            var options = new SimOptions(r.GetValue(level), r.GetValue(json));
-            if (workers == 1 || plan.Count == 1)
-            {
-                Run(plan, options, Console.Out, Console.Error);
-            }
-            else
-            {
-                SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
-            }
-            return 0;
+            int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
+            var options = new SimOptions(position, r.GetValue(json));
+            return workers == 1 || plan.Count == 1
+                ? Run(plan, options, Console.Out, Console.Error)
+                : SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
         });
         return command;
     }
 
-    /// <summary>What every match of a run shares.</summary>
+    /// <summary>What every match of a run shares; <see cref="Level"/> is a catalogue position.</summary>
     internal sealed record SimOptions(int? Level, bool Json);
 
     /// <summary>One match of a run: its number (from 1) and its seed.</summary>
@@ -97,18 +93,73 @@ internal static class SimCommand
         return plan;
     }
 
-    /// <summary>Plays the planned matches in this process, one after the other.</summary>
-    internal static void Run(IReadOnlyList<PlannedMatch> plan, SimOptions options, TextWriter output, TextWriter progress)
+    /// <summary>
+    /// Plays the planned matches in this process, one after the other. Returns 1 when any of them
+    /// logged an error or an exception (each such match is named), else 0.
+    /// </summary>
+    internal static int Run(IReadOnlyList<PlannedMatch> plan, SimOptions options, TextWriter output, TextWriter progress)
     {
-        var runner = new MatchRunner();
+        var player = new Player(options);
         var meter = new SimProgress(plan.Count, progress);
-        foreach (var match in plan)
+        var faulty = new List<string>();
+        try
         {
-            output.WriteLine(Format(runner.Play(match.Number, match.Seed, options.Level), options));
-            output.Flush();
-            meter.Done(1);
+            foreach (var match in plan)
+            {
+                var (line, fault) = player.Play(match);
+                output.WriteLine(line);
+                output.Flush();
+                if (fault is not null)
+                {
+                    faulty.Add(fault);
+                }
+                meter.Done(1);
+            }
+        }
+        finally
+        {
+            player.Dispose();
         }
         meter.Finish();
+        return ReportFaults(faulty, progress);
+    }
+
+    internal static int ReportFaults(IEnumerable<string> faulty, TextWriter progress)
+    {
+        int count = 0;
+        foreach (var line in faulty)
+        {
+            progress.WriteLine("qentor sim: " + line);
+            count++;
+        }
+        return count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays matches one at a time and tells which of them logged a fault; used by sim and by its workers.</summary>
+    internal sealed class Player : IDisposable
+    {
+        private readonly MatchRunner runner = new();
+        private readonly FaultCounter faults = new();
+        private readonly SimOptions options;
+
+        public Player(SimOptions options)
+        {
+            this.options = options;
+            Log.AddSink(faults);
+        }
+
+        /// <summary>The match's result line, and a sentence naming its faults when it logged any.</summary>
+        public (string Line, string? Fault) Play(PlannedMatch match)
+        {
+            faults.Reset();
+            string line = Format(runner.Play(match.Number, match.Seed, options.Level), options);
+            string? fault = faults.Total > 0
+                ? $"match {match.Number} (seed {match.Seed}) logged {faults.Errors} error(s) and {faults.Exceptions} exception(s); the first: {faults.First}"
+                : null;
+            return (line, fault);
+        }
+
+        public void Dispose() => Log.RemoveSink(faults);
     }
 
     internal static string Format(MatchResult result, SimOptions options) => options.Json ? ToJson(result) : ToLine(result);

@@ -1,17 +1,19 @@
 using System.CommandLine;
 using System.Globalization;
-using Qentor.Game.Content;
 
 namespace Qentor.Desktop;
 
 /// <summary>
 /// <c>qentor sim-worker</c> (hidden): the worker process of <c>qentor sim --jobs N</c>. It reads
-/// "NUMBER SEED" lines on standard input, plays each match and writes its result line, formatted as
-/// <c>sim</c> formats it, on standard output; its log goes to standard error for the parent to pass on.
+/// "NUMBER SEED" lines on standard input, plays each match and answers on standard output: a line
+/// "!" plus a sentence when the match logged a fault, then "=" plus the result line as <c>sim</c>
+/// formats it. Its log goes to standard error for the parent to pass on.
 /// </summary>
 internal static class SimWorkerCommand
 {
     public const string Name = "sim-worker";
+    public const char ResultMark = '=';
+    public const char FaultMark = '!';
 
     public static Command Build()
     {
@@ -30,14 +32,18 @@ internal static class SimWorkerCommand
 
     internal static void Serve(TextReader input, TextWriter output, SimCommand.SimOptions options)
     {
-        var runner = new MatchRunner();
+        using var player = new SimCommand.Player(options);
         string? line;
         while ((line = input.ReadLine()) is not null)
         {
             var parts = line.Split(' ');
-            int number = int.Parse(parts[0], CultureInfo.InvariantCulture);
-            int seed = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            output.WriteLine(SimCommand.Format(runner.Play(number, seed, options.Level), options));
+            var match = new SimCommand.PlannedMatch(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            var (result, fault) = player.Play(match);
+            if (fault is not null)
+            {
+                output.WriteLine(FaultMark + fault);
+            }
+            output.WriteLine(ResultMark + result);
             output.Flush();
         }
     }

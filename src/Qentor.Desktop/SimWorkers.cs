@@ -14,13 +14,15 @@ internal static class SimWorkers
 {
     private sealed record Event(int Worker, string? Line, bool Error);
 
-    public static void Run(IReadOnlyList<SimCommand.PlannedMatch> plan, SimCommand.SimOptions options, int jobs, TextWriter output, TextWriter progress)
+    /// <summary>Plays the plan; returns 1 when any match logged a fault (each is named on <paramref name="progress"/>), else 0.</summary>
+    public static int Run(IReadOnlyList<SimCommand.PlannedMatch> plan, SimCommand.SimOptions options, int jobs, TextWriter output, TextWriter progress)
     {
         int count = Math.Min(jobs, plan.Count);
         var events = new BlockingCollection<Event>();
         var workers = new List<Process>();
         var meter = new SimProgress(plan.Count, progress);
         var results = new Dictionary<int, string>();
+        var faults = new SortedDictionary<int, string>();
         var assigned = new int[count];
         int nextJob = 0, nextOut = 0, running = count;
         try
@@ -57,7 +59,16 @@ internal static class SimWorkers
                     running--;
                     continue;
                 }
-                results[assigned[e.Worker]] = e.Line;
+                if (e.Line.Length > 0 && e.Line[0] == SimWorkerCommand.FaultMark)
+                {
+                    faults[assigned[e.Worker]] = e.Line[1..];
+                    continue;
+                }
+                if (e.Line.Length == 0 || e.Line[0] != SimWorkerCommand.ResultMark)
+                {
+                    throw new InvalidOperationException($"a sim worker wrote '{e.Line}', which is no result");
+                }
+                results[assigned[e.Worker]] = e.Line[1..];
                 assigned[e.Worker] = -1;
                 meter.Done(1);
                 while (results.Remove(nextOut, out var line))
@@ -77,6 +88,7 @@ internal static class SimWorkers
                 }
             }
             meter.Finish();
+            return SimCommand.ReportFaults(faults.Values, progress);
         }
         finally
         {

@@ -79,8 +79,14 @@ internal static class WindowHost
                 {
                     Rlgl.DrawRenderBatchActive();
                     var image = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(image, full);
-                    Raylib.UnloadImage(image);
+                    try
+                    {
+                        OutputFile.WriteAtomically(full, temp => Raylib.ExportImage(image, temp));
+                    }
+                    finally
+                    {
+                        Raylib.UnloadImage(image);
+                    }
                     inspect?.Invoke(renderer);
                 }
                 if (draw)
@@ -120,6 +126,7 @@ internal static class WindowHost
         {
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
         }
+        Shipping.IconCommand.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Escape);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

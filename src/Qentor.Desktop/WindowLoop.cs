@@ -12,7 +12,8 @@ namespace Qentor.Desktop;
 
 /// <summary>
 /// The interactive window: opens it, runs the scene on a real clock, one runtime tick per drawn
-/// frame, and closes it on dispose. Escape pauses and a second Escape quits; F11 toggles full
+/// frame, and closes it on dispose. Escape opens the match's pause menu and closes it (or the
+/// settings screen over any scene); the menus' Quit buttons end the loop; F11 toggles full
 /// screen; after a match the game's result screen leads on; a bare result scene shows the winner for a
 /// few seconds (or until a key) and the next match starts.
 /// </summary>
@@ -35,25 +36,23 @@ internal sealed class WindowLoop : IDisposable
     private readonly Ui.RaylibTextInput text;
     private readonly RaylibAudio audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
-    private readonly int defaultCap;
     private double nextFrame;
     private double reportAt = ReportEverySeconds;
     private int framesSinceReport;
     private double drawMsSum;
     private bool disposed;
-    private bool paused;
-    private float pausedTimeScale = 1f;
+    private readonly UserSettingsBinding settings;
     private bool visible = true;
-    private bool quit;
     private string? resultScene;
     private float resultShownAt;
 
     public WindowLoop(WindowOptions options)
     {
         WindowHost.OpenWindow(options, resizable: true);
-        // Escape is ours: the first press pauses, the second quits.
+        // Escape is ours: it opens and closes the menus.
         Raylib.SetExitKey(KeyboardKey.Null);
-        defaultCap = options.FrameCap;
+        GameExit.Clear();
+        settings = new UserSettingsBinding(options.FrameCap);
         Raylib.SetTargetFPS(0);
         devices = new DesktopDevices();
         input = new DesktopInput(devices);
@@ -77,17 +76,17 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>Real seconds the result scene stays before the next match.</summary>
     public float ResultSeconds { get; set; } = DefaultResultSeconds;
 
-    /// <summary>True while the game is paused with Escape.</summary>
-    public bool Paused => paused;
+    /// <summary>True while the match's pause menu is open.</summary>
+    public bool Paused => PauseMenu.IsOpen;
 
     /// <summary>Runs one frame; false once the window was asked to close.</summary>
     public bool Step()
     {
-        if (quit || Raylib.WindowShouldClose())
+        if (GameExit.Requested || Raylib.WindowShouldClose())
         {
             return false;
         }
-        int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : defaultCap;
+        int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : settings.FrameCap;
         devices.Sample();
         if (Raylib.IsWindowResized())
         {
@@ -95,21 +94,27 @@ internal sealed class WindowLoop : IDisposable
         }
         if (devices.WasPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            UserSettingsBinding.ToggleFullscreen();
         }
         ReportVisibility();
         HandlePause();
-        if (quit)
+        if (GameExit.Requested)
         {
             return false;
         }
-        if (!paused && Input.Backend != input)
+        // No input reaches the game while a menu is over it: a click in the menu must not also look or tap
+        // the world. The interface's pointers stay, and the menus' full-screen backdrops take the clicks.
+        bool menu = PauseMenu.IsOpen || SettingsScreen.IsOpen;
+        if (menu && Input.Backend is not null)
+        {
+            Input.Backend = null;
+        }
+        else if (!menu && Input.Backend != input)
         {
             InstallBackends();
         }
         Raylib.BeginDrawing();
         Runtime.Tick();
-        audio.Update();
         NextMatchAfterResult();
         DrawOverlay();
         Raylib.EndDrawing();
@@ -144,6 +149,7 @@ internal sealed class WindowLoop : IDisposable
         audio.Dispose();
         renderer.Dispose();
         devices.Dispose();
+        settings.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -161,40 +167,25 @@ internal sealed class WindowLoop : IDisposable
         {
             Escape();
         }
-        else if (paused && (devices.WasPressed(KeyboardKey.Enter) || devices.WasPressed(KeyboardKey.P) || devices.MousePressed(0)))
+        else if (devices.WasPressed(KeyboardKey.P) && !SettingsScreen.IsOpen && EventSystem.Current?.CurrentSelectedGameObject is null)
         {
-            Resume();
+            PauseMenu.Instance?.Toggle();
         }
     }
 
-    /// <summary>What Escape does: pause the game (time scale 0) or, when already paused, end the loop.</summary>
+    /// <summary>What Escape does: close the settings screen if it is open, else open or close the match's pause menu.</summary>
     internal void Escape()
     {
-        if (paused)
+        if (SettingsScreen.Current is { } open)
         {
-            quit = true;
+            open.Close();
             return;
         }
-        paused = true;
-        pausedTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
-        // No input reaches the game while paused: a click to resume must not also look, tap or press a button.
-        Input.Backend = null;
-        EventSystem.DefaultPointerSource = null;
-        EventSystem.DefaultTextInput = null;
+        PauseMenu.Instance?.Toggle();
     }
 
-    /// <summary>Ends the pause: the time scale from before it comes back, and input with it.</summary>
-    internal void Resume()
-    {
-        if (!paused)
-        {
-            return;
-        }
-        paused = false;
-        Time.TimeScale = pausedTimeScale;
-        InstallBackends();
-    }
+    /// <summary>Closes the pause menu: the time scale from before it comes back, and input with it on the next frame.</summary>
+    internal void Resume() => PauseMenu.Instance?.Close();
 
     private void ReportVisibility()
     {
@@ -224,7 +215,7 @@ internal sealed class WindowLoop : IDisposable
             return;
         }
         bool skip = devices.AnyKeyPressed || devices.MousePressed(0);
-        if (!paused && (skip || pace.Elapsed.TotalSeconds - resultShownAt >= ResultSeconds))
+        if (skip || pace.Elapsed.TotalSeconds - resultShownAt >= ResultSeconds)
         {
             resultScene = null;
             SceneManager.LoadScene(GameScenes.Game);
@@ -242,11 +233,11 @@ internal sealed class WindowLoop : IDisposable
             CenteredText(title, w / 2f, h * 0.4f, 64, Color.White);
             CenteredText($"Next match in {left} s (any key to start now)", w / 2f, h * 0.4f + 80, 28, Color.White);
         }
-        if (paused)
+        if (settings.ShowFrameRate)
         {
-            Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 140));
-            CenteredText("Paused", w / 2f, h * 0.42f, 72, Color.White);
-            CenteredText("Esc to quit, Enter or click to play on", w / 2f, h * 0.42f + 90, 28, Color.White);
+            string fps = $"{Raylib.GetFPS()} FPS";
+            Raylib.DrawTextEx(renderer.Font, fps, new Vector2(11, h - 31), 22, 1f, new Color(0, 0, 0, 180));
+            Raylib.DrawTextEx(renderer.Font, fps, new Vector2(10, h - 32), 22, 1f, new Color(180, 255, 160, 255));
         }
     }
 

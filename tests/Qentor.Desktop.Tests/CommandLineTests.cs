@@ -1,3 +1,6 @@
+using Qentor.Engine;
+using Qentor.Game.Content;
+
 namespace Qentor.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -41,5 +44,86 @@ public sealed class CommandLineTests
     {
         var e = Assert.Throws<ArgumentException>(() => SimCommand.LastSeed(int.MaxValue - 1, 3));
         Assert.Contains("2147483648", e.Message);
+    }
+
+    // The results print each level's own number (1 to 3 here), not its place in the catalogue.
+    [Theory]
+    [InlineData("1", 0)]
+    [InlineData("3", 2)]
+    [InlineData("Canyon", 2)]
+    [InlineData("warehouse", 1)]
+    public void Level_IsChosenByThePrintedNumberOrTheName(string text, int position) => Assert.Equal(position, LevelChoice.Find(text));
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-2")]
+    [InlineData("6")]
+    [InlineData("moon")]
+    public void Level_ThatDoesNotExist_IsRefused_ListingTheLevels(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => LevelChoice.Find(text));
+        Assert.Contains($"'{text}' names no level; the levels are 1 (Crossroads), 2 (Warehouse), 3 (Canyon), 4 (Docks), 5 (Yard).", e.Message);
+    }
+
+    [Theory]
+    [InlineData("1e300", "x.png", "--seconds must be from 0 to 86400")]
+    [InlineData("-1", "x.png", "--seconds must be from 0 to 86400")]
+    [InlineData("1", "no-such-folder/x.png", "the folder")]
+    [InlineData("1", "", "is a folder")]
+    public void Shot_ValuesOutsideTheirRange_AreRefusedBeforeAWindowOpens(string seconds, string file, string message)
+    {
+        var folder = Directory.CreateTempSubdirectory("qentor-shot-");
+        try
+        {
+            var parse = Program.BuildCommand().Parse(["shot", "--seconds", seconds, "--out", Path.Combine(folder.FullName, file)]);
+            var e = Assert.Throws<ArgumentException>(() => parse.Invoke(new System.CommandLine.InvocationConfiguration { EnableDefaultExceptionHandler = false }));
+            Assert.Contains(message, e.Message);
+            Assert.Empty(folder.GetFiles());
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void OutputFile_IsReplacedWhole_OrLeftAsItWas_AndNoTemporaryFileStays()
+    {
+        var folder = Directory.CreateTempSubdirectory("qentor-out-");
+        try
+        {
+            string target = Path.Combine(folder.FullName, "shot.png");
+            File.WriteAllText(target, "old");
+            Assert.Throws<IOException>(() => OutputFile.WriteAtomically(target, temp =>
+            {
+                File.WriteAllText(temp, "half");
+                return false;
+            }));
+            Assert.Equal("old", File.ReadAllText(target));
+            OutputFile.WriteAtomically(target, temp =>
+            {
+                File.WriteAllText(temp, "new");
+                return true;
+            });
+            Assert.Equal("new", File.ReadAllText(target));
+            Assert.Single(folder.GetFiles());
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Error, "Load SO Singleton GameSettings (GameSettings)", 0)]
+    [InlineData(LogLevel.Error, "Load SO Singleton ", 1)]
+    [InlineData(LogLevel.Error, "SetDestination: no path", 1)]
+    [InlineData(LogLevel.Exception, "System.InvalidOperationException: boom", 1)]
+    [InlineData(LogLevel.Warning, "UI: no image", 0)]
+    public void FaultCounter_CountsErrorsAndExceptions_ButNotSuccessfulLoads(LogLevel level, string message, int faults)
+    {
+        var counter = new FaultCounter();
+        counter.Write(level, message);
+        Assert.Equal(faults, counter.Total);
     }
 }

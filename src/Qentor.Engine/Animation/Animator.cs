@@ -233,10 +233,10 @@ public sealed partial class Animator : Behaviour
             ResetStates();
         }
         everEnabled = true;
-        AnimatorSystem.Register(this);
+        Runtime.State.Animation.Register(this);
     }
 
-    protected internal override void OnDisable() => AnimatorSystem.Unregister(this);
+    protected internal override void OnDisable() => Runtime.State.Animation.Unregister(this);
 
     private LayerState Layer(int layer)
     {

@@ -46,32 +46,49 @@ public static class SettingsAssets
         {
             throw new AssetException(shown, null, $"settings asset '{name}' is missing (looked for {file}).");
         }
-        return (ScriptableObject)Parse(type, File.ReadAllText(file), shown, name);
+        return (ScriptableObject)Parse(type, DataFile.ReadText(file, shown), shown, name);
+    }
+
+    /// <summary>
+    /// Loads a fresh copy like <see cref="Load(Type, string)"/>, but adds every problem found to
+    /// <paramref name="problems"/> (one per mistake the asset's own checks list) and returns null
+    /// instead of throwing.
+    /// </summary>
+    public static ScriptableObject? TryLoad(Type type, string name, List<AssetException> problems)
+    {
+        string file = PathOf(name);
+        string shown = Path.GetFileName(file);
+        try
+        {
+            if (!File.Exists(file))
+            {
+                throw new AssetException(shown, null, $"settings asset '{name}' is missing (looked for {file}).");
+            }
+            var result = (ScriptableObject)Deserialize(type, DataFile.ReadText(file, shown), shown);
+            result.Name = name;
+            var found = result.Validate().ToList();
+            foreach (var problem in found)
+            {
+                problems.Add(new AssetException(shown, null, problem));
+            }
+            if (found.Count > 0)
+            {
+                return null;
+            }
+            result.OnLoaded();
+            return result;
+        }
+        catch (AssetException e)
+        {
+            problems.Add(e);
+            return null;
+        }
     }
 
     /// <summary>Reads an object of the given type from JSON text; <paramref name="fileName"/> names the source in errors.</summary>
     public static object Parse(Type type, string json, string fileName, string? assetName = null)
     {
-        object? result;
-        try
-        {
-            result = JsonSerializer.Deserialize(json, type, Options);
-        }
-        catch (JsonException e)
-        {
-            string path = e.Path ?? "$";
-            string line = e.LineNumber is { } l ? $" (line {l + 1})" : string.Empty;
-            string problem = Describe(e, type, path);
-            throw new AssetException(fileName, path + line, problem, e);
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
-        {
-            throw new AssetException(fileName, null, e.Message, e);
-        }
-        if (result is null)
-        {
-            throw new AssetException(fileName, "$", "expected an object, found null.");
-        }
+        object result = Deserialize(type, json, fileName);
         if (result is ScriptableObject so)
         {
             so.Name = assetName ?? Path.GetFileNameWithoutExtension(fileName);
@@ -87,7 +104,31 @@ public static class SettingsAssets
 
     public static T Parse<T>(string json, string fileName) => (T)Parse(typeof(T), json, fileName);
 
-    private static string Describe(JsonException e, Type root, string path)
+    private static object Deserialize(Type type, string json, string fileName)
+    {
+        object? result;
+        try
+        {
+            result = JsonSerializer.Deserialize(json, type, Options);
+        }
+        catch (JsonException e)
+        {
+            string path = e.Path ?? "$";
+            string line = e.LineNumber is { } l ? $" (line {l + 1})" : string.Empty;
+            throw new AssetException(fileName, path + line, Describe(e, type, path), e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
+        {
+            throw new AssetException(fileName, null, "the file cannot be read as this asset: " + WithoutTypeNames(e.Message), e);
+        }
+        return result ?? throw new AssetException(fileName, "$", "expected an object, found null.");
+    }
+
+    /// <summary>
+    /// A JSON reading error in a designer's words: what the field at <paramref name="path"/> of a
+    /// <paramref name="root"/> expects, never the names of the code's types.
+    /// </summary>
+    public static string Describe(JsonException e, Type root, string path)
     {
         string message = e.Message;
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
@@ -97,19 +138,23 @@ public static class SettingsAssets
         }
         if (message.Contains("could not be mapped", StringComparison.Ordinal))
         {
-            return "unknown field (not part of " + root.Name + ").";
+            return "unknown field: the game has no setting of this name here (check its spelling).";
         }
         var expected = TypeAt(root, path);
-        if (message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal) && expected is not null)
+        if (message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
         {
-            return $"expected {Kind(expected)}.";
+            return expected is not null ? $"expected {Kind(expected)}." : "this value is not of the kind the field holds.";
         }
         if (message.StartsWith("'", StringComparison.Ordinal) || message.Contains("is invalid", StringComparison.Ordinal))
         {
-            return "not valid JSON: " + message;
+            return "not valid JSON: " + WithoutTypeNames(message);
         }
-        return message;
+        return WithoutTypeNames(message);
     }
+
+    // Messages of the JSON library name the code's types ("System.Single", "Qentor.LevelFile"); a designer needs none of them.
+    private static string WithoutTypeNames(string message)
+        => System.Text.RegularExpressions.Regex.Replace(message, @"'?\b(System|Qentor)(\.[A-Za-z_`0-9+\[\], ]+)+'?", "this field");
 
     // Walks a JSON path such as $.weapons[2].rate over the declared field types.
     private static Type? TypeAt(Type root, string path)
@@ -127,7 +172,7 @@ public static class SettingsAssets
             if (member.Length > 0)
             {
                 var field = t.GetField(member, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-                t = field?.FieldType ?? t.GetProperty(member)?.PropertyType;
+                t = field?.FieldType ?? t.GetProperty(member, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase)?.PropertyType;
             }
             for (int i = bracket; i >= 0 && t is not null; i = segment.IndexOf('[', i + 1))
             {
@@ -150,11 +195,19 @@ public static class SettingsAssets
     private static string Kind(Type t)
     {
         t = Nullable.GetUnderlyingType(t) ?? t;
-        if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
+        if (t == typeof(float))
+        {
+            return "a number (at most about 3.4e38 either side of 0)";
+        }
+        if (t == typeof(double) || t == typeof(decimal))
         {
             return "a number";
         }
-        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte))
+        if (t == typeof(int))
+        {
+            return "a whole number (from -2147483648 to 2147483647)";
+        }
+        if (t == typeof(long) || t == typeof(short) || t == typeof(byte))
         {
             return "a whole number";
         }
@@ -180,9 +233,9 @@ public static class SettingsAssets
         }
         if (ElementType(t) is { } e && t != typeof(string))
         {
-            return "a list of " + Kind(e).Replace("a ", string.Empty, StringComparison.Ordinal);
+            return "a list, each entry " + Kind(e);
         }
-        return "an object of type " + t.Name;
+        return "an object with its own fields ({ ... })";
     }
 
     private static JsonSerializerOptions CreateOptions()

@@ -1,53 +1,19 @@
 namespace Qentor.Engine;
 
 /// <summary>
-/// The audio service: the back end that makes sound and the clock of every enabled
-/// <see cref="AudioSource"/>, which advances on scaled game time in the animation phase.
+/// The audio service's front end: the back end that makes sound, and the clocks of every enabled
+/// <see cref="AudioSource"/>, which advance on scaled game time in the audio phase, after animation
+/// (so a sound an animation event starts keeps this frame's time).
 /// </summary>
 public static class Audio
 {
-    private static readonly List<AudioSource> Sources = new();
-    private static AudioSource[] walk = new AudioSource[16];
-
-    static Audio()
-    {
-        Runtime.AnimationPhase += Advance;
-        Runtime.Resetting += () =>
-        {
-            Sources.Clear();
-            AudioListener.ResetStatics();
-            Backend.Reset();
-        };
-    }
-
-    /// <summary>Where sounds go; a <see cref="SilentAudioBackend"/> until the window installs its own.</summary>
+    /// <summary>
+    /// Where sounds go; a <see cref="SilentAudioBackend"/> until the window installs its own. The
+    /// back end is the host's device and outlives runtime resets; each reset stops its sounds.
+    /// </summary>
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
-    internal static void Register(AudioSource source) => Sources.Add(source);
+    internal static void Register(AudioSource source) => Runtime.State.Audio.Register(source);
 
-    internal static void Unregister(AudioSource source) => Sources.Remove(source);
-
-    private static void Advance()
-    {
-        if (AudioListener.Pause)
-        {
-            return;
-        }
-        int n = Sources.Count;
-        if (walk.Length < n)
-        {
-            walk = new AudioSource[Math.Max(n, walk.Length * 2)];
-        }
-        Sources.CopyTo(walk);
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < n; i++)
-        {
-            var s = walk[i];
-            walk[i] = null!;
-            if (s.IsActiveAndEnabled)
-            {
-                s.Advance(dt);
-            }
-        }
-    }
+    internal static void Unregister(AudioSource source) => Runtime.State.Audio.Unregister(source);
 }

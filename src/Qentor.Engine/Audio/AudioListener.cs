@@ -6,35 +6,30 @@ namespace Qentor.Engine;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float volume = 1f;
-
     /// <summary>The most recently enabled live listener, or null.</summary>
-    public static AudioListener? Current { get; private set; }
+    public static AudioListener? Current => Runtime.State.Audio.Listener;
 
-    /// <summary>Master volume, 0 to 1.</summary>
+    /// <summary>Master volume, 0 to 1; 1 after every runtime reset.</summary>
     public static float Volume
     {
-        get => volume;
-        set => volume = Mathf.Clamp01(value);
+        get => Runtime.State.Audio.Volume;
+        set => Runtime.State.Audio.Volume = value;
     }
 
-    /// <summary>Pauses every sound while set (the sources' clocks stop too).</summary>
-    public static bool Pause { get; set; }
+    /// <summary>Pauses every sound while set (the sources' clocks stop too); cleared by every runtime reset.</summary>
+    public static bool Pause
+    {
+        get => Runtime.State.Audio.Pause;
+        set => Runtime.State.Audio.Pause = value;
+    }
 
-    protected internal override void OnEnable() => Current = this;
+    protected internal override void OnEnable() => Runtime.State.Audio.Listener = this;
 
     protected internal override void OnDisable()
     {
         if (Current == this)
         {
-            Current = null;
+            Runtime.State.Audio.Listener = null;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        Current = null;
-        volume = 1f;
-        Pause = false;
     }
 }

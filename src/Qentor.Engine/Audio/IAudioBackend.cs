@@ -19,6 +19,11 @@ public interface IAudioBackend
     /// <summary>The source paused (<paramref name="paused"/> true) or resumed its clip.</summary>
     void SetPaused(AudioSource source, bool paused);
 
+    /// <summary>Once a frame in the audio phase, after every source advanced: the back end keeps its sounds in step.</summary>
+    void Update()
+    {
+    }
+
     /// <summary>The runtime was reset: every sound is gone.</summary>
     void Reset();
 }

@@ -8,7 +8,8 @@ namespace Qentor.Engine;
 /// <item><see cref="OnEnable"/> after <see cref="Awake"/> and whenever the component becomes enabled and active again.</item>
 /// <item><see cref="Start"/> once, in the start phase of the next frame, before the component's first <see cref="Update"/>;
 /// every <see cref="Start"/> of a frame runs before any <see cref="Update"/> of that frame.</item>
-/// <item><see cref="Update"/> each frame, then routines, then <see cref="LateUpdate"/> after every <see cref="Update"/> of the frame.</item>
+/// <item><see cref="Update"/> each frame, then routines, then <see cref="LateUpdate"/> after every <see cref="Update"/> of the frame;
+/// among components, by <see cref="UpdateOrder"/>.</item>
 /// <item><see cref="OnDisable"/> when disabled, deactivated or destroyed; <see cref="OnDestroy"/> at destruction,
 /// only for components whose <see cref="Awake"/> ran. Destruction is deferred to the end of the frame.</item>
 /// </list>
@@ -25,6 +26,15 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal bool PendingUpdateAdd;
+    internal int JoinedOrder;
+
+    /// <summary>
+    /// Where the component's <see cref="Update"/> and <see cref="LateUpdate"/> run among all others:
+    /// lower orders first; equal orders in the order the components joined the frame. Override it
+    /// where one component must see another's decision of the same frame. Read when the component
+    /// joins the updates (its first frame, or on being enabled again).
+    /// </summary>
+    public virtual int UpdateOrder => 0;
 
     /// <summary>Enabled components receive updates while their object is active.</summary>
     public bool Enabled

@@ -1,33 +1,13 @@
-using System.Collections.Concurrent;
-
 namespace Qentor.Engine;
 
 /// <summary>
 /// Hands work from other threads to the main thread: posted actions run at the start of the next
-/// frame, in the order posted. Safe to call from any thread.
+/// frame, in the order posted. Safe to call from any thread. Actions still waiting when the
+/// runtime resets belong to the run that ended and are dropped with it.
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
+    public static void Post(Action action) => Runtime.State.MainThread.Post(action ?? throw new ArgumentNullException(nameof(action)));
 
-    public static void Post(Action action) => Queue.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
-
-    public static int Pending => Queue.Count;
-
-    internal static void Drain()
-    {
-        // Only what was queued before the drain began runs this frame.
-        int count = Queue.Count;
-        for (int i = 0; i < count && Queue.TryDequeue(out var action); i++)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Faults.Unhandled(e);
-            }
-        }
-    }
+    public static int Pending => Runtime.State.MainThread.Pending;
 }

@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Qentor.Engine;
 
 /// <summary>
-/// Owns the frame loop. <see cref="Tick"/> runs one frame as a fixed list of phases (see
-/// <see cref="FramePhase"/>): hand-over queue, input, fixed physics steps, starts, updates,
-/// routines, late updates, rendering, end-of-frame routines, deferred destruction, scene change.
+/// Owns the frame loop. <see cref="Tick"/> runs one frame as the fixed table of phases below, each
+/// naming the service or list it runs; the services belong to the current run's state, so the
+/// order of a frame and what a reset clears are both read here and in <see cref="RuntimeState"/>.
 /// Headless runs drive it with a <see cref="FixedStepClock"/>; the window drives it with a
 /// <see cref="RealClock"/> and sleeps to its frame cap between ticks.
 /// </summary>
@@ -13,40 +13,57 @@ public static class Runtime
 {
     private static readonly double TicksToMs = 1000.0 / Stopwatch.Frequency;
 
+    // One row per FramePhase, in its order. Engine services after the routines run once game code
+    // has set this frame's destinations, triggers and targets, and before late updates read the
+    // results (cameras follow moved bodies); audio follows animation, whose events start sounds.
+    private static readonly Phase[] Frame =
+    [
+        new(FramePhase.MainThreadQueue, static s => s.MainThread.Run()),
+        new(FramePhase.Input,           static s => s.Input.Run()),
+        new(FramePhase.InterfaceEvents, static s => s.InterfaceEvents.Run()),
+        new(FramePhase.Physics,         static s => s.Physics.Run()),
+        new(FramePhase.Start,           static s => s.Updates.RunStarts()),
+        new(FramePhase.Update,          static s => s.Updates.RunUpdates()),
+        new(FramePhase.Routines,        static s => s.Coroutines.RunFramePhase(s.Time.FrameCount, s.Time.TimeAsDouble, s.Time.RealtimeSinceStartupAsDouble)),
+        new(FramePhase.Navigation,      static s => s.Navigation.Run()),
+        new(FramePhase.Animation,       static s => s.Animation.Run()),
+        new(FramePhase.Audio,           static s => s.Audio.Run()),
+        new(FramePhase.Tweens,          static s => s.Tweens.Run()),
+        new(FramePhase.LateUpdate,      static s => s.Updates.RunLateUpdates()),
+        new(FramePhase.Render,          static s => s.Render.Run()),
+        new(FramePhase.EndOfFrame,      static s => s.Coroutines.RunEndOfFrame()),
+        new(FramePhase.Destroy,         static s => s.RunDestroys()),
+        new(FramePhase.SceneChange,     static s => s.RunSceneChange()),
+    ];
+
     internal static RuntimeState State { get; private set; } = new(new FixedStepClock());
+
+    /// <summary>The phases of a frame in the order <see cref="Tick"/> runs them.</summary>
+    public static IReadOnlyList<FramePhase> Phases { get; } = Array.ConvertAll(Frame, static p => p.Name);
 
     /// <summary>Milliseconds each phase took in the last frame, indexed by <see cref="FramePhase"/>.</summary>
     public static double[] PhaseMilliseconds => State.PhaseMs;
 
-    /// <summary>Called once per frame in the input phase (the input back end polls here).</summary>
-    public static event Action? InputPhase;
+    /// <summary>
+    /// The window's drawing, called once a frame in the render phase; null draws nothing. The window
+    /// owns it, so it stays across <see cref="Reset"/>.
+    /// </summary>
+    public static Action? RenderHook
+    {
+        get => State.Render.Hook;
+        set => State.Render.Hook = value;
+    }
 
-    /// <summary>Called once per fixed step in the physics phase, with the step in seconds.</summary>
-    public static event Action<float>? PhysicsStep;
-
-    /// <summary>Called once per frame after the routines: navigation agents move here.</summary>
-    public static event Action? NavigationPhase;
-
-    /// <summary>Called once per frame after navigation: animators advance and pose their transforms here.</summary>
-    public static event Action? AnimationPhase;
-
-    /// <summary>Called once per frame after animation: tweens advance here, on game time.</summary>
-    public static event Action? TweenPhase;
-
-    /// <summary>Called once per frame after the late updates; the window draws here.</summary>
-    public static event Action? RenderPhase;
-
-    /// <summary>Raised by <see cref="Reset"/> after the scene is cleared, so engine services can drop their state.</summary>
-    public static event Action? Resetting;
-
-    /// <summary>Starts afresh: destroys every object, clears routines and time, and uses the given clock.</summary>
+    /// <summary>
+    /// Starts afresh: destroys every object, lets every service go, and builds a new run on the given
+    /// clock. Only the render hook and the audio back end (the host's) carry over.
+    /// </summary>
     public static void Reset(IClock? clock = null)
     {
         var old = State;
         old.Teardown();
-        Time.Reset();
         State = new RuntimeState(clock ?? new FixedStepClock());
-        Resetting?.Invoke();
+        State.Render.Hook = old.Render.Hook;
     }
 
     /// <summary>The clock the loop reads.</summary>
@@ -56,58 +73,16 @@ public static class Runtime
     public static void Tick()
     {
         var s = State;
-        double step = s.Clock.NextStep();
-        Time.BeginFrame(step, s.Clock.Now);
+        s.Time.BeginFrame(s.Clock.NextStep(), s.Clock.Now);
+        var ms = s.PhaseMs;
         long t = Stopwatch.GetTimestamp();
-
-        MainThread.Drain();
-        t = Mark(s, FramePhase.MainThreadQueue, t);
-
-        InputPhase?.Invoke();
-        t = Mark(s, FramePhase.Input, t);
-
-        RunPhysics(s);
-        t = Mark(s, FramePhase.Physics, t);
-
-        s.Updates.Commit();
-        s.Updates.RunStarts();
-        t = Mark(s, FramePhase.Start, t);
-
-        s.Updates.RunUpdates();
-        t = Mark(s, FramePhase.Update, t);
-
-        s.Coroutines.RunFramePhase(Time.FrameCount, Time.TimeAsDouble, Time.RealtimeSinceStartupAsDouble);
-        t = Mark(s, FramePhase.Routines, t);
-
-        // Engine services run after game code has set this frame's destinations, triggers and
-        // targets, and before late updates read the results (cameras follow moved bodies).
-        NavigationPhase?.Invoke();
-        t = Mark(s, FramePhase.Navigation, t);
-
-        AnimationPhase?.Invoke();
-        t = Mark(s, FramePhase.Animation, t);
-
-        TweenPhase?.Invoke();
-        t = Mark(s, FramePhase.Tweens, t);
-
-        s.Updates.RunLateUpdates();
-        t = Mark(s, FramePhase.LateUpdate, t);
-
-        RenderPhase?.Invoke();
-        t = Mark(s, FramePhase.Render, t);
-
-        s.Coroutines.RunEndOfFrame();
-        t = Mark(s, FramePhase.EndOfFrame, t);
-
-        s.RunDestroys();
-        t = Mark(s, FramePhase.Destroy, t);
-
-        if (s.PendingScene is { } next)
+        foreach (var phase in Frame)
         {
-            s.PendingScene = null;
-            SceneManager.Switch(next);
+            phase.Run(s);
+            long now = Stopwatch.GetTimestamp();
+            ms[(int)phase.Name] = (now - t) * TicksToMs;
+            t = now;
         }
-        Mark(s, FramePhase.SceneChange, t);
     }
 
     /// <summary>Runs frames until the predicate holds or the frame budget is spent; returns whether it held.</summary>
@@ -138,30 +113,5 @@ public static class Runtime
         }
     }
 
-    // The physics phase pays for the frame's scaled time in whole fixed steps; the remainder carries over.
-    private static void RunPhysics(RuntimeState s)
-    {
-        s.PhysicsAccumulator += Time.DeltaTime;
-        float fixedStep = Time.FixedDeltaTime;
-        int steps = 0;
-        while (s.PhysicsAccumulator >= fixedStep - 1e-9 && steps < MaxPhysicsStepsPerFrame)
-        {
-            s.PhysicsAccumulator -= fixedStep;
-            PhysicsStep?.Invoke(fixedStep);
-            steps++;
-        }
-        if (steps == MaxPhysicsStepsPerFrame)
-        {
-            s.PhysicsAccumulator = 0;
-        }
-    }
-
-    private const int MaxPhysicsStepsPerFrame = 8;
-
-    private static long Mark(RuntimeState s, FramePhase phase, long since)
-    {
-        long now = Stopwatch.GetTimestamp();
-        s.PhaseMs[(int)phase] = (now - since) * TicksToMs;
-        return now;
-    }
+    private readonly record struct Phase(FramePhase Name, Action<RuntimeState> Run);
 }

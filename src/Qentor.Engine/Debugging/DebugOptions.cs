@@ -8,12 +8,9 @@ namespace Qentor.Engine;
 /// </summary>
 public static class DebugOptions
 {
-    private static readonly List<OptionContainer> Registered = new();
+    private static readonly RuntimeLocal<List<OptionContainer>> PerRun = new(static () => new());
 
-    static DebugOptions()
-    {
-        Runtime.Resetting += Clear;
-    }
+    private static List<OptionContainer> Registered => PerRun.Value;
 
     /// <summary>Raised after a container is added or removed (not when a value is edited).</summary>
     public static event Action? Changed;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Qentor.Engine;
 
 /// <summary>
@@ -6,21 +8,18 @@ namespace Qentor.Engine;
 /// </summary>
 public static class Haptics
 {
-    static Haptics()
-    {
-        Runtime.Resetting += () => MediumImpactCount = 0;
-    }
+    private static readonly RuntimeLocal<StrongBox<int>> Pulses = new(static () => new());
 
     /// <summary>The device's vibration, or null for none.</summary>
     public static IHapticsBackend? Backend { get; set; }
 
     /// <summary>Medium-impact pulses asked for since the runtime was last reset.</summary>
-    public static int MediumImpactCount { get; private set; }
+    public static int MediumImpactCount => Pulses.Value.Value;
 
     /// <summary>Gives one medium-impact pulse.</summary>
     public static void MediumImpact()
     {
-        MediumImpactCount++;
+        Pulses.Value.Value++;
         Backend?.MediumImpact();
     }
 }

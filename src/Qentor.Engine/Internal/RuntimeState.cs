@@ -1,12 +1,19 @@
 namespace Qentor.Engine.Internal;
 
-/// <summary>Everything the runtime keeps for one run; replaced whole by <see cref="Runtime.Reset"/>.</summary>
+/// <summary>
+/// Everything the runtime keeps for one run: the scene, the frame's lists and routines, the clock
+/// values, every engine service and the <see cref="RuntimeLocal{T}"/> values. <see cref="Runtime.Reset"/>
+/// tears it down and builds a new one, so a reset clears by construction; what outlives a run is
+/// only what the host installed (the audio back end, the render hook) and what is static by design
+/// (settings assets, registered scenes, the game's bus).
+/// </summary>
 internal sealed class RuntimeState
 {
     private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
     private readonly List<EngineObject> frameDestroys = new();
     private readonly List<GameObject> constructed = new();
     private int constructionDepth;
+    private object?[] locals = new object?[16];
 
     public RuntimeState(IClock clock)
     {
@@ -16,6 +23,26 @@ internal sealed class RuntimeState
     }
 
     public IClock Clock { get; }
+
+    public FrameTime Time { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public InputService Input { get; } = new();
+
+    public InterfaceEventService InterfaceEvents { get; } = new();
+
+    public PhysicsService Physics { get; } = new();
+
+    public NavigationService Navigation { get; } = new();
+
+    public AnimationService Animation { get; } = new();
+
+    public AudioService Audio { get; } = new();
+
+    public TweenService Tweens { get; } = new();
+
+    public RenderService Render { get; } = new();
 
     public Scene Scene { get; private set; }
 
@@ -27,13 +54,30 @@ internal sealed class RuntimeState
 
     public string? PendingScene { get; set; }
 
-    public double PhysicsAccumulator { get; set; }
-
     public double[] PhaseMs { get; } = new double[Enum.GetValues<FramePhase>().Length];
 
     public bool Constructing => constructionDepth > 0;
 
     public void ReplaceScene(Scene scene) => Scene = scene;
+
+    public T Local<T>(int slot, Func<T> create) where T : class
+    {
+        if (slot >= locals.Length)
+        {
+            Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        }
+        return (T)(locals[slot] ??= create());
+    }
+
+    /// <summary>The scene change asked for this frame, at the frame's very end.</summary>
+    public void RunSceneChange()
+    {
+        if (PendingScene is { } next)
+        {
+            PendingScene = null;
+            SceneManager.Switch(next);
+        }
+    }
 
     public void NoteCreated(GameObject go)
     {
@@ -130,5 +174,11 @@ internal sealed class RuntimeState
         Updates.Clear();
         delayedDestroys.Clear();
         frameDestroys.Clear();
+        foreach (var service in Services)
+        {
+            service.Reset();
+        }
     }
+
+    private IEngineService[] Services => [MainThread, Input, InterfaceEvents, Physics, Navigation, Animation, Audio, Tweens, Render];
 }

@@ -1,7 +1,8 @@
 namespace Qentor.Engine.Internal;
 
 /// <summary>
-/// The per-frame lists of behaviours. Additions wait in a pending list and removals leave holes;
+/// The per-frame lists of behaviours, each ordered by <see cref="Behaviour.UpdateOrder"/> and, within
+/// one order, by when the behaviour joined. Additions wait in a pending list and removals leave holes;
 /// both are committed at the start of the frame, so a list is never changed while walked.
 /// </summary>
 internal sealed class UpdateLists
@@ -69,24 +70,27 @@ internal sealed class UpdateLists
                 continue;
             }
             b.PendingUpdateAdd = false;
+            b.JoinedOrder = b.UpdateOrder;
             var kind = HandlerTable.For(b.GetType());
             if (kind.HasUpdate)
             {
-                b.UpdateSlot = updates.Count;
-                updates.Add(b);
+                Insert(updates, b, static (x, i) => x.UpdateSlot = i);
             }
             if (kind.HasLateUpdate)
             {
-                b.LateUpdateSlot = lateUpdates.Count;
-                lateUpdates.Add(b);
+                Insert(lateUpdates, b, static (x, i) => x.LateUpdateSlot = i);
             }
         }
         pendingAdds.Clear();
     }
 
-    /// <summary>Calls Start on every behaviour queued before this phase, then lets them join the updates.</summary>
+    /// <summary>
+    /// The start phase: commits the additions and removals made since the last frame, calls Start on
+    /// every behaviour queued before this phase, then lets them join the updates.
+    /// </summary>
     public void RunStarts()
     {
+        Commit();
         if (startQueue.Count == 0)
         {
             return;
@@ -157,6 +161,22 @@ internal sealed class UpdateLists
             {
                 Log.Exception(e);
             }
+        }
+    }
+
+    // After the compaction a list has no holes. Most behaviours share order 0 and append; one with
+    // a lower order goes after the last of its own order, and the ones behind it move up a slot.
+    private static void Insert(List<Behaviour?> list, Behaviour b, Action<Behaviour, int> setSlot)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1]!.JoinedOrder > b.JoinedOrder)
+        {
+            at--;
+        }
+        list.Insert(at, b);
+        for (int i = at; i < list.Count; i++)
+        {
+            setSlot(list[i]!, i);
         }
     }
 

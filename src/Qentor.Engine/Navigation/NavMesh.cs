@@ -29,13 +29,12 @@ public sealed partial class NavMesh
     private readonly bool[] walkable;
     private readonly int[] regions;     // connected area id per walkable cell, -1 elsewhere
 
-    static NavMesh()
-    {
-        Runtime.Resetting += Clear;
-    }
-
     /// <summary>The mesh agents walk on and queries default to; null until a bake sets it, and after <see cref="Clear"/> or a runtime reset.</summary>
-    public static NavMesh? Active { get; private set; }
+    public static NavMesh? Active
+    {
+        get => Runtime.State.Navigation.Mesh;
+        private set => Runtime.State.Navigation.Mesh = value;
+    }
 
     /// <summary>The settings the mesh was baked with.</summary>
     public NavMeshBuildSettings Settings { get; }

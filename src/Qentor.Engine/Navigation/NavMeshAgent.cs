@@ -25,7 +25,6 @@ namespace Qentor.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
-    private static readonly List<NavMeshAgent> Agents = new();
 
     private readonly NavMeshPath path = new();
     private float speed = 3.5f;
@@ -46,12 +45,6 @@ public sealed class NavMeshAgent : Behaviour
     private float currentSpeed;
     private float remainingDistance;
     private NavMeshPathStatus lastStatus = NavMeshPathStatus.Complete;
-
-    static NavMeshAgent()
-    {
-        Runtime.NavigationPhase += StepAll;
-        Runtime.Resetting += Agents.Clear;
-    }
 
     /// <summary>Top speed in units per second (≥ 0).</summary>
     public float Speed { get => speed; set => speed = NonNegative(value, nameof(Speed)); }
@@ -196,8 +189,9 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void OnEnable()
     {
-        listIndex = Agents.Count;
-        Agents.Add(this);
+        var agents = Runtime.State.Navigation.Agents;
+        listIndex = agents.Count;
+        agents.Add(this);
         mesh = null;
         triedMesh = null;
         EnsurePlaced();
@@ -205,12 +199,13 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void OnDisable()
     {
-        if (listIndex >= 0 && listIndex < Agents.Count && Agents[listIndex] == this)
+        var agents = Runtime.State.Navigation.Agents;
+        if (listIndex >= 0 && listIndex < agents.Count && agents[listIndex] == this)
         {
-            var last = Agents[^1];
-            Agents[listIndex] = last;
+            var last = agents[^1];
+            agents[listIndex] = last;
             last.listIndex = listIndex;
-            Agents.RemoveAt(Agents.Count - 1);
+            agents.RemoveAt(agents.Count - 1);
         }
         listIndex = -1;
         mesh = null;
@@ -288,16 +283,7 @@ public sealed class NavMeshAgent : Behaviour
         wroteTransform = true;
     }
 
-    private static void StepAll()
-    {
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < Agents.Count; i++)
-        {
-            Agents[i].Step(dt);
-        }
-    }
-
-    private void Step(float dt)
+    internal void Step(float dt)
     {
         if (!EnsurePlaced() || mesh is null)
         {

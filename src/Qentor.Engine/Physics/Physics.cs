@@ -27,12 +27,16 @@ public static class Physics
     /// <summary>Acceleration of bodies that use gravity; (0, -9.81, 0) after every runtime reset.</summary>
     public static Vector3 Gravity
     {
-        get => PhysicsWorld.Gravity;
-        set => PhysicsWorld.Gravity = value;
+        get => Runtime.State.Physics.Gravity;
+        set => Runtime.State.Physics.Gravity = value;
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers; false after every reset.</summary>
-    public static bool QueriesHitTriggers { get; set; }
+    public static bool QueriesHitTriggers
+    {
+        get => Runtime.State.Physics.QueriesHitTriggers;
+        set => Runtime.State.Physics.QueriesHitTriggers = value;
+    }
 
     /// <summary>Moves static and kinematic bodies to their transforms now; queries and steps do this themselves.</summary>
     public static void SyncTransforms() => PhysicsWorld.Current.SyncTransforms();

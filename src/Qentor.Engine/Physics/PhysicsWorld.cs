@@ -119,7 +119,7 @@ internal sealed class PhysicsBody
 }
 
 /// <summary>
-/// The one physics world of a run. Created on first use, dropped when the runtime resets, stepped
+/// The one physics world of a run. Created on first use by the physics service, disposed when the runtime resets, stepped
 /// single-threaded (so runs repeat exactly) once per fixed step. Each step: bodies that follow
 /// their transforms are moved where their transforms stand, the world steps, dynamic bodies write
 /// their poses back, then contact and trigger changes are handed to the behaviours involved.
@@ -127,9 +127,6 @@ internal sealed class PhysicsBody
 internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-
-    private static PhysicsWorld? current;
-    private static Vector3 gravity = DefaultGravity;
 
     private readonly World world;
     private readonly List<PhysicsBody> bodies = new();
@@ -148,19 +145,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
 
-    static PhysicsWorld()
-    {
-        Runtime.PhysicsStep += static dt => current?.Step(dt);
-        Runtime.Resetting += static () =>
-        {
-            current?.world.Dispose();
-            current = null;
-            gravity = DefaultGravity;
-            Physics.QueriesHitTriggers = false;
-        };
-    }
-
-    private PhysicsWorld()
+    public PhysicsWorld(Vector3 gravity)
     {
         world = new World();
         world.Gravity = gravity;
@@ -173,20 +158,16 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         sweepPost = static r => r.Lambda > 0f;
     }
 
-    public static PhysicsWorld Current => current ??= new PhysicsWorld();
+    /// <summary>This run's world, made on first use.</summary>
+    public static PhysicsWorld Current => Runtime.State.Physics.World;
 
-    public static Vector3 Gravity
+    public Vector3 Gravity
     {
-        get => gravity;
-        set
-        {
-            gravity = value;
-            if (current is not null)
-            {
-                current.world.Gravity = value;
-            }
-        }
+        get => world.Gravity;
+        set => world.Gravity = value;
     }
+
+    public void Dispose() => world.Dispose();
 
     public int BodyCount => bodies.Count;
 
@@ -232,7 +213,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             RemoveCollider(c);
         }
-        current?.RemoveBody(body);
+        Runtime.State.Physics.ExistingWorld?.RemoveBody(body);
         rb.Body = null;
         // Colliders that stay in play fall back to a parent body or become static.
         foreach (var c in colliders)
@@ -277,7 +258,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             return;
         }
-        if (current is not null && c.Shape is not null && body.Jitter.World == current.world)
+        if (Runtime.State.Physics.ExistingWorld is { } current && c.Shape is not null && body.Jitter.World == current.world)
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Remove(c);

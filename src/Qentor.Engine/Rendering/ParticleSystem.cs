@@ -60,7 +60,6 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private static uint seedCounter;
     private const int InitialParticleCapacity = 16;
 
     // Grown on demand up to the limit: most systems (muzzle flashes, sparks) never hold more than a few dozen.
@@ -78,7 +77,7 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleSystem()
     {
-        RandomSeed = 0x9E3779B9u * ++seedCounter;
+        RandomSeed = 0x9E3779B9u * ++Runtime.State.Render.ParticleSeedCounter;
         rng = RandomSeed;
         Main = new MainModule(this);
     }
@@ -221,8 +220,6 @@ public sealed class ParticleSystem : Behaviour
             Advance(Qentor.Engine.Time.DeltaTime);
         }
     }
-
-    internal static void ResetSeeds() => seedCounter = 0;
 
     internal static float NextFloat(ref uint state)
     {

@@ -8,17 +8,18 @@ namespace Qentor.Engine;
 /// </summary>
 public static class RenderWorld
 {
-    private static readonly List<Camera> CameraList = new();
-    private static readonly List<Camera> SortedCameras = new();
-    private static readonly List<Renderer> RendererList = new();
-    private static readonly List<Light> LightList = new();
-    private static readonly List<TextMesh> TextList = new();
-    private static readonly List<ParticleSystem> ParticleList = new();
-    private static bool camerasDirty;
+    private static RenderService.SceneLists Lists => Runtime.State.Render.Lists;
+    private static List<Camera> CameraList => Lists.Cameras;
+    private static List<Camera> SortedCameras => Lists.SortedCameras;
+    private static List<Renderer> RendererList => Lists.Renderers;
+    private static List<Light> LightList => Lists.Lights;
+    private static List<TextMesh> TextList => Lists.Texts;
+    private static List<ParticleSystem> ParticleList => Lists.Particles;
 
-    static RenderWorld()
+    private static bool camerasDirty
     {
-        Runtime.Resetting += Clear;
+        get => Lists.CamerasDirty;
+        set => Lists.CamerasDirty = value;
     }
 
     public static IReadOnlyList<Renderer> Renderers => RendererList;
@@ -103,16 +104,4 @@ public static class RenderWorld
     internal static void Add(ParticleSystem p) => ParticleList.Add(p);
 
     internal static void Remove(ParticleSystem p) => ParticleList.Remove(p);
-
-    private static void Clear()
-    {
-        CameraList.Clear();
-        SortedCameras.Clear();
-        RendererList.Clear();
-        LightList.Clear();
-        TextList.Clear();
-        ParticleList.Clear();
-        camerasDirty = false;
-        ParticleSystem.ResetSeeds();
-    }
 }

@@ -14,8 +14,29 @@ public static class PlayerPrefs
 
     private static Dictionary<string, object>? values;
     private static string? loadedFrom;
+    private static bool warned;
 
-    public static string FilePath => Path.Combine(UserData.Directory, FileName);
+    // Set when an unreadable file could not be copied aside: saving over it would lose it.
+    private static string? keepFile;
+
+    public static string FilePath => Path.Combine(DataDirectory, FileName);
+
+    // The data folder, or where it should be when it cannot be created (a read-only parent): reading finds no file there and saving warns.
+    private static string DataDirectory
+    {
+        get
+        {
+            try
+            {
+                return UserData.Directory;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                WarnOnce($"The data folder cannot be created ({e.Message}); the game plays with default preferences.");
+                return UserData.IntendedDirectory;
+            }
+        }
+    }
 
     public static void SetInt(string key, int value) => Values[key] = value;
 
@@ -54,7 +75,29 @@ public static class PlayerPrefs
         root["ints"] = ints;
         root["floats"] = floats;
         root["strings"] = strings;
-        UserData.WriteAtomically(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (keepFile is { } reason)
+        {
+            WarnOnce($"Preferences are not saved: {reason}");
+            return;
+        }
+        try
+        {
+            UserData.WriteAtomically(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnOnce($"Preferences cannot be saved in {UserData.IntendedDirectory} ({e.Message}); the game plays on and keeps them for this session only.");
+        }
+    }
+
+    // A read-only or full data folder would otherwise repeat its warning at every save.
+    private static void WarnOnce(string message)
+    {
+        if (!warned)
+        {
+            warned = true;
+            Log.Warning(message);
+        }
     }
 
     /// <summary>Drops the in-memory copy so the next access reads the file again (tests, a changed data folder).</summary>
@@ -62,6 +105,8 @@ public static class PlayerPrefs
     {
         values = null;
         loadedFrom = null;
+        keepFile = null;
+        warned = false;
     }
 
     private static Dictionary<string, object> Values
@@ -85,9 +130,24 @@ public static class PlayerPrefs
         {
             return result;
         }
+        string text;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            text = DataFile.ReadText(path, FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepFile = $"{path} could not be read ({e.Message}), and saving would replace it.";
+            WarnOnce($"Preferences file {path} cannot be read ({e.Message}); the game plays with defaults and leaves the file as it is.");
+            return result;
+        }
+        catch (AssetException e)
+        {
+            return Unreadable(path, e.Problem);
+        }
+        try
+        {
+            var root = JsonNode.Parse(text) as JsonObject
                 ?? throw new FormatException("the top level is not an object");
             foreach (var (section, node) in root)
             {
@@ -110,10 +170,33 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException)
         {
-            string backup = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            File.Copy(path, backup, overwrite: true);
-            Log.Warning($"Preferences file {path} is unreadable ({e.Message}); kept it as {backup} and started from defaults.");
-            return new Dictionary<string, object>(StringComparer.Ordinal);
+            return Unreadable(path, e.Message);
         }
+    }
+
+    // The broken file is copied aside under a name no earlier copy has, so nothing is ever overwritten.
+    private static Dictionary<string, object> Unreadable(string path, string problem)
+    {
+        string stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            string backup = n == 1 ? stamp : $"{stamp}-{n}";
+            try
+            {
+                File.Copy(path, backup, overwrite: false);
+                Log.Warning($"Preferences file {path} is unreadable ({problem}); kept it as {backup} and started from defaults.");
+                break;
+            }
+            catch (IOException) when (File.Exists(backup))
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                keepFile = $"{path} is unreadable and could not be copied aside ({e.Message}), and saving would replace it.";
+                WarnOnce($"Preferences file {path} is unreadable ({problem}) and cannot be copied aside ({e.Message}); the game plays with defaults and leaves the file as it is.");
+                break;
+            }
+        }
+        return new Dictionary<string, object>(StringComparer.Ordinal);
     }
 }

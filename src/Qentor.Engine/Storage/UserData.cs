@@ -12,30 +12,52 @@ public static class UserData
     {
         get
         {
-            string? env = Environment.GetEnvironmentVariable(Variable);
-            string dir = overrideDirectory
-                ?? (string.IsNullOrEmpty(env)
-                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Qentor")
-                    : env);
+            string dir = IntendedDirectory;
             System.IO.Directory.CreateDirectory(dir);
             return dir;
+        }
+    }
+
+    /// <summary>Where the folder is, without creating it.</summary>
+    public static string IntendedDirectory
+    {
+        get
+        {
+            string? env = Environment.GetEnvironmentVariable(Variable);
+            return overrideDirectory
+                ?? (string.IsNullOrEmpty(env)
+                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Qentor")
+                    : env);
         }
     }
 
     /// <summary>Points the data folder somewhere else (tests, tools); null goes back to the default.</summary>
     public static void SetDirectory(string? directory) => overrideDirectory = directory;
 
-    /// <summary>Writes a file so that a crash mid-write never leaves it broken: a temporary file is written and flushed, then renamed over the target.</summary>
+    /// <summary>
+    /// Writes a file so that a crash mid-write never leaves it broken: a temporary file of a name no
+    /// other writer uses is written and flushed, then renamed over the target; on failure it is removed.
+    /// </summary>
     public static void WriteAtomically(string path, string contents)
     {
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
+        string temp = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
         {
-            writer.Write(contents);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(contents);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
     }
 }

@@ -27,7 +27,7 @@ public abstract class Tween
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be zero or a positive finite number of seconds.");
         }
         Duration = duration;
-        TweenRunner.Add(this);
+        Runtime.State.Tweens.Add(this);
     }
 
     /// <summary>Seconds of one loop.</summary>

@@ -7,7 +7,7 @@ namespace Qentor.Engine;
 public static class Tweens
 {
     /// <summary>Live top-level tweens (sequences count once).</summary>
-    public static int ActiveCount => TweenRunner.Count;
+    public static int ActiveCount => Runtime.State.Tweens.Count;
 
     /// <summary>Tweens a float from its value at the start to <paramref name="end"/>.</summary>
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration)
@@ -42,7 +42,7 @@ public static class Tweens
     public static int Kill(object target, bool complete = false)
     {
         int n = 0;
-        TweenRunner.KillWhere(t =>
+        Runtime.State.Tweens.KillWhere(t =>
         {
             bool hit = ReferenceEquals(t.Target, target);
             n += hit ? 1 : 0;
@@ -51,7 +51,7 @@ public static class Tweens
         return n;
     }
 
-    public static void KillAll(bool complete = false) => TweenRunner.KillWhere(static _ => true, complete);
+    public static void KillAll(bool complete = false) => Runtime.State.Tweens.KillWhere(static _ => true, complete);
 }
 
 /// <summary>Tweens of a transform's position and scale; each is tied to the transform.</summary>

@@ -19,13 +19,9 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Live = new();
     private static int enableCounter;
 
-    static Canvas()
-    {
-        Runtime.Resetting += () => Live.Clear();
-    }
+    private static List<Canvas> Live => Runtime.State.InterfaceEvents.Canvases;
 
     internal int EnableSerial;
 

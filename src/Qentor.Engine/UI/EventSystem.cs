@@ -1,9 +1,8 @@
 namespace Qentor.Engine;
 
 /// <summary>
-/// Routes pointers to interface objects. Once per frame, in the runtime's input phase (it subscribes to
-/// <see cref="Runtime.InputPhase"/> while enabled, so the input back end, which subscribes at start-up,
-/// has already polled), it reads every pointer from <see cref="PointerSource"/>, finds the topmost
+/// Routes pointers to interface objects. Once per frame, in the runtime's interface-events phase (right
+/// after the input phase, so the input back end has already polled), it reads every pointer from <see cref="PointerSource"/>, finds the topmost
 /// raycast-target graphic under each one (screen-space canvases by sorting order, then world-space ones;
 /// within a canvas the last drawn first; canvas groups that do not block raycasts and inactive objects are
 /// passed over) and sends, to the nearest object up the hierarchy that handles them: enter and exit, down,
@@ -32,18 +31,17 @@ public sealed class EventSystem : Behaviour
     private int processedFrame = -1;
 
     /// <summary>The event system that processes pointers, or null.</summary>
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current
+    {
+        get => Runtime.State.InterfaceEvents.Current;
+        private set => Runtime.State.InterfaceEvents.Current = value;
+    }
 
     /// <summary>The source every event system reads when its own <see cref="PointerSource"/> is not set; the desktop's input back end sets it.</summary>
     public static IPointerSource? DefaultPointerSource { get; set; }
 
     /// <summary>The text source for focused input fields when <see cref="TextInput"/> is not set.</summary>
     public static ITextInputSource? DefaultTextInput { get; set; }
-
-    static EventSystem()
-    {
-        Runtime.Resetting += () => Current = null;
-    }
 
     public IPointerSource? PointerSource { get; set; }
 
@@ -90,7 +88,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>
-    /// Reads the pointers and sends their events. Called from the input phase; calling it again in the same
+    /// Reads the pointers and sends their events. Called from the interface-events phase; calling it again in the same
     /// frame does nothing, so a back end may also call it right after polling.
     /// </summary>
     public void Process()
@@ -425,23 +423,10 @@ public sealed class EventSystem : Behaviour
         snapshots.Push(snapshot);
     }
 
-    private void OnInputPhase()
-    {
-        if (Current == this)
-        {
-            Process();
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        Current = this;
-        Runtime.InputPhase += OnInputPhase;
-    }
+    protected internal override void OnEnable() => Current = this;
 
     protected internal override void OnDisable()
     {
-        Runtime.InputPhase -= OnInputPhase;
         if (Current == this)
         {
             Current = null;
@@ -450,7 +435,6 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnDestroy()
     {
-        Runtime.InputPhase -= OnInputPhase;
         if (Current == this)
         {
             Current = null;

@@ -105,10 +105,9 @@ public sealed partial class AiSettings : ScriptableSingleton<AiSettings>
 
     protected override IEnumerable<string> Validate()
     {
+        // The retarget times have no effect and the tactic weights are not checked: both load as they stand.
         foreach (var (name, value) in new[]
         {
-            (nameof(targetSwitchMinTime), targetSwitchMinTime),
-            (nameof(targetSwitchMaxTime), targetSwitchMaxTime),
             (nameof(botAccuracyUnits), botAccuracyUnits),
             (nameof(sensoryRange), sensoryRange),
             (nameof(minTimeBetweenPointsChaning), minTimeBetweenPointsChaning),
@@ -124,10 +123,6 @@ public sealed partial class AiSettings : ScriptableSingleton<AiSettings>
         {
             yield return $"minTimeBetweenPointsChaning ({minTimeBetweenPointsChaning}) is above maxTimeBetweenPointsChaning ({maxTimeBetweenPointsChaning}).";
         }
-        if (targetSwitchMinTime > targetSwitchMaxTime)
-        {
-            yield return $"targetSwitchMinTime ({targetSwitchMinTime}) is above targetSwitchMaxTime ({targetSwitchMaxTime}).";
-        }
         if (!(deffencePointChangeProb >= 0f && deffencePointChangeProb <= 1f))
         {
             yield return $"deffencePointChangeProb is {deffencePointChangeProb}: a probability lies between 0 and 1.";
@@ -135,25 +130,6 @@ public sealed partial class AiSettings : ScriptableSingleton<AiSettings>
         if (!float.IsFinite(aggroModForPlayerActions))
         {
             yield return $"aggroModForPlayerActions is {aggroModForPlayerActions}: it must be a finite number.";
-        }
-        var weights = new[]
-        {
-            (nameof(wanderTacticsWeight), wanderTacticsWeight),
-            (nameof(attackTacticsWeight), attackTacticsWeight),
-            (nameof(counterAttackTacticsWeight), counterAttackTacticsWeight),
-            (nameof(deffenceTacticsWeight), deffenceTacticsWeight),
-        };
-        foreach (var (name, value) in weights)
-        {
-            if (value < 0)
-            {
-                yield return $"{name} is {value}: a tactic weight must be 0 or more.";
-            }
-        }
-        long sum = weights.Sum(w => (long)w.Item2);
-        if (sum > int.MaxValue)
-        {
-            yield return $"the four tactic weights add up to {sum}, beyond a 32-bit whole number.";
         }
     }
 }

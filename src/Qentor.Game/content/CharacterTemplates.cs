@@ -20,6 +20,8 @@ public static class CharacterTemplates
     private const float EyeHeight = 1.3f;
     private const float PlayerCapsuleHeight = 1.65f;
     private const float PlayerPitchLimit = 70f;
+    // Shots leave this far ahead of the bot's weapon holder.
+    private const float BotMuzzleDistance = 0.55f;
 
     public static void Register()
     {
@@ -45,21 +47,21 @@ public static class CharacterTemplates
         agent.Radius = LevelNavigation.AgentRadius;
 
         var visual = Child(root, "Visual", Vector3.Zero);
-        BuildBody(visual, 0f, ContentLayers.SubCharacter, out var head, out var centre, out var aimBox);
+        var soldier = BuildBody(visual, 0f, ContentLayers.SubCharacter, root.Transform, out var head, out var centre, out var aimBox);
         var targetPoint = Child(visual, "TargetPoint", new Vector3(0f, 1.25f, 0f));
 
         var items = Child(visual, "Items", new Vector3(0.22f, 1.25f, 0.3f));
         var assault = Child(items, "Assault", Vector3.Zero);
-        var gun = Primitive.Create(PrimitiveType.Cube, "Gun", ContentMaterials.Get("Body_Metal"));
-        gun.Transform.SetParent(assault, false);
-        gun.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.6f);
-        gun.Transform.LocalPosition = new Vector3(0f, 0f, 0.2f);
-        var muzzle = Child(assault, "Muzzle", new Vector3(0f, 0f, 0.55f));
+        var muzzle = Child(assault, "Muzzle", new Vector3(0f, 0f, BotMuzzleDistance));
+        SoldierModel.AttachRifle(soldier, assault, BotMuzzleDistance, ContentLayers.SubCharacter);
+        var flash = WeaponTemplates.Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.45f), 0.3f, 0.06f, 0f, ContentLayers.SubCharacter);
         var weapon = assault.GameObject.AddComponent<ShootableWeapon>();
         weapon.firePoint = muzzle;
         weapon.projectileSpeed = 90f;
         weapon.projectilePrefab = ProjectileTemplate.Prefab;
         weapon.impactLayers = LayerMask.GetMask(LayersRay.LevelLayer, LayersRay.SubCharacterLayer, LayersRay.PlayerLayer);
+        soldier.weapon = weapon;
+        WeaponTemplates.AddFlashLight(muzzle, flash, 3f).weapon = weapon;
         var adapter = assault.GameObject.AddComponent<WeaponPresetAdapter>();
         adapter.preset = PresetLibrary.Get<WeaponPreset>(BotWeaponPreset);
         adapter.weapon = weapon;
@@ -105,7 +107,7 @@ public static class CharacterTemplates
         agent.Radius = LevelNavigation.AgentRadius;
 
         var body = Child(root, "Body", Vector3.Zero);
-        BuildBody(body, -EyeHeight, ContentLayers.Player, out var head, out var centre, out var aimBox);
+        BuildBody(body, -EyeHeight, ContentLayers.Player, root.Transform, out var head, out var centre, out var aimBox);
         var targetPoint = Child(root, "TargetPoint", new Vector3(0f, -0.4f, 0f));
 
         var arms = Child(root, "Arms", Vector3.Zero);
@@ -142,43 +144,16 @@ public static class CharacterTemplates
         controller.TargetPoint = targetPoint;
     }
 
-    // Legs, torso with armour, head and the aim box, standing on y = footY in the parent's space.
-    private static void BuildBody(Transform parent, float footY, int layer, out Transform head, out Transform centre, out BoxCollider aimBox)
+    // The soldier, the head collider and the aim box, standing on y = footY in the parent's space.
+    // The colliders are fixed to the parent; the soldier's animator poses its meshes inside them.
+    private static SoldierAnimator BuildBody(Transform parent, float footY, int layer, Transform root, out Transform head, out Transform centre, out BoxCollider aimBox)
     {
-        var legs = Primitive.Create(PrimitiveType.Capsule, "Legs", ContentMaterials.Get("Team_Blue"));
-        legs.Layer = layer;
-        legs.Transform.SetParent(parent, false);
-        legs.Transform.LocalPosition = new Vector3(0f, footY + 0.45f, 0f);
-        legs.Transform.LocalScale = new Vector3(0.5f, 0.45f, 0.38f);
-
-        var torso = Primitive.Create(PrimitiveType.Capsule, "Torso", ContentMaterials.Get("Team_Blue"));
-        torso.Layer = layer;
-        torso.Transform.SetParent(parent, false);
-        torso.Transform.LocalPosition = new Vector3(0f, footY + 0.85f, 0f);
-        torso.Transform.LocalScale = new Vector3(0.6f, 0.55f, 0.45f);
-
-        var armor = Primitive.Create(PrimitiveType.Cube, "Armor", ContentMaterials.Get("TeamArmor_Blue"));
-        armor.Layer = layer;
-        armor.Transform.SetParent(parent, false);
-        armor.Transform.LocalPosition = new Vector3(0f, footY + 1.12f, 0.02f);
-        armor.Transform.LocalScale = new Vector3(0.66f, 0.42f, 0.5f);
-        armor.AddComponent<ArmorMaterial>();
-
-        var headObject = Primitive.Create(PrimitiveType.Sphere, "Head", ContentMaterials.Get("Body_Skin"));
-        headObject.Layer = layer;
+        var headObject = new GameObject("Head") { Layer = layer };
         headObject.Transform.SetParent(parent, false);
         headObject.Transform.LocalPosition = new Vector3(0f, footY + 1.55f, 0f);
         headObject.Transform.LocalScale = new Vector3(HeadRadius * 2f);
-        headObject.AddComponent<DoNotChangeMaterial>();
         headObject.AddComponent<SphereCollider>().Radius = 0.5f;
         head = headObject.Transform;
-        // A dark visor shows which way the fighter faces.
-        var visor = Primitive.Create(PrimitiveType.Cube, "Visor", ContentMaterials.Get("Body_Metal"));
-        visor.Layer = layer;
-        visor.Transform.SetParent(head, false);
-        visor.Transform.LocalPosition = new Vector3(0f, 0.08f, 0.38f);
-        visor.Transform.LocalScale = new Vector3(0.8f, 0.25f, 0.3f);
-        visor.AddComponent<DoNotChangeMaterial>();
 
         centre = Child(parent, "CenterPoint", new Vector3(0f, footY + 0.95f, 0f));
         var aim = Child(parent, "AimBox", new Vector3(0f, footY + 0.9f, 0f)).GameObject;
@@ -188,6 +163,7 @@ public static class CharacterTemplates
         aimBox.Size = new Vector3(0.8f, 1.8f, 0.8f);
         // Measured by the auto-aim only; it takes no part in the physics world.
         aimBox.Enabled = false;
+        return SoldierModel.Build(parent, layer, head, root);
     }
 
     private static Transform Child(GameObject parent, string name, Vector3 local) => Child(parent.Transform, name, local);

@@ -13,6 +13,7 @@ public static class ContentMaterials
     public static readonly Color Crate = new(0.74f, 0.60f, 0.42f);
     public static readonly Color Skin = new(0.93f, 0.78f, 0.64f);
     public static readonly Color Metal = new(0.22f, 0.23f, 0.26f);
+    public static readonly Color Gear = new(0.16f, 0.16f, 0.15f);
 
     // The plain colour of each prop kind; the renderer may dress a kind it knows by its name.
     private static readonly Dictionary<string, Color> PropColors = new()
@@ -55,6 +56,7 @@ public static class ContentMaterials
         Lit(PropKinds.RoofMaterial, Roof);
         Lit("Body_Skin", Skin);
         Lit("Body_Metal", Metal);
+        Lit("Body_Gear", Gear);
     }
 
     public static Material Get(string name) => Resources.Load<Material>(name)

@@ -10,8 +10,25 @@ public static class GameContent
 {
     public const string LevelsFolder = "levels";
 
+    /// <summary>Template name prefix of the levels; the rest is the level file's name.</summary>
+    public const string LevelTemplatePrefix = "Level_";
+
     /// <summary>Safe to call more than once; registers only what is missing.</summary>
     public static void Bootstrap()
+    {
+        RegisterContent();
+        if (Resources.LoadAll<Prefab>(LevelTemplatePrefix).Count > 0)
+        {
+            return;
+        }
+        foreach (var (name, file) in LoadLevels(Path.Combine(SettingsAssets.Directory, LevelsFolder), GameSettings.Instance.botNames.Count))
+        {
+            Resources.Register(LevelBuilder.CreateTemplate(file, name));
+        }
+    }
+
+    /// <summary>Everything but the levels: layers, scenes, materials, sprites, templates. Safe to call more than once.</summary>
+    public static void RegisterContent()
     {
         ContentLayers.Name();
         GameScenes.Register();
@@ -27,10 +44,6 @@ public static class GameContent
         WeaponTemplates.Register();
         Resources.Register(ProjectileTemplate.Prefab);
         WeaponListCheck.Check(settings);
-        foreach (var (name, file) in LoadLevels(Path.Combine(SettingsAssets.Directory, LevelsFolder), settings.botNames.Count))
-        {
-            Resources.Register(LevelBuilder.CreateTemplate(file, name));
-        }
     }
 
     /// <summary>Every level file of the folder in name order, checked; the template name is "Level_" + the file name.</summary>
@@ -43,8 +56,18 @@ public static class GameContent
         var result = new List<(string, LevelFile)>();
         foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
-            var file = LevelFile.Parse(File.ReadAllText(path), Path.GetFileName(path), botNames);
-            result.Add(("Level_" + Path.GetFileNameWithoutExtension(path), file));
+            string shown = Path.GetFileName(path);
+            string json;
+            try
+            {
+                json = DataFile.ReadText(path, shown);
+            }
+            catch (AssetException e)
+            {
+                throw new LevelFileException(shown, e.JsonPath is null ? e.Problem : e.JsonPath + ": " + e.Problem, e);
+            }
+            var file = LevelFile.Parse(json, shown, botNames);
+            result.Add((LevelTemplatePrefix + Path.GetFileNameWithoutExtension(path), file));
         }
         return result;
     }

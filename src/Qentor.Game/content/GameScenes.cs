@@ -17,6 +17,7 @@ public static class GameScenes
     {
         SceneManager.Register(Game, _ => BuildMatch());
         MenuScenes.Register();
+        PoseGallery.Register();
     }
 
     private static void BuildMatch()
@@ -36,6 +37,7 @@ public static class GameScenes
         {
             Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            PauseMenu.Build();
         }
     }
 
@@ -54,7 +56,7 @@ public static class GameScenes
         clouds.AddComponent<Qentor.Utils.CloudPainter>();
     }
 
-    private static void Sun()
+    internal static void Sun()
     {
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);

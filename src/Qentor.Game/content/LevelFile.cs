@@ -9,7 +9,7 @@ namespace Qentor.Game.Content;
 /// walls, buildings with doorways, fences, ...), checkpoints with one standing spot per team, and
 /// spawn zones. Positions are world units, yaw is degrees about Y; props stand on the floor.
 /// </summary>
-public sealed class LevelFile
+public sealed partial class LevelFile
 {
     public string Name { get; set; } = string.Empty;
     public int LevelNumber { get; set; }
@@ -91,6 +91,16 @@ public sealed class LevelFile
     /// <summary>Reads and checks a level; any mistake throws <see cref="LevelFileException"/> naming the file and the problem.</summary>
     public static LevelFile Parse(string json, string fileName, int botNamesAvailable)
     {
+        var problems = new List<string>();
+        return TryParse(json, botNamesAvailable, problems, out var inner) ?? throw new LevelFileException(fileName, problems, inner);
+    }
+
+    /// <summary>Reads and checks a level; null when it has mistakes, each added to <paramref name="problems"/>.</summary>
+    public static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems) => TryParse(json, botNamesAvailable, problems, out _);
+
+    private static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, out Exception? inner)
+    {
+        inner = null;
         LevelFile? level;
         try
         {
@@ -98,26 +108,20 @@ public sealed class LevelFile
         }
         catch (JsonException e)
         {
-            string where = e.Path is { Length: > 0 } p ? $" at {p}" : string.Empty;
-            throw new LevelFileException(fileName, $"{Describe(e)}{where}", e);
+            inner = e;
+            string path = e.Path is { Length: > 0 } p ? p : "$";
+            string line = e.LineNumber is { } l ? $" (line {l + 1})" : string.Empty;
+            problems.Add($"{path}{line}: {SettingsAssets.Describe(e, typeof(LevelFile), path)}");
+            return null;
         }
         if (level is null)
         {
-            throw new LevelFileException(fileName, "the file holds no level");
+            problems.Add("the file holds no level");
+            return null;
         }
-        var problems = level.Validate(botNamesAvailable);
-        if (problems.Count > 0)
-        {
-            throw new LevelFileException(fileName, string.Join("; ", problems));
-        }
-        return level;
-    }
-
-    private static string Describe(JsonException e)
-    {
-        string message = e.Message;
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        var found = level.Validate(botNamesAvailable);
+        problems.AddRange(found);
+        return found.Count == 0 ? level : null;
     }
 
     /// <summary>Every problem found, each naming the entry it is about.</summary>
@@ -230,7 +234,8 @@ public sealed class LevelFile
         {
             problems.Add($"the level has {Spawns.Count} spawns but the game settings hold only {botNamesAvailable} bot names");
         }
-        // Placement and reachability read the geometry, which needs every entry well formed.
+        CheckPlacement(problems);
+        // Props against spots and spawns, and reachability, read the geometry, which needs every entry well formed.
         if (problems.Count == 0)
         {
             LevelChecks.Check(this, problems);

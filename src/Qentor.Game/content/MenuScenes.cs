@@ -26,6 +26,7 @@ public static class MenuScenes
         UiBuild.Label(canvas, "Title", "QENTOR", Center, new Vector2(0f, 160f), new Vector2(1200f, 200f), 150f, Color.White);
         UiBuild.Label(canvas, "Subtitle", "Capture the checkpoints. Hold the line.", Center, new Vector2(0f, 40f), new Vector2(1200f, 60f), 40f, new Color(0.85f, 0.9f, 1f));
         var play = UiBuild.Button(canvas, "Play", "PLAY", Center, new Vector2(0f, -140f), new Vector2(420f, 110f));
+        MenuButtons.SettingsAndQuit(canvas, Center, new Vector2(0f, -265f), new Vector2(0f, -375f), new Vector2(420f, 90f));
         var loader = canvas.GameObject.AddComponent<GameLoader>();
         loader.playButton = play;
         loader.gameSceneName = GameScenes.Lobby;
@@ -44,11 +45,12 @@ public static class MenuScenes
         UiBuild.EventSystem();
         var canvas = UiBuild.Canvas("Lobby Canvas").Transform;
         var left = new Vector2(0f, 0.5f);
-        UiBuild.Panel(canvas, "Card", left, new Vector2(80f, 0f), new Vector2(760f, 640f), UiBuild.PanelColor);
+        UiBuild.Panel(canvas, "Card", left, new Vector2(80f, 0f), new Vector2(760f, 760f), UiBuild.PanelColor);
         UiBuild.Label(canvas, "Title", "QENTOR", left, new Vector2(140f, 200f), new Vector2(640f, 130f), 110f, Color.White, TextAnchor.MiddleLeft);
         UiBuild.Label(canvas, "Prompt", "Your name", left, new Vector2(140f, 60f), new Vector2(640f, 50f), 36f, new Color(0.8f, 0.85f, 0.95f), TextAnchor.MiddleLeft);
         var field = UiBuild.TextField(canvas, "Name", "Player", left, new Vector2(140f, -20f), new Vector2(640f, 90f));
         var start = UiBuild.Button(canvas, "Start", "PLAY", left, new Vector2(140f, -170f), new Vector2(640f, 110f));
+        MenuButtons.SettingsAndQuit(canvas, left, new Vector2(140f, -295f), new Vector2(470f, -295f), new Vector2(310f, 90f));
 
         var waiting = UiBuild.Panel(canvas, "Matchmaking", Center, Vector2.Zero, new Vector2(900f, 260f), new Color(0.05f, 0.07f, 0.12f, 0.94f));
         UiBuild.Label(waiting.Transform, "Text", "Searching for players...", Center, new Vector2(0f, 30f), new Vector2(860f, 80f), 52f, Color.White);

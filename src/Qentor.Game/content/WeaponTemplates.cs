@@ -45,6 +45,9 @@ public static class WeaponTemplates
         }
     }
 
+    /// <summary>The settings asset of the user's weapon of this type.</summary>
+    public static string PresetName(WeaponType type) => "WeaponPreset_" + type;
+
     private static Look LookOf(WeaponType type) => type switch
     {
         WeaponType.Pistol => new Look(0.2f, 0.09f, 0.045f, new Color(0.35f, 0.35f, 0.38f), new Vector3(0f, 0.04f, 0.02f), 0.08f, false),
@@ -52,6 +55,28 @@ public static class WeaponTemplates
         WeaponType.Sniper => new Look(0.75f, 0.08f, 0.05f, new Color(0.28f, 0.33f, 0.24f), new Vector3(0.03f, 0.03f, 0.1f), 0.12f, true),
         _ => new Look(0.45f, 0.1f, 0.06f, new Color(0.2f, 0.22f, 0.2f), new Vector3(0.035f, 0.035f, 0.08f), 0.12f, false),
     };
+
+    private static (string Shape, float Scale) ViewShapeOf(WeaponType type) => type switch
+    {
+        WeaponType.Pistol => ("Pistol", 0.95f),
+        WeaponType.Shotgun => ("Shotgun", 0.65f),
+        WeaponType.Sniper => ("Sniper", 0.72f),
+        _ => ("Rifle", 0.56f),
+    };
+
+    /// <summary>A short warm light at a muzzle that shines while its flash lives.</summary>
+    internal static MuzzleFlash AddFlashLight(Transform muzzle, ParticleSystem flash, float range)
+    {
+        var light = muzzle.GameObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.8f, 0.45f);
+        light.Intensity = 2.5f;
+        light.Range = range;
+        var muzzleFlash = muzzle.GameObject.AddComponent<MuzzleFlash>();
+        muzzleFlash.flash = flash;
+        muzzleFlash.flashLight = light;
+        return muzzleFlash;
+    }
 
     private static void Build(GameObject root, WeaponType type)
     {
@@ -68,21 +93,12 @@ public static class WeaponTemplates
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
         var kick = Child(pose, "Kick", Vector3.Zero);
-        var metal = ContentMaterials.Get("Body_Metal");
-        var accent = new Material(Shader.Standard) { Name = "Gun_" + type, Color = look.Accent };
-        Part(kick, "Body", PrimitiveType.Cube, metal, new Vector3(0f, 0f, look.Length * 0.25f), new Vector3(look.Width, look.Height, look.Length * 0.6f));
-        Part(kick, "Barrel", PrimitiveType.Cylinder, metal, new Vector3(0f, look.Height * 0.2f, look.Length * 0.7f),
-            new Vector3(look.Width * 0.45f, look.Length * 0.25f, look.Width * 0.45f)).LocalRotation = QuaternionMath.Euler(90f, 0f, 0f);
-        Part(kick, "Grip", PrimitiveType.Cube, accent, new Vector3(0f, -look.Height * 0.9f, -look.Length * 0.02f), new Vector3(look.Width * 0.8f, look.Height * 1.2f, look.Height * 0.6f))
-            .LocalRotation = QuaternionMath.Euler(-15f, 0f, 0f);
-        if (type != WeaponType.Pistol)
-        {
-            Part(kick, "Stock", PrimitiveType.Cube, accent, new Vector3(0f, -look.Height * 0.2f, -look.Length * 0.2f), new Vector3(look.Width * 0.9f, look.Height * 1.1f, look.Length * 0.35f));
-            Part(kick, "Magazine", PrimitiveType.Cube, metal, new Vector3(0f, -look.Height, look.Length * 0.3f), new Vector3(look.Width * 0.7f, look.Height * 1.3f, look.Height * 0.6f));
-        }
         var muzzleLocal = new Vector3(0f, look.Height * 0.2f, look.Length * 0.95f);
+        var (shape, scale) = ViewShapeOf(type);
+        SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
         var muzzle = Child(kick, "Muzzle", muzzleLocal);
         var flash = Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.4f), look.MuzzleSize, 0.05f, 0f, ContentLayers.Weapon);
+        AddFlashLight(muzzle, flash, 4f);
         var sparks = Particles(muzzle, "Sparks", new Color(1f, 0.7f, 0.3f), 0.015f, 0.15f, 4f, ContentLayers.Weapon);
         var bulletSpawn = Child(kick, "BulletSpawn", muzzleLocal);
         var fromEye = HipPosition + muzzleLocal;
@@ -90,7 +106,7 @@ public static class WeaponTemplates
         var casingSpawn = Child(kick, "CasingSpawn", look.Casing);
 
         var gun = root.AddComponent<AutomaticGunScriptLPFP>();
-        gun.weaponInfo = PresetLibrary.Get<WeaponPreset>("WeaponPreset_" + type);
+        gun.weaponInfo = PresetLibrary.Get<WeaponPreset>(PresetName(type));
         gun.viewCamera = view;
         gun.swayTransform = sway;
         var animator = root.AddComponent<Animator>();
@@ -123,9 +139,6 @@ public static class WeaponTemplates
     // A scope on the rifle whose lens shows a second, narrow camera through a render texture.
     private static void BuildScope(Transform kick, Look look)
     {
-        var metal = ContentMaterials.Get("Body_Metal");
-        var tube = Part(kick, "Scope", PrimitiveType.Cylinder, metal, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f), new Vector3(0.045f, 0.12f, 0.045f));
-        tube.LocalRotation = QuaternionMath.Euler(90f, 0f, 0f);
         var texture = new RenderTexture(256, 256) { Name = "ScopeView" };
         var lensMaterial = new Material(Shader.UnlitName) { Name = "ScopeLens", MainTexture = texture };
         var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f - 0.125f), new Vector3(0.04f, 0.04f, 1f));
@@ -197,7 +210,7 @@ public static class WeaponTemplates
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
     }
 
-    private static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
+    internal static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.SetParent(parent, false);

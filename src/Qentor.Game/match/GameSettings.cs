@@ -176,19 +176,54 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
     /// <summary>The icon of the first weapon entry of that type, or null.</summary>
     public Sprite? GetWeaponSprite(WeaponType type) => weaponsPrefabs.FirstOrDefault(w => w.type == type)?.Icon;
 
+    // Bounds of a playable match; outside them a match is over before it starts, never ends, or overflows its clock.
+    private const float MinGameTimer = 5f;
+    private const float MaxGameTimer = 3600f;
+    private const float MinCaptureTime = 0.1f;
+    private const float MaxCaptureTime = 600f;
+    private const int MaxHealthLimit = 100000;
+    private const float MaxSpeed = 100f;
+    private const float MaxBodyHeight = 10f;
+
     protected override IEnumerable<string> Validate()
     {
         if (gameTimer <= 0f)
         {
             yield return "gameTimer: expected a positive number of seconds.";
         }
+        else if (!(gameTimer >= MinGameTimer && gameTimer <= MaxGameTimer))
+        {
+            yield return $"gameTimer is {gameTimer}: a match lasts from {MinGameTimer} to {MaxGameTimer} seconds.";
+        }
         if (takeCheckPointTime <= 0f)
         {
             yield return "takeCheckPointTime: expected a positive number of seconds.";
         }
+        else if (!(takeCheckPointTime >= MinCaptureTime && takeCheckPointTime <= MaxCaptureTime))
+        {
+            yield return $"takeCheckPointTime is {takeCheckPointTime}: a capture takes from {MinCaptureTime} to {MaxCaptureTime} seconds.";
+        }
         if (maxHealth <= 0)
         {
             yield return "maxHealth: expected a positive whole number.";
+        }
+        else if (maxHealth > MaxHealthLimit)
+        {
+            yield return $"maxHealth is {maxHealth}: full health may be at most {MaxHealthLimit}.";
+        }
+        foreach (var (name, value, max) in new[]
+        {
+            (nameof(playerRespawnTime), playerRespawnTime, MaxGameTimer),
+            (nameof(moveSpeed), moveSpeed, MaxSpeed),
+            (nameof(botMoveSpeedMultiplier), botMoveSpeedMultiplier, MaxSpeed),
+            (nameof(playerStandHeight), playerStandHeight, MaxBodyHeight),
+            (nameof(playerCrouchHeight), playerCrouchHeight, MaxBodyHeight),
+        })
+        {
+            if (!(value >= 0f && value <= max))
+            {
+                yield return $"{name} is {value}: expected 0 to {max}.";
+            }
         }
         if (flags.Count == 0)
         {

@@ -24,7 +24,7 @@ public abstract class ScriptableSingleton<T> : ScriptableObject where T : Script
             string name = typeof(T).Name;
             instance = SettingsAssets.Load<T>(name);
             // The loader names the asset after its file; keep the log line exact.
-            Log.Error($"Load SO Singleton {instance}");
+            Log.Error(ScriptableSingletonLog.LoadPrefix + instance);
             instance.OnSingletonInit();
             return instance;
         }
@@ -67,4 +67,11 @@ public abstract class ScriptableSingleton<T> : ScriptableObject where T : Script
         instance = null;
         Log.Info($"Destroy SO Singleton {this}");
     }
+}
+
+/// <summary>Texts of the settings-asset log lines that tools recognise.</summary>
+public static class ScriptableSingletonLog
+{
+    /// <summary>Start of the line logged (at error level, as the game always has) when an asset is loaded on first use.</summary>
+    public const string LoadPrefix = "Load SO Singleton ";
 }

@@ -33,10 +33,7 @@ public class Spawn : MonoBehaviour
 
     // The match's character bodies as they stand this frame, shared by every zone: reading a world
     // position walks the hierarchy, and each zone doing it for every character cost more than the rest of the frame's updates.
-    private static readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> frameBodies = new();
-    private static int gatheredFrame = -1;
-
-    static Spawn() => Runtime.Resetting += () => gatheredFrame = -1;
+    private static readonly RuntimeLocal<FrameBodies> Gathered = new(static () => new());
 
     public TeamType Team => team;
 
@@ -77,10 +74,12 @@ public class Spawn : MonoBehaviour
         {
             return;
         }
-        if (gatheredFrame != Time.FrameCount)
+        var gathered = Gathered.Value;
+        if (gathered.Frame != Time.FrameCount)
         {
-            GatherBodies(match!);
+            GatherBodies(match!, gathered);
         }
+        var frameBodies = gathered.Bodies;
         // Zones are level geometry and do not move once the level stands.
         if (watched.Count == 0 && frameBodies.Count > 0)
         {
@@ -108,9 +107,10 @@ public class Spawn : MonoBehaviour
     }
 
     // Each body by its capsule (centre, radius, half height); a body without one counts by its position.
-    private static void GatherBodies(GameController match)
+    private static void GatherBodies(GameController match, FrameBodies gathered)
     {
-        gatheredFrame = Time.FrameCount;
+        gathered.Frame = Time.FrameCount;
+        var frameBodies = gathered.Bodies;
         frameBodies.Clear();
         var characters = match.Characters;
         for (int i = 0; i < characters.Count; i++)
@@ -162,5 +162,11 @@ public class Spawn : MonoBehaviour
         {
             controller.SetInvincible(false);
         }
+    }
+
+    private sealed class FrameBodies
+    {
+        public readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> Bodies = new();
+        public int Frame = -1;
     }
 }

@@ -8,10 +8,13 @@ namespace Qentor.Tools;
 /// </summary>
 public static class ObjectPool
 {
-    private static readonly Dictionary<Prefab, Stack<GameObject>> Free = new();
-    private static readonly Dictionary<GameObject, Prefab> Owners = new();
+    // Copies die with their run, so the pool's books belong to the run too.
+    private static readonly RuntimeLocal<Dictionary<Prefab, Stack<GameObject>>> FreePerRun = new(static () => new());
+    private static readonly RuntimeLocal<Dictionary<GameObject, Prefab>> OwnersPerRun = new(static () => new());
 
-    static ObjectPool() => Runtime.Resetting += Clear;
+    private static Dictionary<Prefab, Stack<GameObject>> Free => FreePerRun.Value;
+
+    private static Dictionary<GameObject, Prefab> Owners => OwnersPerRun.Value;
 
     /// <summary>Copies handed out and not yet recycled, plus those waiting; for tests and tools.</summary>
     public static int Count => Owners.Count;
@@ -68,7 +71,7 @@ public static class ObjectPool
         stack.Push(copy);
     }
 
-    /// <summary>Forgets every copy; the runtime reset calls this.</summary>
+    /// <summary>Forgets every copy (a new run starts with an empty pool by itself).</summary>
     public static void Clear()
     {
         Free.Clear();

@@ -89,10 +89,11 @@ public class PlayerCameraController : MonoBehaviour, ICharacterInit
     private Vector2 Look => inputController?.RotateCamera ?? Vector2.Zero;
 
     /// <summary>This frame's yaw step before smoothing, in degrees.</summary>
-    public float RawYawStep => Look.X * cameraPreset.SensMulty * aimSensModifier * WeaponFactor;
+    public float RawYawStep => Look.X * cameraPreset.SensMulty * aimSensModifier * WeaponFactor * PlayerLookOptions.Sensitivity;
 
     /// <summary>This frame's pitch step before smoothing, in degrees.</summary>
-    public float RawPitchStep => Look.Y * cameraPreset.SensMulty * aimSensModifier * WeaponFactor;
+    public float RawPitchStep => Look.Y * cameraPreset.SensMulty * aimSensModifier * WeaponFactor * PlayerLookOptions.Sensitivity
+        * (PlayerLookOptions.InvertY ? -1f : 1f);
 
     protected override void LateUpdate()
     {

@@ -34,6 +34,9 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
     /// <summary>Raised after each shot of the active weapon.</summary>
     public event Action? ShotFired;
 
+    /// <summary>After the user's <see cref="PlayerController"/>, whose update sets this frame's <see cref="ShootTrigger"/>.</summary>
+    public override int UpdateOrder => 1;
+
     /// <summary>The character controller wants to fire this frame.</summary>
     public bool ShootTrigger { get; set; }
 
@@ -93,6 +96,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
         targetFinderController = GetComponent<ITargetFinderController>();
         KitEvents.Register(GameObject, KitEvents.OnRespawn, OnRespawn);
         preset.OnUpdateSettings += OnUpdateSettings;
+        PlayerLookOptions.Changed += ApplyFieldOfView;
         initialised = true;
     }
 
@@ -100,8 +104,17 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
     {
         if (initialised)
         {
+            PlayerLookOptions.Changed -= ApplyFieldOfView;
             UAPreset.Instance.OnUpdateSettings -= OnUpdateSettings;
             KitEvents.Unregister(GameObject, KitEvents.OnRespawn, (Action)OnRespawn);
+        }
+    }
+
+    private void ApplyFieldOfView()
+    {
+        if (mainCamera != null)
+        {
+            mainCamera!.FieldOfView = PlayerLookOptions.FieldOfView ?? GameSettings.Instance.GameCameraFov;
         }
     }
 
@@ -132,7 +145,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
         currentWeapon = instanceWeapons[index];
         currentWeapon.Activate();
         mainCamera = currentWeapon.ViewCamera;
-        mainCamera.FieldOfView = GameSettings.Instance.GameCameraFov;
+        ApplyFieldOfView();
         currentWeapon.ShotFired += OnWeaponShotFired;
         currentWeapon.StartMove(false);
         fireDelay = MaxFireDelay;

@@ -198,6 +198,14 @@ public sealed class WeaponPreset : ScriptableObject
         return grown > maxScatter ? maxScatter : grown;
     }
 
+    // Bounds of a weapon that can be played: above them a hit or a burst is a number nobody could tune against.
+    private const int MaxDamage = 10000;
+    private const int MaxBulletsInShot = 100;
+    private const int MaxAmmo = 10000;
+    private const float MinFireRate = 0.01f;
+    private const float MaxSeconds = 60f;
+    private const float MaxCriticalMult = 100f;
+
     protected override IEnumerable<string> Validate()
     {
         foreach (var (name, value) in new[]
@@ -231,13 +239,40 @@ public sealed class WeaponPreset : ScriptableObject
         {
             yield return $"damage is {damage}: it must be 0 or more.";
         }
+        else if (damage > MaxDamage)
+        {
+            yield return $"damage is {damage}: a hit does at most {MaxDamage}.";
+        }
         if (bulletsInShot < 1)
         {
             yield return $"bulletsInShot is {bulletsInShot}: a shot launches at least one bullet.";
         }
+        else if (bulletsInShot > MaxBulletsInShot)
+        {
+            yield return $"bulletsInShot is {bulletsInShot}: a shot launches at most {MaxBulletsInShot} bullets.";
+        }
         if (ammo < 1)
         {
             yield return $"ammo is {ammo}: a magazine holds at least one round.";
+        }
+        else if (ammo > MaxAmmo)
+        {
+            yield return $"ammo is {ammo}: a magazine holds at most {MaxAmmo} rounds.";
+        }
+        if (!(fireRate >= MinFireRate && fireRate <= MaxSeconds))
+        {
+            yield return $"fireRate is {fireRate}: the time between shots lies from {MinFireRate} to {MaxSeconds} seconds.";
+        }
+        foreach (var (name, value) in new[] { (nameof(delayAutoReload), delayAutoReload), (nameof(fireDelay), fireDelay), (nameof(fireRestDelay), fireRestDelay) })
+        {
+            if (value > MaxSeconds)
+            {
+                yield return $"{name} is {value}: at most {MaxSeconds} seconds.";
+            }
+        }
+        if (criticalDamageMult > MaxCriticalMult)
+        {
+            yield return $"criticalDamageMult is {criticalDamageMult}: at most {MaxCriticalMult}.";
         }
         if (shootsToChangeScatter < 0)
         {

@@ -6,9 +6,11 @@ namespace Qentor.Kit;
 /// </summary>
 public class CharacterLocomotion : MonoBehaviour
 {
-    private static readonly List<CharacterLocomotion> ActiveBodies = new();
+    private static readonly RuntimeLocal<List<CharacterLocomotion>> ActivePerRun = new(static () => new());
 
     private readonly List<Ability> abilities = new();
+
+    private static List<CharacterLocomotion> ActiveBodies => ActivePerRun.Value;
 
     /// <summary>Multiplies every movement speed of the body (the root-motion speed of an animated body).</summary>
     public float rootMotionSpeedMultiplier = 1f;
@@ -96,7 +98,6 @@ public class CharacterLocomotion : MonoBehaviour
         }
     }
 
-    static CharacterLocomotion() => Runtime.Resetting += ActiveBodies.Clear;
 }
 
 /// <summary>An ability that must know when its body was moved at once (a navigation agent warps).</summary>

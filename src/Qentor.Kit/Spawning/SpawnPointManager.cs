@@ -8,9 +8,9 @@ public static class SpawnPointManager
 {
     private const int PlacementTries = 12;
 
-    private static readonly List<SpawnPoint> Points = new();
+    private static readonly RuntimeLocal<List<SpawnPoint>> PerRun = new(static () => new());
 
-    static SpawnPointManager() => Runtime.Resetting += Points.Clear;
+    private static List<SpawnPoint> Points => PerRun.Value;
 
     /// <summary>The registered points in the order they were added; emptied when the runtime resets.</summary>
     public static IReadOnlyList<SpawnPoint> SpawnPoints => Points;

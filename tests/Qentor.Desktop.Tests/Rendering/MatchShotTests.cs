@@ -36,8 +36,8 @@ public sealed class MatchShotTests : IDisposable
             var (image, at) = ShotOf(() =>
             {
                 var bot = GameController.Instance.Characters.First(c => c.Team == team && !c.Data.IsUserPlayer);
-                // The lower torso: below the armour, above the legs.
-                return (bot.Transform.FindDeep("Torso")!.Position - new Vector3(0f, 0.25f, 0f), bot.Transform);
+                // The hips: below the armour vest, above the legs, in the body colour.
+                return (bot.Transform.FindDeep("Hips")!.Position + new Vector3(0f, 0.1f, 0f), bot.Transform);
             });
             try
             {

@@ -24,7 +24,7 @@ public sealed class WindowLoopTests
 public sealed class MatchWindowTests
 {
     [DisplayFact]
-    public void TheMatchPlaysWithTheDesktopBackEnds_EscapePausesThenQuits()
+    public void TheMatchPlaysWithTheDesktopBackEnds_EscapeOpensAndClosesThePauseMenu()
     {
         using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false };
         for (int i = 0; i < 10; i++)
@@ -50,8 +50,13 @@ public sealed class MatchWindowTests
         Assert.True(loop.Step());
         Assert.IsType<Qentor.Desktop.Platform.DesktopInput>(Input.Backend);
 
+        // A second Escape closes the menu again; the menu's Quit game ends the loop.
         loop.Escape();
+        Assert.True(loop.Paused);
         loop.Escape();
+        Assert.False(loop.Paused);
+        Assert.Equal(scale, Time.TimeScale);
+        Qentor.Game.Content.GameExit.Request();
         Assert.False(loop.Step());
     }
 }

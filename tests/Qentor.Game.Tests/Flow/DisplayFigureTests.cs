@@ -17,9 +17,9 @@ public sealed class DisplayFigureTests : GameTest
             var figure = GameSettings.Instance.PlayerDummyPrefab!.Instantiate().GetComponent<PlayerDummy>()!;
             figure.Init(TeamType.Red);
             Assert.Single(figure.weapons, w => w.ActiveSelf);
-            var torso = figure.Transform.Find("Torso")!.GetComponent<MeshRenderer>()!;
+            var torso = figure.Transform.Find("Rig/Chest/Chest")!.GetComponent<MeshRenderer>()!;
             Assert.Same(GameSettings.Instance.GetTeamMaterial(TeamType.Red), torso.SharedMaterial);
-            var armor = figure.Transform.Find("Armor")!.GetComponent<MeshRenderer>()!;
+            var armor = figure.Transform.Find("Rig/Chest/Vest")!.GetComponent<MeshRenderer>()!;
             Assert.Same(GameSettings.Instance.GetTeamArmorMaterial(TeamType.Red), armor.SharedMaterial);
         }
     }

@@ -94,16 +94,33 @@ public sealed class PresetAssetTests : GameTest
     [InlineData(typeof(CameraPreset), """{"speedLerpCamera": -0.05}""", "speedLerpCamera")]
     [InlineData(typeof(CameraPreset), """{"sensMulty": 0}""", "sensMulty")]
     [InlineData(typeof(UAPreset), """{"selectedLevel": -2}""", "selectedLevel")]
-    [InlineData(typeof(AiSettings), """{"attackTacticsWeight": -1, "wanderTacticsWeight": 3}""", "attackTacticsWeight")]
     [InlineData(typeof(AiSettings), """{"sensoryRange": -10, "wanderTacticsWeight": 1}""", "sensoryRange")]
     [InlineData(typeof(AiSettings), """{"minTimeBetweenPointsChaning": 5, "maxTimeBetweenPointsChaning": 2, "wanderTacticsWeight": 1}""", "minTimeBetweenPointsChaning")]
     [InlineData(typeof(AiSettings), """{"deffencePointChangeProb": 1.5, "wanderTacticsWeight": 1}""", "deffencePointChangeProb")]
-    [InlineData(typeof(AiSettings), """{"wanderTacticsWeight": 2000000000, "attackTacticsWeight": 2000000000}""", "tactic weights")]
+    [InlineData(typeof(WeaponPreset), """{"damage": -10}""", "damage")]
+    [InlineData(typeof(WeaponPreset), """{"damage": 1000000}""", "damage")]
+    [InlineData(typeof(WeaponPreset), """{"fireRate": 0}""", "fireRate")]
+    [InlineData(typeof(WeaponPreset), """{"ammo": 2000000}""", "ammo")]
     public void ValueOutsideItsRange_IsRefused_NamingTheFieldAndFile(Type type, string json, string field)
     {
         var e = Assert.Throws<AssetException>(() => SettingsAssets.Parse(type, json, type.Name + ".json"));
         Assert.Equal(type.Name + ".json", e.File);
         Assert.Contains(field, e.Problem);
+    }
+
+    // Values that have no effect (the retarget times) or that are not checked (the tactic weights) load as they stand.
+    [Theory]
+    [InlineData("""{"targetSwitchMinTime": -3, "targetSwitchMaxTime": -5}""", AiSettings.TacticType.Defence)]
+    [InlineData("""{"attackTacticsWeight": -1, "wanderTacticsWeight": 3}""", null)]
+    [InlineData("""{"wanderTacticsWeight": 2000000000, "attackTacticsWeight": 2000000000}""", null)]
+    public void AiSettings_UncheckedValues_LoadAndStillDrawATactic(string json, AiSettings.TacticType? expected)
+    {
+        var settings = SettingsAssets.Parse<AiSettings>(json, "AiSettings.json");
+        var drawn = settings.GetRandomTactic();
+        if (expected is { } e)
+        {
+            Assert.Equal(e, drawn);
+        }
     }
 
     [Fact]

@@ -141,6 +141,42 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
+    public void TriggerSetByThePlayerController_FiresInTheSameFrame()
+    {
+        var user = StartMatch();
+        user.IsGod = true;
+        var controller = (PlayerController)user.Controller;
+        var weapons = controller.WeaponController;
+        var gun = (AutomaticGunScriptLPFP)weapons.CurrentWeapon!;
+        float saved = gun.Preset.FireDelay;
+        try
+        {
+            // No aim-in delay, and past the fire interval since the start: the weapon fires on the
+            // first frame its trigger is set. A user who has not moved yet cannot shoot.
+            gun.Preset.FireDelay = 0f;
+            var spot = GameController.Instance.Level.GetCapturableCheckpoints()
+                .Select(c => c.GetFreeTeamPoint(user)).First(p => p is not null)!;
+            Runtime.TickSeconds(1.0);
+            controller.MoveTo(spot);
+            Runtime.Tick();
+            var enemy = GameController.Instance.RedTeam[0];
+            enemy.IsGod = true;
+            var ahead = user.Transform.Position + Vector3.Normalize(user.Transform.Forward with { Y = 0f }) * 4f;
+            Assert.True(NavMesh.Active!.SamplePosition(ahead, out var hit, 5f), "no floor ahead of the user");
+            enemy.GetComponent<NavMeshAgent>()!.Warp(hit.Position);
+            Assert.False(weapons.ShootTrigger);
+            int shots = gun.ShotsFired;
+
+            Assert.True(Runtime.TickUntil(() => weapons.ShootTrigger, 60), "the user never took aim at the enemy");
+            Assert.Equal(shots + 1, gun.ShotsFired);
+        }
+        finally
+        {
+            gun.Preset.FireDelay = saved;
+        }
+    }
+
+    [Fact]
     public void WeaponChange_RestoresTheNewWeaponsFullDelay()
     {
         var user = StartMatch();

@@ -43,7 +43,7 @@ public sealed class WeaponListCheckTests : GameTest
             var e = Assert.Throws<AssetException>(() => WeaponListCheck.Check(GameSettings.Instance));
             Assert.Equal("$.weaponsPrefabs[0].prefab", e.JsonPath);
             Assert.Contains("JustABox", e.Message);
-            Assert.Contains("IWeaponController", e.Message);
+            Assert.Contains("is not a weapon", e.Message);
         });
     }
 

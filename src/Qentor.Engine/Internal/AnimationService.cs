@@ -1,30 +1,24 @@
-namespace Qentor.Engine;
+namespace Qentor.Engine.Internal;
 
 /// <summary>Advances every enabled animator once per frame in the animation phase.</summary>
-internal static class AnimatorSystem
+internal sealed class AnimationService : IEngineService
 {
-    private static readonly List<Animator> Animators = new();
-    private static Animator[] walk = new Animator[16];
+    private readonly List<Animator> animators = new();
+    private Animator[] walk = new Animator[16];
 
-    static AnimatorSystem()
-    {
-        Runtime.AnimationPhase += Advance;
-        Runtime.Resetting += Animators.Clear;
-    }
+    public void Register(Animator animator) => animators.Add(animator);
 
-    public static void Register(Animator animator) => Animators.Add(animator);
-
-    public static void Unregister(Animator animator) => Animators.Remove(animator);
+    public void Unregister(Animator animator) => animators.Remove(animator);
 
     // Walks a copy: a state behaviour may enable, disable or create animators while it runs.
-    private static void Advance()
+    public void Run()
     {
-        int n = Animators.Count;
+        int n = animators.Count;
         if (walk.Length < n)
         {
             walk = new Animator[Math.Max(n, walk.Length * 2)];
         }
-        Animators.CopyTo(walk);
+        animators.CopyTo(walk);
         for (int i = 0; i < n; i++)
         {
             var a = walk[i];
@@ -42,5 +36,9 @@ internal static class AnimatorSystem
                 Log.Exception(e);
             }
         }
+    }
+
+    public void Reset()
+    {
     }
 }

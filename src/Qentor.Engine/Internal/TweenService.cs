@@ -1,32 +1,22 @@
-namespace Qentor.Engine;
+namespace Qentor.Engine.Internal;
 
 /// <summary>Advances every live top-level tween once per frame in the tween phase.</summary>
-internal static class TweenRunner
+internal sealed class TweenService : IEngineService
 {
-    private static readonly List<Tween> Active = new(64);
-    private static readonly List<Tween> Pending = new(16);
-    private static bool walking;
+    private readonly List<Tween> active = new(64);
+    private readonly List<Tween> pending = new(16);
+    private bool walking;
 
-    static TweenRunner()
-    {
-        Runtime.TweenPhase += Advance;
-        Runtime.Resetting += () =>
-        {
-            Active.Clear();
-            Pending.Clear();
-        };
-    }
-
-    public static int Count
+    public int Count
     {
         get
         {
             int n = 0;
-            foreach (var t in Active)
+            foreach (var t in active)
             {
                 n += t.IsActive && !t.IsNested ? 1 : 0;
             }
-            foreach (var t in Pending)
+            foreach (var t in pending)
             {
                 n += t.IsActive && !t.IsNested ? 1 : 0;
             }
@@ -35,11 +25,11 @@ internal static class TweenRunner
     }
 
     // Tweens made while the runner walks its list (in a callback) wait for the next frame.
-    public static void Add(Tween tween) => (walking ? Pending : Active).Add(tween);
+    public void Add(Tween tween) => (walking ? pending : active).Add(tween);
 
-    public static void KillWhere(Func<Tween, bool> match, bool complete)
+    public void KillWhere(Func<Tween, bool> match, bool complete)
     {
-        foreach (var list in new[] { Active, Pending })
+        foreach (var list in new[] { active, pending })
         {
             for (int i = 0; i < list.Count; i++)
             {
@@ -52,16 +42,16 @@ internal static class TweenRunner
         }
     }
 
-    private static void Advance()
+    public void Run()
     {
         walking = true;
         try
         {
             float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
             int kept = 0;
-            for (int i = 0; i < Active.Count; i++)
+            for (int i = 0; i < active.Count; i++)
             {
-                var t = Active[i];
+                var t = active[i];
                 if (t.IsNested || !t.IsActive)
                 {
                     continue;
@@ -85,16 +75,20 @@ internal static class TweenRunner
                 }
                 if (t.IsActive)
                 {
-                    Active[kept++] = t;
+                    active[kept++] = t;
                 }
             }
-            Active.RemoveRange(kept, Active.Count - kept);
+            active.RemoveRange(kept, active.Count - kept);
         }
         finally
         {
             walking = false;
         }
-        Active.AddRange(Pending);
-        Pending.Clear();
+        active.AddRange(pending);
+        pending.Clear();
+    }
+
+    public void Reset()
+    {
     }
 }

@@ -1,0 +1,69 @@
+using Qentor.Engine;
+using Raylib_cs;
+
+namespace Qentor.Desktop;
+
+/// <summary>
+/// Applies the player's options that belong to the window, at start and whenever they change: the
+/// look (sensitivity, inverted vertical look, field of view) handed to the game, full screen, the
+/// frame cap and the frame-rate display. The renderer and the mixer follow their own options.
+/// </summary>
+internal sealed class UserSettingsBinding : IDisposable
+{
+    private readonly Action<string> onChanged;
+
+    /// <param name="frameCap">The cap asked for on the command line; the player's setting replaces it once changed.</param>
+    public UserSettingsBinding(int frameCap)
+    {
+        FrameCap = frameCap;
+        onChanged = OnChanged;
+        ApplyLook();
+        ApplyFullscreen();
+        ShowFrameRate = UserSettings.ShowFrameRate;
+        UserSettings.Changed += onChanged;
+    }
+
+    /// <summary>Frames a second the window holds to when the game sets no target; 0 for none.</summary>
+    public int FrameCap { get; private set; }
+
+    public bool ShowFrameRate { get; private set; }
+
+    /// <summary>F11: flips the full-screen setting, which the window then follows.</summary>
+    public static void ToggleFullscreen() => UserSettings.Fullscreen = !UserSettings.Fullscreen;
+
+    public void Dispose()
+    {
+        UserSettings.Changed -= onChanged;
+        Qentor.PlayerLookOptions.Clear();
+    }
+
+    private void OnChanged(string key)
+    {
+        switch (key)
+        {
+            case "lookSensitivity" or "invertY" or "fieldOfView":
+                ApplyLook();
+                break;
+            case "fullscreen":
+                ApplyFullscreen();
+                break;
+            case "frameCap":
+                FrameCap = UserSettings.FrameCap;
+                break;
+            case "showFps":
+                ShowFrameRate = UserSettings.ShowFrameRate;
+                break;
+        }
+    }
+
+    private static void ApplyLook() => Qentor.PlayerLookOptions.Set(UserSettings.LookSensitivity, UserSettings.InvertY, UserSettings.FieldOfView);
+
+    private static void ApplyFullscreen()
+    {
+        bool want = UserSettings.Fullscreen;
+        if (Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != want)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+}

@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Reflection;
+using Qentor.Common;
+using Qentor.Data;
+using Qentor.Game.Characters.Ai;
+
+namespace Qentor.Game.Content;
+
+/// <summary>One mistake in the game's content: the file, the place in it (a JSON path or field) and what is wrong.</summary>
+public sealed record ContentProblem(string File, string? Where, string Text)
+{
+    public override string ToString() => string.IsNullOrEmpty(Where) ? $"{File}: {Text}" : $"{File}: {Where}: {Text}";
+
+    internal static ContentProblem From(AssetException e) => new(e.File, e.JsonPath, e.Problem);
+}
+
+/// <summary>
+/// The one check of all content that runs before the first frame of every verb: every settings
+/// asset, every level file and every entry of the level catalogue, and the references of the
+/// settings to templates, materials and sprites. It reports every mistake it finds rather than
+/// stopping at the first, so a designer fixes a file in one pass.
+/// </summary>
+public static class ContentCheck
+{
+    // Loaded on first use by the game; a missing one would stop a match midway.
+    private static readonly Type[] Required =
+    [
+        typeof(GameSettings), typeof(Levels), typeof(UAPreset), typeof(AiSettings), typeof(BulletPreset), typeof(HealthParticlesParams),
+        typeof(CrosshairPreset), typeof(AutoAimSettings), typeof(CameraPreset),
+    ];
+
+    /// <summary>Every problem in the content under <see cref="SettingsAssets.Directory"/>; empty when it is all sound.</summary>
+    public static List<ContentProblem> Run() => Run(out _);
+
+    /// <summary>As <see cref="Run()"/>, also counting the settings assets and level files looked at.</summary>
+    public static List<ContentProblem> Run(out (int Assets, int Levels) counted)
+    {
+        var problems = new List<ContentProblem>();
+        var loaded = CheckAssets(problems);
+        var settings = loaded.GetValueOrDefault(nameof(GameSettings)) as GameSettings;
+        var levelFiles = CheckLevelFiles(settings, problems);
+        if (loaded.GetValueOrDefault(nameof(Levels)) is Levels catalogue)
+        {
+            CheckCatalogue(catalogue, levelFiles, problems);
+        }
+        // References are resolved against the registered content, which is built from sound settings only.
+        if (problems.Count == 0 && settings is not null)
+        {
+            CheckReferences(settings, loaded.Values, problems);
+        }
+        counted = (loaded.Count, levelFiles.Count);
+        return problems;
+    }
+
+    private static Dictionary<string, ScriptableObject> CheckAssets(List<ContentProblem> problems)
+    {
+        var names = new SortedSet<string>(Required.Select(t => t.Name), StringComparer.Ordinal)
+        {
+            CharacterTemplates.BotWeaponPreset,
+        };
+        foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
+        {
+            names.Add(WeaponTemplates.PresetName(type));
+        }
+        if (Directory.Exists(SettingsAssets.Directory))
+        {
+            foreach (var path in Directory.GetFiles(SettingsAssets.Directory, "*.json"))
+            {
+                string name = Path.GetFileNameWithoutExtension(path);
+                if (TypeOf(name) is not null)
+                {
+                    names.Add(name);
+                }
+            }
+        }
+        var loaded = new Dictionary<string, ScriptableObject>(StringComparer.Ordinal);
+        var found = new List<AssetException>();
+        foreach (var name in names)
+        {
+            if (TypeOf(name) is not { } type)
+            {
+                continue;
+            }
+            if (SettingsAssets.TryLoad(type, name, found) is { } asset)
+            {
+                loaded[name] = asset;
+            }
+        }
+        problems.AddRange(found.Select(ContentProblem.From));
+        return loaded;
+    }
+
+    // An asset's type is its file name, or the part before '_' for families such as WeaponPreset_Sniper.
+    private static Type? TypeOf(string name)
+    {
+        string typeName = name.Split('_')[0];
+        return AssetTypes.Value.GetValueOrDefault(typeName);
+    }
+
+    private static readonly Lazy<Dictionary<string, Type>> AssetTypes = new(() => typeof(GameSettings).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && typeof(ScriptableObject).IsAssignableFrom(t))
+        .GroupBy(t => t.Name, StringComparer.Ordinal)
+        .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
+
+    private static HashSet<string> CheckLevelFiles(GameSettings? settings, List<ContentProblem> problems)
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        string folder = Path.Combine(SettingsAssets.Directory, GameContent.LevelsFolder);
+        if (!Directory.Exists(folder))
+        {
+            problems.Add(new ContentProblem(GameContent.LevelsFolder + "/", null, $"the level folder is missing (looked for {folder})."));
+            return files;
+        }
+        // Without sound game settings the bot-name count is unknown; it is not held against the levels then.
+        int botNames = settings?.botNames.Count ?? int.MaxValue;
+        foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            string shown = GameContent.LevelsFolder + "/" + Path.GetFileName(path);
+            files.Add(Path.GetFileNameWithoutExtension(path));
+            try
+            {
+                var found = new List<string>();
+                LevelFile.TryParse(DataFile.ReadText(path, shown), botNames, found);
+                problems.AddRange(found.Select(p => new ContentProblem(shown, null, p)));
+            }
+            catch (AssetException e)
+            {
+                problems.Add(ContentProblem.From(e));
+            }
+        }
+        return files;
+    }
+
+    private static void CheckCatalogue(Levels catalogue, HashSet<string> levelFiles, List<ContentProblem> problems)
+    {
+        for (int i = 0; i < catalogue.levelsPrefabs.Count; i++)
+        {
+            string entry = catalogue.levelsPrefabs[i];
+            string where = $"$.levelsPrefabs[{i}]";
+            if (string.IsNullOrEmpty(entry) || !entry.StartsWith(GameContent.LevelTemplatePrefix, StringComparison.Ordinal))
+            {
+                problems.Add(new ContentProblem(nameof(Levels) + ".json", where, $"'{entry}' is not a level name: a level is named \"{GameContent.LevelTemplatePrefix}\" followed by its file's name."));
+                continue;
+            }
+            string file = entry[GameContent.LevelTemplatePrefix.Length..];
+            if (!levelFiles.Contains(file))
+            {
+                problems.Add(new ContentProblem(nameof(Levels) + ".json", where, $"'{entry}' names no level: there is no file {GameContent.LevelsFolder}/{file}.json."));
+            }
+        }
+    }
+
+    private static void CheckReferences(GameSettings settings, IEnumerable<ScriptableObject> assets, List<ContentProblem> problems)
+    {
+        try
+        {
+            GameContent.RegisterContent();
+            Qentor.Ui.HudBuilder.RegisterTemplates();
+        }
+        catch (AssetException e)
+        {
+            problems.Add(ContentProblem.From(e));
+            return;
+        }
+        problems.AddRange(WeaponListCheck.Find(settings).Select(ContentProblem.From));
+        foreach (var name in settings.flags)
+        {
+            if (settings.GetFlagSprite(name) is null)
+            {
+                problems.Add(new ContentProblem(nameof(GameSettings) + ".json", "$.flags", $"no flag sprite named '{name}'."));
+            }
+        }
+        // The catalogue's names are checked against the level files; its templates exist only once the levels are built.
+        foreach (var asset in assets.Where(a => a is not Levels))
+        {
+            foreach (var property in asset.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (property.GetIndexParameters().Length == 0 && IsReference(property.PropertyType))
+                {
+                    Resolve(asset, property, problems);
+                }
+            }
+        }
+        // The material getters take the team: each team's material is a reference of its own.
+        foreach (var team in new[] { TeamType.Red, TeamType.Blue })
+        {
+            Try(() => settings.GetTeamMaterial(team), problems);
+            Try(() => settings.GetTeamArmorMaterial(team), problems);
+            Try(() => settings.GetChekpoinMaterial(team), problems);
+        }
+    }
+
+    private static bool IsReference(Type t)
+        => typeof(EngineObject).IsAssignableFrom(t) && !typeof(ScriptableObject).IsAssignableFrom(t)
+           || t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t) && t.GetGenericArguments() is [var e] && typeof(EngineObject).IsAssignableFrom(e) && !typeof(ScriptableObject).IsAssignableFrom(e);
+
+    private static void Resolve(ScriptableObject asset, PropertyInfo property, List<ContentProblem> problems)
+        => Try(() => property.GetValue(asset), problems);
+
+    private static void Try(Func<object?> read, List<ContentProblem> problems)
+    {
+        try
+        {
+            var value = read();
+            if (value is IEnumerable list and not string)
+            {
+                foreach (var _ in list)
+                {
+                }
+            }
+        }
+        catch (Exception e) when (Unwrap(e) is AssetException asset)
+        {
+            var problem = ContentProblem.From(asset);
+            if (!problems.Contains(problem))
+            {
+                problems.Add(problem);
+            }
+        }
+    }
+
+    private static Exception Unwrap(Exception e) => e is TargetInvocationException { InnerException: { } inner } ? Unwrap(inner) : e;
+}

@@ -1,0 +1,71 @@
+namespace Qentor.Engine.Tests.Storage;
+
+/// <summary>Preferences survive broken files and unusable folders: nothing is lost, the game plays on with defaults.</summary>
+public sealed class PlayerPrefsTests : RuntimeTest
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("qentor-prefs-");
+
+    public PlayerPrefsTests()
+    {
+        UserData.SetDirectory(dir.FullName);
+        PlayerPrefs.Reload();
+    }
+
+    public override void Dispose()
+    {
+        UserData.SetDirectory(null);
+        PlayerPrefs.Reload();
+        dir.Delete(recursive: true);
+        base.Dispose();
+    }
+
+    private string Prefs => Path.Combine(dir.FullName, PlayerPrefs.FileName);
+
+    [Fact]
+    public void CorruptFiles_InTheSameMoment_AreEachKeptUnderTheirOwnName()
+    {
+        string[] broken = ["{ not json", "[1, 2]", "{\"ints\": {\"a\": \"x\"}}"];
+        foreach (var text in broken)
+        {
+            File.WriteAllText(Prefs, text);
+            PlayerPrefs.Reload();
+            Assert.Equal(7, PlayerPrefs.GetInt("a", 7));
+        }
+        var copies = dir.GetFiles(PlayerPrefs.FileName + ".corrupt-*").Select(f => File.ReadAllText(f.FullName)).Order().ToList();
+        Assert.Equal(broken.Order().ToList(), copies);
+    }
+
+    [Fact]
+    public void Save_ThatFails_LeavesNoTemporaryFile_AndTheOldFileWhole()
+    {
+        PlayerPrefs.SetInt("a", 1);
+        PlayerPrefs.Save();
+        string saved = File.ReadAllText(Prefs);
+        Assert.ThrowsAny<IOException>(() => UserData.WriteAtomically(Path.Combine(dir.FullName, "missing", PlayerPrefs.FileName), "{}"));
+        Directory.CreateDirectory(Path.Combine(dir.FullName, "taken"));
+        Assert.ThrowsAny<IOException>(() => UserData.WriteAtomically(Path.Combine(dir.FullName, "taken"), "{}"));
+        Assert.Equal(saved, File.ReadAllText(Prefs));
+        Assert.Equal([PlayerPrefs.FileName], dir.GetFiles().Select(f => f.Name));
+    }
+
+    [Fact]
+    public void UnusableDataFolder_IsOneWarning_AndTheGamePlaysOnWithDefaults()
+    {
+        // A folder under a plain file can never be created, whoever runs the game (root ignores read-only modes).
+        string file = Path.Combine(dir.FullName, "plain-file");
+        File.WriteAllText(file, string.Empty);
+        UserData.SetDirectory(Path.Combine(file, "Qentor"));
+        PlayerPrefs.Reload();
+
+        Assert.Equal(5, PlayerPrefs.GetInt("a", 5));
+        PlayerPrefs.SetInt("a", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Save();
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+
+        var warnings = LogLines.Lines.Where(l => l.Level >= LogLevel.Warning).ToList();
+        Assert.Single(warnings);
+        Assert.Equal(LogLevel.Warning, warnings[0].Level);
+        Assert.DoesNotContain("   at ", warnings[0].Message);
+    }
+}
