@@ -93,6 +93,7 @@ public static class Program
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(SimWorkerCommand.Build());
+        root.Subcommands.Add(SimReportCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());
