@@ -24,7 +24,7 @@ public static class ContentMaterials
         ["wall"] = new(0.64f, 0.62f, 0.58f),
         ["building"] = new(0.78f, 0.72f, 0.62f),
         ["fence"] = new(0.52f, 0.40f, 0.28f),
-        ["container"] = new(0.20f, 0.42f, 0.55f),
+        ["container"] = new(0.74f, 0.52f, 0.16f),
         ["rock"] = new(0.58f, 0.47f, 0.38f),
         ["tower"] = new(0.70f, 0.70f, 0.72f),
         ["fountain"] = new(0.80f, 0.80f, 0.78f),
