@@ -97,6 +97,25 @@ public sealed class LevelFileTests : GameTest
         Assert.Equal(levels.Select(l => l.Name).Order(), Levels.Instance.levelsPrefabs.Order());
     }
 
+    // A fighter who finds every spot of its team taken stands at its spawn for its whole life, and a
+    // team that starts on one point loses the match to the first capture.
+    [Fact]
+    public void ShippedLevels_GiveEachTeamMoreSpotsThanFighters_AndMoreThanOnePointAtTheStart()
+    {
+        var folder = Path.Combine(SettingsAssets.Directory, GameContent.LevelsFolder);
+        foreach (var (name, level) in GameContent.LoadLevels(folder, GameSettings.Instance.botNames.Count))
+        {
+            foreach (var team in new[] { Qentor.Data.TeamType.Blue, Qentor.Data.TeamType.Red })
+            {
+                int fighters = level.Spawns.Count(s => s.Team == team);
+                int spots = level.Checkpoints.Sum(c => c.Spots.Count(s => s.Team == team));
+                int points = level.Checkpoints.Count(c => c.Spots.Count > 1 && c.DefaultTeam == team);
+                Assert.True(fighters >= 2 && fighters < spots, $"{name}: {team} has {fighters} fighters for {spots} spots");
+                Assert.True(points > 1, $"{name}: {team} starts with {points} points");
+            }
+        }
+    }
+
     [Fact]
     public void FolderWithABadFile_IsRefused_NamingThatFile()
     {
