@@ -103,6 +103,7 @@ public static class Program
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());
+        root.Subcommands.Add(BenchMemoryCommand.Build());
         root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }

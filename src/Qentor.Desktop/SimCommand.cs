@@ -13,6 +13,12 @@ namespace Qentor.Desktop;
 /// </summary>
 internal static class SimCommand
 {
+    // About a week of game time at a minute and a half a match.
+    private const int MaxMatches = 1_000_000;
+
+    // Each worker is a whole game process; far more than the cores only costs memory.
+    private const int MaxJobs = 256;
+
     public static Command Build()
     {
         var matches = new Option<int>("--matches") { Description = "Matches to play.", DefaultValueFactory = _ => 1 };
@@ -25,14 +31,14 @@ internal static class SimCommand
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
-            if (n < 1)
+            if (n < 1 || n > MaxMatches)
             {
-                throw new ArgumentException($"--matches must be at least 1, got {n}.");
+                throw new ArgumentException($"--matches must be from 1 to {MaxMatches}, got {n}.");
             }
             int workers = r.GetValue(jobs);
-            if (workers < 1)
+            if (workers < 1 || workers > MaxJobs)
             {
-                throw new ArgumentException($"--jobs must be at least 1, got {workers}.");
+                throw new ArgumentException($"--jobs must be from 1 to {MaxJobs}, got {workers}.");
             }
             int first = r.GetValue(seed);
             LastSeed(first, n);

@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.Sound;
 
 namespace Qentor.Game.Content;
 
@@ -34,10 +35,10 @@ public static class WeaponTemplates
     {
         Resources.Register(new Prefab(BulletName, BuildBullet));
         Resources.Register(new Prefab(CasingName, BuildCasing));
-        Resources.Register(new Prefab(HitCharacterName, root => BuildImpact(root, new Color(0.85f, 0.1f, 0.1f), 14, 2.5f)));
-        Resources.Register(new Prefab(HitEnvironmentName, root => BuildImpact(root, new Color(0.9f, 0.85f, 0.7f), 8, 3.5f)));
-        Resources.Register(new Prefab(BotHitCharacterName, root => BuildBotImpact(root, 10)));
-        Resources.Register(new Prefab(BotHitEnvironmentName, root => BuildBotImpact(root, 6)));
+        Resources.Register(new Prefab(HitCharacterName, root => ImpactSound(BuildImpact(root, new Color(0.85f, 0.1f, 0.1f), 14, 2.5f), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(HitEnvironmentName, root => ImpactSound(BuildImpact(root, new Color(0.9f, 0.85f, 0.7f), 8, 3.5f), SoundNames.ImpactWall)));
+        Resources.Register(new Prefab(BotHitCharacterName, root => ImpactSound(BuildBotImpact(root, 10), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(BotHitEnvironmentName, root => ImpactSound(BuildBotImpact(root, 6), SoundNames.ImpactWall)));
         foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
         {
             string name = "Weapon_" + type;
@@ -119,16 +120,18 @@ public static class WeaponTemplates
         gun.Prefabs.casingPrefab = Resources.Load<Prefab>(CasingName);
         gun.Spawnpoints.bulletSpawnPoint = bulletSpawn;
         gun.Spawnpoints.casingSpawnPoint = casingSpawn;
-        gun.SoundClips.shootSound = new AudioClip(type + "_Shot", type == WeaponType.Sniper ? 0.8f : 0.3f);
-        gun.SoundClips.takeOutSound = new AudioClip("Weapon_TakeOut", 0.4f);
-        gun.SoundClips.holsterSound = new AudioClip("Weapon_Holster", 0.4f);
-        gun.SoundClips.reloadSoundOutOfAmmo = new AudioClip(type + "_ReloadEmpty", 1.5f);
-        gun.SoundClips.reloadSoundAmmoLeft = new AudioClip(type + "_Reload", 1.1f);
-        gun.SoundClips.aimSound = new AudioClip("Weapon_Aim", 0.2f);
+        gun.SoundClips.shootSound = SoundBank.Shot(type.ToString());
+        gun.SoundClips.takeOutSound = SoundBank.Get(SoundNames.TakeOut);
+        gun.SoundClips.holsterSound = SoundBank.Get(SoundNames.Holster);
+        gun.SoundClips.reloadSoundOutOfAmmo = SoundBank.Get(SoundNames.ReloadEmpty);
+        gun.SoundClips.reloadSoundAmmoLeft = SoundBank.Get(SoundNames.Reload);
+        gun.SoundClips.aimSound = SoundBank.Get(SoundNames.AimIn);
+        // The user's own gun is heard the same wherever the user stands: its sources are not placed.
         gun.mainAudioSource = root.AddComponent<AudioSource>();
         gun.mainAudioSource.PlayOnAwake = false;
         gun.shootAudioSource = root.AddComponent<AudioSource>();
         gun.shootAudioSource.PlayOnAwake = false;
+        root.AddComponent<GunFoley>();
 
         if (look.Scope)
         {
@@ -190,15 +193,27 @@ public static class WeaponTemplates
         root.AddComponent<ShellCasing>();
     }
 
-    private static void BuildImpact(GameObject root, Color color, int count, float speed)
+    // Each time the pool hands an impact out it becomes active at the hit, and its sound plays there.
+    private static void ImpactSound(GameObject root, string clip)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = SoundBank.Get(clip);
+        source.SpatialBlend = 1f;
+        source.MinDistance = 1.5f;
+        source.MaxDistance = 45f;
+        source.Volume = 0.8f;
+    }
+
+    private static GameObject BuildImpact(GameObject root, Color color, int count, float speed)
     {
         var particles = Particles(root.Transform, "Burst", color, 0.05f, 0.35f, speed, 0);
         particles.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
         particles.Main.GravityModifier = 0.6f;
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
     }
 
-    private static void BuildBotImpact(GameObject root, int count)
+    private static GameObject BuildBotImpact(GameObject root, int count)
     {
         var burst = Particles(root.Transform, "Burst", new Color(0.9f, 0.85f, 0.7f), 0.05f, 0.3f, 2.5f, 0);
         burst.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
@@ -208,6 +223,7 @@ public static class WeaponTemplates
         fx.root = burst;
         fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
     }
 
     internal static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)
