@@ -165,7 +165,7 @@ internal static class SimReport
         var idle = m.Where(r => r.IdleCharacters is not null).ToList();
         var blocked = m.Where(r => r.UserBlockedShare is not null).Select(r => r.UserBlockedShare!.Value).ToList();
         var walks = m.Where(r => r.UserWalks is not null).Select(r => (double)r.UserWalks!.Value).ToList();
-        string Percent(double v) => v.ToString("0%", c);
+        string Percent(double v) => v.ToString("0.#%", c);
         string[] cells =
         [
             name,

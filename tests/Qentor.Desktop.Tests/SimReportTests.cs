@@ -37,7 +37,7 @@ public sealed class SimReportTests : IDisposable
         var summary = System.IO.File.ReadAllLines(Path.Combine(outDir, "summary.md"));
         Assert.Contains(summary, l => l.Contains("(1 repeated lines counted once)", StringComparison.Ordinal));
         // Lengths 40, 60, 88.25: quartiles 50, 60 and 74.1; kills 5, 4, 5; blocked shares 0.1, 0.2, 0.3.
-        Assert.Contains("| all | 3 | 33% | 67% | 0% | 67% | 33% | 50.0 / 60.0 / 74.1 | 4.7 | 1 | 1 | 0.200 | 4.0 |", summary);
+        Assert.Contains("| all | 3 | 33.3% | 66.7% | 0% | 66.7% | 33.3% | 50.0 / 60.0 / 74.1 | 4.7 | 1 | 1 | 0.200 | 4.0 |", summary);
         Assert.Contains("| Canyon | 2 | 50% | 50% | 0% | 50% | 50% | 67.1 / 74.1 / 81.2 | 4.5 | 0 | 0 | 0.150 | 4.0 |", summary);
         Assert.Contains("| Docks | 1 | 0% | 100% | 0% | 100% | 0% | 40.0 / 40.0 / 40.0 | 5.0 | 1 | 1 | 0.300 | 4.0 |", summary);
         foreach (var png in new[] { "win-share-per-level.png", "match-length-histogram.png", "kills-per-character.png" })
