@@ -78,7 +78,8 @@ public static class Program
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
         var shotLevel = new Option<string?>("--level") { Description = "The match's level, by the number the results print or by its name; random when absent." };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, shotLevel };
+        var overview = new Option<bool>("--overview") { Description = "Take the picture from high over the level instead of through the user's eyes." };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, shotLevel, overview };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -93,7 +94,8 @@ public static class Program
                 // The match takes a chosen level once, as when the developer menu picks it.
                 Qentor.UAPreset.Instance.SelectedLevel = Qentor.Game.Content.LevelChoice.Find(level);
             }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!,
+                beforePicture: r.GetValue(overview) ? ShotOverview.Arm : null);
             return 0;
         });
         root.Subcommands.Add(shot);
