@@ -123,7 +123,7 @@ internal static class BenchFrameCommand
         }
         finally
         {
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 

@@ -9,7 +9,7 @@ using Random = Qentor.Engine.Random;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// <c>qentor bench-memory</c>: match after match drawn in one hidden window, the user on autopilot,
+/// <c>qentor bench-memory</c>: match after match drawn in one hidden window (match, result, lobby), the user on autopilot,
 /// printing the process's resident and managed memory and the renderer's GPU resources after each;
 /// the figure is the growth from the end of the second match to the end of the last, beside the
 /// first two matches' own growth as the baseline of the same run.
@@ -46,6 +46,20 @@ internal static class BenchMemoryCommand
         return command;
     }
 
+    private const int ResultFrames = 180;
+    private const int LobbyFrames = 120;
+
+    private static void Frames(int count, UserAutopilot pilot)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.BeginDrawing();
+            pilot.BeforeFrame();
+            Runtime.Tick();
+            Raylib.EndDrawing();
+        }
+    }
+
     public static void Run(int matches, double seconds, int width, int height, TextWriter output)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, 1, Hidden: true), resizable: false);
@@ -65,13 +79,12 @@ internal static class BenchMemoryCommand
                 {
                     UAPreset.Instance.SelectedLevel = -1;
                     SceneManager.LoadSceneImmediate(GameScenes.Game);
-                    for (int i = 0; i < frames; i++)
-                    {
-                        Raylib.BeginDrawing();
-                        pilot.BeforeFrame();
-                        Runtime.Tick();
-                        Raylib.EndDrawing();
-                    }
+                    Frames(frames, pilot);
+                    // The match ends as its timer would, and the window goes through the result and the lobby as a player's does.
+                    GameController.Instance.FinishMatch();
+                    Frames(ResultFrames, pilot);
+                    SceneManager.LoadSceneImmediate(GameScenes.Lobby);
+                    Frames(LobbyFrames, pilot);
                 }
                 GC.Collect();
                 GC.WaitForPendingFinalizers();

@@ -27,6 +27,7 @@ internal sealed class RaylibRenderer : IDisposable
         [
             new OpaquePass(context),
             new TransparentPass(context),
+            new GizmoPass(),
         ];
         interfaceUi = new Ui.UiRenderer(context.Font);
         interfacePass = new InterfacePass(interfaceUi);

@@ -45,7 +45,9 @@ internal static class SimCommand
             var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
             int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
             var options = new SimOptions(position, r.GetValue(json));
-            return workers == 1 || plan.Count == 1
+            // A crash test checks this process's own crash path, so it plays here.
+            bool here = workers == 1 || plan.Count == 1 || r.GetValue(Shipping.CrashTest.Option) is not null;
+            return here
                 ? Run(plan, options, Console.Out, Console.Error)
                 : SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
         });

@@ -104,8 +104,34 @@ internal static class WindowHost
         }
         finally
         {
-            Raylib.CloseWindow();
+            CloseWindow();
         }
+    }
+
+    // Reconnecting to the X server right after the last window's connection closed fails now and then
+    // (GLFW: "Failed to open display"), which only a process that opens several windows meets: tests, tools.
+    private const double ReopenGapSeconds = 0.25;
+    private static long lastClosed;
+
+    /// <summary>Closes the window and notes when, so the next <see cref="OpenWindow"/> leaves the display a moment.</summary>
+    internal static void CloseWindow()
+    {
+        Raylib.CloseWindow();
+        lastClosed = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Opens raylib's window, a moment after the last one closed (see <see cref="CloseWindow"/>).</summary>
+    internal static void InitWindow(int width, int height, string title)
+    {
+        if (lastClosed != 0)
+        {
+            var wait = TimeSpan.FromSeconds(ReopenGapSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(lastClosed);
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+        }
+        ScreenshotFolder.InitWindowWithoutStrayScreenshots(width, height, title);
     }
 
     internal static void OpenWindow(WindowOptions options, bool resizable)
@@ -121,10 +147,16 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Shipping.BuildInfo.WindowTitle);
+        InitWindow(options.Width, options.Height, Shipping.BuildInfo.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
+        }
+        // Raylib adds configuration flags to those of the window before: an earlier hidden window would
+        // leave this one hidden too.
+        if (!options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Shipping.IconCommand.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Escape);

@@ -44,6 +44,8 @@ internal sealed class WindowLoop : IDisposable
     private readonly UserSettingsBinding settings;
     private bool visible = true;
     private string? resultScene;
+    private string? notice;
+    private double noticeUntil;
     private float resultShownAt;
 
     public WindowLoop(WindowOptions options)
@@ -66,8 +68,9 @@ internal sealed class WindowLoop : IDisposable
         Runtime.Reset(new RealClock());
         InstallBackends();
         Random.InitState(options.Seed);
-        // Started straight into a match, the user has not typed a name in the lobby yet.
-        GameState.playerName ??= MatchRunner.DefaultUserName;
+        // The name typed at an earlier launch; started straight into a match without one, the user is "Player".
+        GameState.playerName ??= LobbyName.Stored ?? MatchRunner.DefaultUserName;
+        Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = true;
         WindowHost.LoadScene(options.Scene);
     }
 
@@ -118,6 +121,11 @@ internal sealed class WindowLoop : IDisposable
         Runtime.Tick();
         NextMatchAfterResult();
         DrawOverlay();
+        if (devices.WasPressed(KeyboardKey.F12) && ScreenshotFolder.SaveFrame() is { } shot)
+        {
+            Notify("Screenshot saved to " + shot);
+        }
+        DrawNotice();
         Raylib.EndDrawing();
         framesSinceReport++;
         drawMsSum += renderer.LastDrawMilliseconds;
@@ -151,7 +159,8 @@ internal sealed class WindowLoop : IDisposable
         renderer.Dispose();
         devices.Dispose();
         settings.Dispose();
-        Raylib.CloseWindow();
+        Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = false;
+        WindowHost.CloseWindow();
     }
 
     private void InstallBackends()
@@ -240,6 +249,35 @@ internal sealed class WindowLoop : IDisposable
             Raylib.DrawTextEx(renderer.Font, fps, new Vector2(11, h - 31), 22, 1f, new Color(0, 0, 0, 180));
             Raylib.DrawTextEx(renderer.Font, fps, new Vector2(10, h - 32), 22, 1f, new Color(180, 255, 160, 255));
         }
+    }
+
+    /// <summary>A line at the bottom of the window for a few seconds.</summary>
+    internal void Notify(string text)
+    {
+        notice = text;
+        noticeUntil = pace.Elapsed.TotalSeconds + 4.0;
+    }
+
+    /// <summary>The notice shown now, or null.</summary>
+    internal string? Notice => notice is not null && pace.Elapsed.TotalSeconds < noticeUntil ? notice : null;
+
+    private void DrawNotice()
+    {
+        if (Notice is not { } text)
+        {
+            return;
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float size = Math.Clamp(w / 60f, 16f, 26f);
+        var measure = Raylib.MeasureTextEx(renderer.Font, text, size, 1f);
+        while (measure.X > w - 40 && size > 10f)
+        {
+            size -= 1f;
+            measure = Raylib.MeasureTextEx(renderer.Font, text, size, 1f);
+        }
+        var box = new Rectangle(w / 2f - measure.X / 2f - 14, h - measure.Y - 30, measure.X + 28, measure.Y + 16);
+        Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(0, 0, 0, 190));
+        Raylib.DrawTextEx(renderer.Font, text, new Vector2(box.X + 14, box.Y + 8), size, 1f, Color.White);
     }
 
     private void CenteredText(string text, float x, float y, float size, Color color)

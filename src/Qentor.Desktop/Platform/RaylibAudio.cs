@@ -14,6 +14,9 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
 
+    private const float MinPitch = 0.05f;
+    private const float Headroom = 0.75f;
+
     private readonly List<Sound[]> voices = new();
     private readonly string folder;
 
@@ -25,7 +28,10 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
         if (!Ready)
         {
             Log.Warning("No sound device: the game runs silent.");
+            return;
         }
+        // Headroom: the user's shot at full volume over a few near shots and hits must not clip the output.
+        Raylib.SetMasterVolume(Headroom);
     }
 
     /// <summary>False when there is no sound device; then nothing is ever played.</summary>
@@ -99,7 +105,8 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
         Raylib.SetSoundVolume(s, volume);
         // raylib 5.5 takes the pan as the left channel's share: 1 is full left, 0.5 the centre.
         Raylib.SetSoundPan(s, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
-        Raylib.SetSoundPitch(s, pitch);
+        // A source may be paused with pitch 0; raylib needs a rate it can resample at.
+        Raylib.SetSoundPitch(s, Math.Max(pitch, MinPitch));
     }
 
     private Sound? LoadSound(AudioClip clip)

@@ -18,6 +18,7 @@ public static class GameScenes
         SceneManager.Register(Game, _ => BuildMatch());
         MenuScenes.Register();
         PoseGallery.Register();
+        EffectsGallery.Register();
     }
 
     private static void BuildMatch()
@@ -35,8 +36,10 @@ public static class GameScenes
         new GameObject("GameController").AddComponent<GameController>();
         if (IncludeHud)
         {
-            Qentor.Ui.HudBuilder.Build();
+            var hud = Qentor.Ui.HudBuilder.Build();
             Qentor.BattleGameContent.ShowInMatch();
+            new GameObject("Match Summary").AddComponent<MatchSummary>();
+            Qentor.Ui.HudComforts.Build(hud);
             PauseMenu.Build();
         }
     }

@@ -23,8 +23,8 @@ public static class MenuScenes
         Backdrop(new Vector3(0f, 1.5f, -5f), new Vector3(0f, 1f, 0f));
         UiBuild.EventSystem();
         var canvas = UiBuild.Canvas("Start Canvas").Transform;
-        UiBuild.Label(canvas, "Title", "QENTOR", Center, new Vector2(0f, 160f), new Vector2(1200f, 200f), 150f, Color.White);
-        UiBuild.Label(canvas, "Subtitle", "Capture the checkpoints. Hold the line.", Center, new Vector2(0f, 40f), new Vector2(1200f, 60f), 40f, new Color(0.85f, 0.9f, 1f));
+        UiBuild.Label(canvas, "Title", "QENTOR", Center, new Vector2(0f, 160f), new Vector2(1000f, 180f), 150f, Color.White);
+        UiBuild.Label(canvas, "Subtitle", "Capture the checkpoints. Hold the line.", Center, new Vector2(0f, 40f), new Vector2(1000f, 60f), 40f, new Color(0.85f, 0.9f, 1f));
         var play = UiBuild.Button(canvas, "Play", "PLAY", Center, new Vector2(0f, -140f), new Vector2(420f, 110f));
         MenuButtons.SettingsAndQuit(canvas, Center, new Vector2(0f, -265f), new Vector2(0f, -375f), new Vector2(420f, 90f));
         var loader = canvas.GameObject.AddComponent<GameLoader>();
@@ -60,7 +60,7 @@ public static class MenuScenes
         waiting.GameObject.SetActive(false);
 
         // Wired before it is attached: its creation handler reads these at once.
-        canvas.GameObject.AddComponent(new Lobby
+        var lobby = canvas.GameObject.AddComponent(new Lobby
         {
             startButton = start,
             playerName = field,
@@ -68,6 +68,7 @@ public static class MenuScenes
             spawnPoint = spawn,
             dummyContainer = container.Transform,
         });
+        canvas.GameObject.AddComponent(new LobbyName { lobby = lobby });
     }
 
     private static void BuildResult()
@@ -78,6 +79,7 @@ public static class MenuScenes
         back.Transform.LocalScale = new Vector3(30f, 12f, 0.2f);
 
         var stands = new List<TopPlayerStand>();
+        var layout = new List<(Transform Stand, RectTransform Card)>();
         UiBuild.EventSystem();
         var canvas = UiBuild.Canvas("Result Canvas").Transform;
         var title = UiBuild.Label(canvas, "Title", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1600f, 140f), 110f, Color.White);
@@ -97,9 +99,10 @@ public static class MenuScenes
             // A dark card under each line keeps the team-coloured names readable over the stands.
             var card = UiBuild.Panel(canvas, $"Place {i + 1}", anchor, new Vector2(0f, 230f), new Vector2(400f, 170f), new Color(0.06f, 0.07f, 0.11f, 0.85f));
             card.RectTransform.Pivot = new Vector2(0.5f, 0f);
+            layout.Add((holder.Transform, card.RectTransform));
             var view = card.GameObject.AddComponent<CharacterResultView>();
-            UiBuild.Label(card.Transform, "Place", $"#{i + 1}", Center, new Vector2(0f, 55f), new Vector2(440f, 50f), 40f, new Color(1f, 0.85f, 0.3f));
-            view.characterName = UiBuild.Label(card.Transform, "Name", string.Empty, Center, new Vector2(0f, 5f), new Vector2(440f, 60f), 50f, Color.White);
+            UiBuild.Label(card.Transform, "Place", $"#{i + 1}", Center, new Vector2(0f, 58f), new Vector2(380f, 44f), 40f, new Color(1f, 0.85f, 0.3f));
+            view.characterName = UiBuild.Label(card.Transform, "Name", string.Empty, Center, new Vector2(0f, 5f), new Vector2(380f, 60f), 50f, Color.White);
             view.kills = UiBuild.Label(card.Transform, "Kills", string.Empty, Center, new Vector2(-40f, -50f), new Vector2(120f, 50f), 40f, Color.White, TextAnchor.MiddleRight);
             UiBuild.Label(card.Transform, "KillsCaption", "kills", Center, new Vector2(90f, -52f), new Vector2(120f, 50f), 32f, new Color(0.7f, 0.74f, 0.82f), TextAnchor.MiddleLeft);
 
@@ -108,8 +111,11 @@ public static class MenuScenes
             stand.resultView = view;
             stands.Add(stand);
         }
-        var proceed = UiBuild.Button(canvas, "Continue", "CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(480f, 110f));
-        var retry = UiBuild.Button(canvas, "TryHarder", "TRY HARDER", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(480f, 110f));
+        var proceed = UiBuild.Button(canvas, "Continue", "CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(480f, 110f));
+        var retry = UiBuild.Button(canvas, "TryHarder", "TRY HARDER", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(480f, 110f));
+        var reason = UiBuild.Label(canvas, "Reason", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(1600f, 64f), 44f, new Color(0.9f, 0.92f, 1f));
+        var own = UiBuild.Label(canvas, "YourLine", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(900f, 60f), 40f, Qentor.Data.TeamColor.User);
+        canvas.GameObject.AddComponent(new ResultDetails { reason = reason, ownLine = own, title = title, stands = layout });
 
         canvas.GameObject.AddComponent(new ResultScene
         {

@@ -57,6 +57,8 @@ public static class MenuWidgets
         var handleArea = UiBuild.Rect(area.Transform, "Handle Area", Middle, Vector2.Zero, new Vector2(ControlWidth, RowHeight));
         var handle = UiBuild.Panel(handleArea.Transform, "Handle", Middle, Vector2.Zero, new Vector2(26f, 46f), Color.White);
         handle.RaycastTarget = false;
+        // The slider stretches the handle over the area's height; it keeps 7 units clear at top and bottom.
+        handle.RectTransform.SizeDelta = new Vector2(26f, 46f - RowHeight);
         var slider = area.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = hit;
         slider.FillRect = fill.RectTransform;
@@ -80,6 +82,7 @@ public static class MenuWidgets
         toggle.TargetGraphic = box;
         toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(value);
+        check.Enabled = value;
         toggle.OnValueChanged.AddListener(on => state.Text = on ? "On" : "Off");
         return toggle;
     }

@@ -35,6 +35,7 @@ public static class DevCanvasTemplate
         // The floating button, anchored at the centre so dragging can place it by its anchored position.
         var floating = UiBuild.Button(root.Transform, "ButtonDevMenu", "DEV", new Vector2(0.5f, 0.5f), new Vector2(-880f, 200f), new Vector2(110f, 70f));
         var drag = floating.GameObject.AddComponent<DraggableButton>();
+        floating.GameObject.AddComponent<Qentor.Game.Content.KeepOnScreen>();
 
         // The panel: a full-height column on the right.
         var panelGo = new GameObject("DevMenu");

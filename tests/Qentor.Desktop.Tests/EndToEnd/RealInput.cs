@@ -62,6 +62,25 @@ internal static class RealInput
         Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + process.StandardError.ReadToEnd());
     }
 
+    /// <summary>
+    /// Gives the keyboard to the game's window, the newest one whose title begins with Qentor on the display (there is no window
+    /// manager under Xvfb to do it, and a window closed earlier may have taken the focus with it).
+    /// </summary>
+    public static void FocusWindow(WindowLoop loop)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Qentor" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var search = Process.Start(start)!;
+        string output = search.StandardOutput.ReadToEnd();
+        search.WaitForExit();
+        string? id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        Assert.True(id is not null, "xdotool found no Qentor window");
+        Send(loop, "windowfocus", "--sync", id!);
+    }
+
     /// <summary>Steps the loop until <paramref name="done"/> holds or the real seconds run out.</summary>
     public static bool StepUntil(WindowLoop loop, Func<bool> done, double seconds = 5)
     {

@@ -63,7 +63,7 @@ public sealed class DebugConsoleRenderTests : IDisposable
         finally
         {
             Runtime.Reset();
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 }

@@ -117,7 +117,7 @@ public sealed class HudRenderTests : IDisposable
         finally
         {
             Runtime.Reset();
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 

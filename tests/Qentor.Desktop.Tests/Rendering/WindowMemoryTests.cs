@@ -22,6 +22,16 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
         Screen.SetSize(1280, 720);
     }
 
+    private static void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.BeginDrawing();
+            Runtime.Tick();
+            Raylib.EndDrawing();
+        }
+    }
+
     [DisplayFact]
     public void TwentyMoreMatches_AfterTheSecond_HoldNoMoreGpuResources_AndUnder5MBMoreManagedMemory()
     {
@@ -44,12 +54,12 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
                 Qentor.Engine.Random.InitState(m + 1);
                 UAPreset.Instance.SelectedLevel = m % 3;
                 SceneManager.LoadSceneImmediate(GameScenes.Game);
-                for (int i = 0; i < FramesPerMatch; i++)
-                {
-                    Raylib.BeginDrawing();
-                    Runtime.Tick();
-                    Raylib.EndDrawing();
-                }
+                Frames(FramesPerMatch);
+                // The match ends as its timer would; the window shows the result, then the lobby.
+                GameController.Instance.FinishMatch();
+                Frames(FramesPerMatch / 2);
+                SceneManager.LoadSceneImmediate(GameScenes.Lobby);
+                Frames(FramesPerMatch / 2);
                 resources.Add(renderer.GpuResources);
                 managed.Add(GC.GetTotalMemory(forceFullCollection: true));
                 using var self = Process.GetCurrentProcess();

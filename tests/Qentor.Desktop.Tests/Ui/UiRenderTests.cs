@@ -24,7 +24,7 @@ public sealed class UiRenderTests : IDisposable
         string png = Path.Combine(Path.GetTempPath(), "qentor-ui-shot.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Qentor UI test");
+        WindowHost.InitWindow(Width, Height, "Qentor UI test");
         try
         {
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
@@ -116,7 +116,7 @@ public sealed class UiRenderTests : IDisposable
         }
         finally
         {
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 
@@ -126,7 +126,7 @@ public sealed class UiRenderTests : IDisposable
         string png = Path.Combine(Path.GetTempPath(), "qentor-ui-world.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Qentor UI test");
+        WindowHost.InitWindow(Width, Height, "Qentor UI test");
         try
         {
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
@@ -178,7 +178,7 @@ public sealed class UiRenderTests : IDisposable
         }
         finally
         {
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 
@@ -188,7 +188,7 @@ public sealed class UiRenderTests : IDisposable
         string png = Path.Combine(Path.GetTempPath(), "qentor-ui-menu.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Qentor UI test");
+        WindowHost.InitWindow(Width, Height, "Qentor UI test");
         try
         {
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
@@ -249,7 +249,7 @@ public sealed class UiRenderTests : IDisposable
         }
         finally
         {
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 

@@ -110,6 +110,54 @@ public sealed class MatchSoundsTests : GameTest
         Assert.DoesNotContain(ears.Heard, h => h.Clip.StartsWith(SoundNames.BotRifle, StringComparison.Ordinal) && !h.Placed);
     }
 
+    /// <summary>A sound device that notes how each voice was started.</summary>
+    private sealed class Device : IVoiceOutput
+    {
+        private readonly List<string> names = new();
+
+        public readonly List<(string Clip, float Volume, float Pan)> Started = new();
+
+        public bool Ready => true;
+
+        public int Load(AudioClip clip, int voices)
+        {
+            names.Add(clip.Name);
+            return names.Count - 1;
+        }
+
+        public void Start(int handle, int voice, float volume, float pan, float pitch) => Started.Add((names[handle], volume, pan));
+
+        public void Set(int handle, int voice, float volume, float pan, float pitch) { }
+
+        public void Stop(int handle, int voice) { }
+
+        public void Pause(int handle, int voice, bool paused) { }
+
+        // Voices end at once, so the voice limit never hides a sound from the count.
+        public bool IsPlaying(int handle, int voice) => false;
+    }
+
+    [Fact]
+    public void InAMatch_BotsShotsArePlacedAroundTheUser_AndTheUsersOwnShotIsNot()
+    {
+        var device = new Device();
+        using var mixer = new AudioMixer(device);
+        Audio.Backend = mixer;
+        new MatchRunner().Play(1, 1);
+
+        var bots = device.Started.Where(s => s.Clip.StartsWith(SoundNames.BotRifle, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(bots);
+        Assert.Contains(bots, s => s.Pan < -0.3f);
+        Assert.Contains(bots, s => s.Pan > 0.3f);
+        Assert.True(bots.Select(s => MathF.Round(s.Volume, 2)).Distinct().Count() > 5, "bots' shots should be heard at many distances");
+        Assert.Contains(bots, s => s.Clip.EndsWith(SoundNames.DistantSuffix, StringComparison.Ordinal));
+
+        var own = device.Started.Where(s => s.Clip.EndsWith("_Shot", StringComparison.Ordinal) && !s.Clip.StartsWith(SoundNames.BotRifle, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(own);
+        // Full volume of its group (the player's settings), centred, wherever the user stands.
+        Assert.All(own, s => Assert.Equal((mixer.VolumeOf(VolumeGroup.Effects), 0f), (s.Volume, s.Pan)));
+    }
+
     [Fact]
     public void ButtonClick_AndHover_AreHeard()
     {

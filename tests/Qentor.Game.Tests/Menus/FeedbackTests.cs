@@ -1,0 +1,170 @@
+using Qentor.Data;
+using Qentor.Engine;
+using Qentor.Game.Content;
+using Qentor.Game.Tests.Hud;
+using Qentor.Game.Tests.Match;
+using Qentor.Messages.Game;
+using Qentor.Ui;
+
+namespace Qentor.Game.Tests.Menus;
+
+public sealed class MatchOutcomeTests : GameTest
+{
+    private readonly Tuning tuning = new();
+
+    public override void Dispose()
+    {
+        tuning.Dispose();
+        MatchSummary.LastOutcome = null;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void TheTimer_IsNamedAsTheReason_WithTheUsersKillsAndDeaths()
+    {
+        tuning.Game("gameTimer", 0.051f);
+        var m = MatchHarness.Start(TestLevels.Open(), runFirstFrame: false);
+        var summary = new GameObject("Summary").AddComponent<MatchSummary>();
+        m.Frames(1);
+        var user = m.Fighter(TeamType.Blue, 0f, 0f, "Me");
+        user.GetComponent<Qentor.Game.Characters.Character>()!.Init(new CharacterData { Team = TeamType.Blue, Name = "Me", IsUserPlayer = true, KillCount = 2 }, 0);
+        m.Controller.Player = user.GetComponent<Qentor.Game.Characters.Character>();
+        Qentor.Common.MessagesSystem.Send(this, new CharacterIsKilled(m.Controller.Player!, null));
+        m.RunUntil(() => !m.Controller.IsPlay, 30, "the timer's end");
+        Assert.Equal(new MatchOutcome(MatchEndReason.Timer, TeamType.Unknown, null, 2, 1), MatchSummary.LastOutcome);
+        Assert.Equal("Time ran out", MatchSummary.LastOutcome!.ReasonText);
+        _ = summary;
+    }
+
+    [Fact]
+    public void ACaptureThatWins_IsNamedWithItsTeamAndCheckpoint_AndAnEndByHandIsNeither()
+    {
+        var m = MatchHarness.Start(TestLevels.Open());
+        new GameObject("Summary").AddComponent<MatchSummary>();
+        m.Frames(1);
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            m.Point(name).CurrentTeam = TeamType.Red;
+        }
+        var capturer = m.Bot(TeamType.Red, 0f, 0f);
+        Qentor.Common.MessagesSystem.Send(this, new FinishCapturingCheckpointMessage(m.Point("C"), capturer.GetComponent<Qentor.Game.Characters.Character>()!));
+        Assert.False(m.Controller.IsPlay);
+        Assert.Equal(MatchEndReason.LastCheckpoint, MatchSummary.LastOutcome!.Reason);
+        Assert.Equal("Red took the last checkpoint (C)", MatchSummary.LastOutcome.ReasonText);
+
+        var again = MatchHarness.Start(TestLevels.Open());
+        new GameObject("Summary").AddComponent<MatchSummary>();
+        again.Frames(2);
+        again.Controller.FinishMatch();
+        Assert.Equal(MatchEndReason.Other, MatchSummary.LastOutcome!.Reason);
+    }
+}
+
+public sealed class HudComfortTests : HudMatchTest
+{
+    private readonly ScriptedInput keys = new();
+
+    public HudComfortTests() => Input.Backend = keys;
+
+    [Theory]
+    [InlineData(false, 1f, null)]
+    [InlineData(true, 1f, "God mode")]
+    [InlineData(false, 0.25f, "Speed 0.25x")]
+    [InlineData(false, 0f, "Time stopped")]
+    [InlineData(true, 0.5f, "God mode, speed 0.5x")]
+    public void StatusSign_SaysGodModeAndSpeed(bool god, float scale, string? text) => Assert.Equal(text, StatusSign.TextFor(god, scale));
+
+    [Fact]
+    public void StatusSign_ShowsWhileGodModeIsOn()
+    {
+        var sign = EngineObject.FindObjectOfType<StatusSign>()!;
+        Tick();
+        Assert.False(sign.content.ActiveSelf);
+        keys.TapKey(KeyCode.Space);
+        Tick(2);
+        Assert.True(sign.content.ActiveSelf);
+        Assert.Equal("God mode", sign.text.Text);
+    }
+
+    [Fact]
+    public void Scoreboard_ShowsWhileTabIsHeld_EveryFighter_TheUserHighlighted_WithDeathsCounted()
+    {
+        var board = Scoreboard.Current!;
+        var victim = Game.Characters.First(c => c.Data.Team == TeamType.Red);
+        Qentor.Common.MessagesSystem.Send(this, new CharacterIsKilled(victim, Game.Player));
+        Tick();
+        Assert.False(board.Shown);
+        keys.PressKey(KeyCode.Tab);
+        Tick();
+        Assert.True(board.Shown);
+        var lines = board.ShownLines().ToList();
+        Assert.Equal(Game.Characters.Count, lines.Count);
+        var highlighted = Assert.Single(lines, l => l.Highlighted);
+        Assert.EndsWith("(you)", highlighted.Name);
+        Assert.Equal("1", lines.Single(l => l.Name == victim.Data.Name).Deaths);
+        keys.ReleaseKey(KeyCode.Tab);
+        Tick();
+        Assert.False(board.Shown);
+    }
+
+    [Fact]
+    public void BusyLegend_ShowsOnlyWhileAButtonShowsTheBusyMarker()
+    {
+        var legend = EngineObject.FindObjectOfType<BusyLegend>()!;
+        var buttons = EngineObject.FindObjectsOfType<CheckpointUi>();
+        foreach (var b in buttons)
+        {
+            b.busyPoint.SetActive(false);
+            b.Enabled = false;
+        }
+        Tick();
+        Assert.False(legend.content.ActiveSelf);
+        buttons[0].busyPoint.SetActive(true);
+        Tick();
+        Assert.True(legend.content.ActiveSelf);
+    }
+}
+
+public sealed class HowToPlayHintTests : HudMatchTest
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "qentor-hint-" + Guid.NewGuid().ToString("N"));
+
+    public HowToPlayHintTests()
+    {
+        UserData.SetDirectory(data);
+        PlayerPrefs.Reload();
+    }
+
+    public override void Dispose()
+    {
+        HowToPlayHint.ShowOnFirstMatch = false;
+        base.Dispose();
+        UserData.SetDirectory(null);
+        PlayerPrefs.Reload();
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheHint_ShowsAtTheFirstMatchOnly_UntilDismissed_AndStaysDismissedAfterARestart()
+    {
+        Assert.Null(HowToPlayHint.Current);
+        HowToPlayHint.ShowOnFirstMatch = true;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        Tick();
+        var hint = HowToPlayHint.Current!;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        Tick();
+        Assert.NotNull(HowToPlayHint.Current);
+        HowToPlayHint.Current!.Dismiss();
+        Tick();
+        Assert.Null(HowToPlayHint.Current);
+        PlayerPrefs.Reload();
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        Tick();
+        Assert.Null(HowToPlayHint.Current);
+        _ = hint;
+    }
+}
