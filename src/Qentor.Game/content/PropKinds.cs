@@ -64,10 +64,6 @@ public static class PropKinds
         {
             problems.Add($"\"{here}.base\" must be zero or more");
         }
-        if (!float.IsFinite(p.Yaw))
-        {
-            problems.Add($"\"{here}.yaw\" must be a number");
-        }
         bool building = Shapes[p.Kind] == PropShape.Building;
         if (!building)
         {
