@@ -24,6 +24,23 @@ public sealed class CommandLineTests
         Assert.Contains($"'{text}'", e.Message);
     }
 
+    [Theory]
+    [InlineData("low", GraphicsQuality.Low)]
+    [InlineData("Medium", GraphicsQuality.Medium)]
+    [InlineData("HIGH", GraphicsQuality.High)]
+    public void Quality_ParsesTheLevelsInAnyCase(string text, GraphicsQuality expected) => Assert.Equal(expected, Program.ParseQuality(text));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ultra")]
+    [InlineData("1")]
+    [InlineData("7")]
+    public void Quality_RejectsAnythingElse_NamingIt(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Program.ParseQuality(text));
+        Assert.Contains($"'{text}'", e.Message);
+    }
+
     [Fact]
     public void Shot_RequiresAnOutputFile()
     {
