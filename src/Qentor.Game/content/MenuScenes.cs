@@ -114,7 +114,7 @@ public static class MenuScenes
         var proceed = UiBuild.Button(canvas, "Continue", "CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(480f, 110f));
         var retry = UiBuild.Button(canvas, "TryHarder", "TRY HARDER", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(480f, 110f));
         var reason = UiBuild.Label(canvas, "Reason", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(1600f, 64f), 44f, new Color(0.9f, 0.92f, 1f));
-        var own = UiBuild.Label(canvas, "YourLine", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(900f, 60f), 40f, Qentor.Data.TeamColor.User);
+        var own = UiBuild.Label(canvas, "YourLine", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 52f), 38f, Qentor.Data.TeamColor.User);
         canvas.GameObject.AddComponent(new ResultDetails { reason = reason, ownLine = own, title = title, stands = layout });
 
         canvas.GameObject.AddComponent(new ResultScene
