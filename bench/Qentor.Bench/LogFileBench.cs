@@ -11,7 +11,8 @@ namespace Qentor.Bench;
 /// Standard error goes to a null writer in both, so the terminal's speed is not measured.
 /// Run: <c>dotnet run -c Release --project bench/Qentor.Bench -- --filter '*LogFile*'</c>.
 /// </summary>
-[ShortRunJob]
+// More iterations than a short run: the difference looked for is far below a match's own spread.
+[SimpleJob(warmupCount: 3, iterationCount: 20)]
 [MemoryDiagnoser]
 public class LogFileMatchBench
 {

@@ -19,6 +19,7 @@ public static class Program
             {
                 Shipping.GameLog.Start();
                 Shipping.CrashReporter.Install();
+                Shipping.CrashTest.Arm(parse.GetValue(Shipping.CrashTest.Option));
             }
             // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
             if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
@@ -69,7 +70,6 @@ public static class Program
             {
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
             }
-            Shipping.CrashTest.Arm(r.GetValue(Shipping.CrashTest.Option));
             return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa)));
         });
 
@@ -94,6 +94,7 @@ public static class Program
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());
+        root.Subcommands.Add(BenchMemoryCommand.Build());
         root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }

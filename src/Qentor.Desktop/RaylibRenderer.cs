@@ -14,6 +14,7 @@ namespace Qentor.Desktop;
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly RenderContext context;
+    private readonly Ui.UiRenderer interfaceUi;
     private readonly RenderPass[] cameraPasses;
     private readonly InterfacePass interfacePass;
     private readonly CameraFrame frame = new();
@@ -26,8 +27,10 @@ internal sealed class RaylibRenderer : IDisposable
         [
             new OpaquePass(context),
             new TransparentPass(context),
+            new GizmoPass(),
         ];
-        interfacePass = new InterfacePass(new Ui.UiRenderer(context.Font));
+        interfaceUi = new Ui.UiRenderer(context.Font);
+        interfacePass = new InterfacePass(interfaceUi);
     }
 
     /// <summary>The font of world texts, also used by the window's own overlays.</summary>
@@ -74,6 +77,9 @@ internal sealed class RaylibRenderer : IDisposable
         context.Dispose();
     }
 
+    /// <summary>GPU resources held: custom meshes, render targets and interface textures (for memory checks).</summary>
+    internal (int Meshes, int Targets, int InterfaceTextures) GpuResources => (context.Meshes.CustomCount, context.TargetCount, interfaceUi.TextureCount);
+
     /// <summary>The GPU image of a camera's target texture, for the interface to show (a scope view).</summary>
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => context.TryGetTarget(rt, out target);
 
@@ -110,6 +116,7 @@ internal sealed class RaylibRenderer : IDisposable
             }
         }
         interfacePass.Run(frame);
+        context.EndFrame();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

@@ -12,6 +12,9 @@ namespace Qentor.Desktop;
 /// </summary>
 internal static class SimCommand
 {
+    // About a week of game time at a minute and a half a match.
+    private const int MaxMatches = 1_000_000;
+
     public static Command Build()
     {
         var matches = new Option<int>("--matches") { Description = "Matches to play.", DefaultValueFactory = _ => 1 };
@@ -22,9 +25,9 @@ internal static class SimCommand
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
-            if (n < 1)
+            if (n < 1 || n > MaxMatches)
             {
-                throw new ArgumentException($"--matches must be at least 1, got {n}.");
+                throw new ArgumentException($"--matches must be from 1 to {MaxMatches}, got {n}.");
             }
             int first = r.GetValue(seed);
             LastSeed(first, n);

@@ -34,7 +34,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly DesktopInput input;
     private readonly Ui.RaylibPointerSource pointers;
     private readonly Ui.RaylibTextInput text;
-    private readonly RaylibAudio audio;
+    private readonly AudioMixer audio;
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
     private double nextFrame;
     private double reportAt = ReportEverySeconds;
@@ -63,7 +63,8 @@ internal sealed class WindowLoop : IDisposable
         renderer = new RaylibRenderer();
         renderer.Hook();
         Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
-        audio = new RaylibAudio(Path.Combine(SettingsAssets.Directory, "sounds"));
+        audio = RaylibAudio.CreateMixer(Path.Combine(SettingsAssets.Directory, "sounds"));
+        GameSounds.Preload(audio);
         Runtime.Reset(new RealClock());
         InstallBackends();
         Random.InitState(options.Seed);

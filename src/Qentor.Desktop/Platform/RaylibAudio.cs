@@ -4,21 +4,20 @@ using Raylib_cs;
 namespace Qentor.Desktop.Platform;
 
 /// <summary>
-/// Plays audio sources' clips through raylib. A clip's name is looked up as a sound file
-/// (.wav, .ogg, .mp3) in the assets' "sounds" folder; a clip with no file plays silently. With no
-/// sound device (a headless machine) every call does nothing.
+/// The sound device for <see cref="AudioMixer"/>, through raylib. A clip with its own samples is
+/// loaded from them; any other clip's name is looked up as a sound file (.wav, .ogg, .mp3) in the
+/// assets' "sounds" folder, and a clip with neither plays silently. Each loaded clip has a fixed set
+/// of voices (the sound and its aliases, which share its samples). With no sound device (a headless
+/// machine) nothing is loaded, so nothing ever plays.
 /// </summary>
-/// <remarks>
-/// Each playing sound is an alias of the loaded one, so a source's clip and its one-shots overlap.
-/// raylib sounds cannot start mid-way: a clip resumed from a later time starts from its beginning.
-/// </remarks>
-internal sealed class RaylibAudio : IAudioBackend, IDisposable
+internal sealed class RaylibAudio : IVoiceOutput, IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
 
-    private readonly Dictionary<string, Sound?> loaded = new();
-    private readonly Dictionary<AudioSource, (Sound Sound, AudioClip Clip)> clips = new();
-    private readonly Dictionary<AudioSource, List<Sound>> oneShots = new();
+    private const float MinPitch = 0.05f;
+    private const float Headroom = 0.75f;
+
+    private readonly List<Sound[]> voices = new();
     private readonly string folder;
 
     public RaylibAudio(string folder)
@@ -26,153 +25,126 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         this.folder = folder;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready)
+        {
+            Log.Warning("No sound device: the game runs silent.");
+            return;
+        }
+        // Headroom: the user's shot at full volume over a few near shots and hits must not clip the output.
+        Raylib.SetMasterVolume(Headroom);
     }
 
     /// <summary>False when there is no sound device; then nothing is ever played.</summary>
     public bool Ready { get; }
 
-    public void Play(AudioSource source, AudioClip clip, float fromTime)
+    /// <summary>The mixer over this device, which owns and closes it.</summary>
+    public static AudioMixer CreateMixer(string folder) => new(new RaylibAudio(folder));
+
+    public int Load(AudioClip clip, int count)
     {
-        StopClip(source);
-        if (Alias(clip) is { } sound)
+        if (!Ready || LoadSound(clip) is not { } sound)
         {
-            Raylib.SetSoundVolume(sound, source.Mute ? 0f : source.Volume);
-            Raylib.SetSoundPitch(sound, source.Pitch);
-            Raylib.PlaySound(sound);
-            clips[source] = (sound, clip);
+            return -1;
+        }
+        var set = new Sound[Math.Max(1, count)];
+        set[0] = sound;
+        for (int i = 1; i < set.Length; i++)
+        {
+            set[i] = Raylib.LoadSoundAlias(sound);
+        }
+        voices.Add(set);
+        return voices.Count - 1;
+    }
+
+    public void Start(int handle, int voice, float volume, float pan, float pitch)
+    {
+        var s = voices[handle][voice];
+        Apply(s, volume, pan, pitch);
+        Raylib.PlaySound(s);
+    }
+
+    public void Set(int handle, int voice, float volume, float pan, float pitch) => Apply(voices[handle][voice], volume, pan, pitch);
+
+    public void Stop(int handle, int voice) => Raylib.StopSound(voices[handle][voice]);
+
+    public void Pause(int handle, int voice, bool paused)
+    {
+        if (paused)
+        {
+            Raylib.PauseSound(voices[handle][voice]);
+        }
+        else
+        {
+            Raylib.ResumeSound(voices[handle][voice]);
         }
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
-    {
-        if (Alias(clip) is not { } sound)
-        {
-            return;
-        }
-        if (!oneShots.TryGetValue(source, out var list))
-        {
-            oneShots[source] = list = new List<Sound>();
-        }
-        // Finished one-shots are let go as new ones start.
-        list.RemoveAll(s =>
-        {
-            bool done = !Raylib.IsSoundPlaying(s);
-            if (done)
-            {
-                Raylib.UnloadSoundAlias(s);
-            }
-            return done;
-        });
-        Raylib.SetSoundVolume(sound, source.Mute ? 0f : source.Volume * volumeScale);
-        Raylib.SetSoundPitch(sound, source.Pitch);
-        Raylib.PlaySound(sound);
-        list.Add(sound);
-    }
-
-    public void Stop(AudioSource source)
-    {
-        StopClip(source);
-        if (oneShots.Remove(source, out var list))
-        {
-            foreach (var s in list)
-            {
-                Raylib.StopSound(s);
-                Raylib.UnloadSoundAlias(s);
-            }
-        }
-    }
-
-    public void SetPaused(AudioSource source, bool paused)
-    {
-        if (clips.TryGetValue(source, out var c))
-        {
-            if (paused)
-            {
-                Raylib.PauseSound(c.Sound);
-            }
-            else
-            {
-                Raylib.ResumeSound(c.Sound);
-            }
-        }
-    }
-
-    /// <summary>Restarts the clips of looping sources that reached their end; call once a frame.</summary>
-    public void Update()
-    {
-        foreach (var (source, c) in clips)
-        {
-            if (source.Loop && source.IsPlaying && !source.IsPaused && !Raylib.IsSoundPlaying(c.Sound))
-            {
-                Raylib.PlaySound(c.Sound);
-            }
-        }
-    }
-
-    public void Reset()
-    {
-        foreach (var source in clips.Keys.Concat(oneShots.Keys).Distinct().ToList())
-        {
-            Stop(source);
-        }
-    }
+    public bool IsPlaying(int handle, int voice) => Raylib.IsSoundPlaying(voices[handle][voice]);
 
     public void Dispose()
     {
-        Reset();
-        foreach (var s in loaded.Values)
+        foreach (var set in voices)
         {
-            if (s is { } sound)
+            for (int i = set.Length - 1; i >= 1; i--)
             {
-                Raylib.UnloadSound(sound);
+                Raylib.StopSound(set[i]);
+                Raylib.UnloadSoundAlias(set[i]);
             }
+            Raylib.StopSound(set[0]);
+            Raylib.UnloadSound(set[0]);
         }
-        loaded.Clear();
+        voices.Clear();
         if (Ready)
         {
             Raylib.CloseAudioDevice();
         }
     }
 
-    private void StopClip(AudioSource source)
+    private static void Apply(Sound s, float volume, float pan, float pitch)
     {
-        if (clips.Remove(source, out var c))
-        {
-            Raylib.StopSound(c.Sound);
-            Raylib.UnloadSoundAlias(c.Sound);
-        }
+        Raylib.SetSoundVolume(s, volume);
+        // raylib 5.5 takes the pan as the left channel's share: 1 is full left, 0.5 the centre.
+        Raylib.SetSoundPan(s, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
+        // A source may be paused with pitch 0; raylib needs a rate it can resample at.
+        Raylib.SetSoundPitch(s, Math.Max(pitch, MinPitch));
     }
 
-    private Sound? Alias(AudioClip clip)
+    private Sound? LoadSound(AudioClip clip)
     {
-        if (!Ready)
+        if (clip.HasSamples)
         {
-            return null;
+            return FromSamples(clip.Samples!, clip.SampleRate);
         }
-        if (!loaded.TryGetValue(clip.Name, out var sound))
+        // Clip names are plain names: anything that could leave the folder is not looked up.
+        if (clip.Name.IndexOfAny(['/', '\\']) < 0 && !clip.Name.Contains(".."))
         {
-            sound = null;
             foreach (var ext in Extensions)
             {
-                // Clip names are plain names: anything that could leave the folder is not looked up.
-                if (clip.Name.IndexOfAny(['/', '\\']) >= 0 || clip.Name.Contains(".."))
-                {
-                    break;
-                }
                 string path = Path.Combine(folder, clip.Name + ext);
                 if (File.Exists(path))
                 {
                     var s = Raylib.LoadSound(path);
-                    sound = Raylib.IsSoundValid(s) ? s : null;
+                    if (Raylib.IsSoundValid(s))
+                    {
+                        return s;
+                    }
                     break;
                 }
             }
-            if (sound is null)
-            {
-                Log.Warning($"No sound file for clip '{clip.Name}' in {folder}; it plays silently.");
-            }
-            loaded[clip.Name] = sound;
         }
-        return sound is { } loadedSound ? Raylib.LoadSoundAlias(loadedSound) : null;
+        Log.Warning($"No sound for clip '{clip.Name}' (no samples, no file in {folder}); it plays silently.");
+        return null;
+    }
+
+    private static unsafe Sound? FromSamples(short[] samples, int rate)
+    {
+        fixed (short* data = samples)
+        {
+            // The sound copies the samples into its own buffer, so the array need not outlive the call.
+            // Raylib-cs names raylib's frame count SampleCount; for one channel they are the same.
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)rate, SampleSize = 16, Channels = 1, Data = data };
+            var s = Raylib.LoadSoundFromWave(wave);
+            return Raylib.IsSoundValid(s) ? s : null;
+        }
     }
 }

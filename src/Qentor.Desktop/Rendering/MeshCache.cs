@@ -21,7 +21,37 @@ internal sealed class MeshCache : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly Dictionary<PrimitiveType, (RMesh Mesh, Matrix4x4 Local)[]> primitives = new();
-    private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> customMeshes = new();
+    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, long Used)> customMeshes = new();
+    private readonly List<EMesh> stale = new();
+    private long frame;
+
+    /// <summary>Custom meshes held on the GPU.</summary>
+    public int CustomCount => customMeshes.Count;
+
+    /// <summary>
+    /// Ends a frame: every so often the GPU copies of meshes that were destroyed, or that nothing drew
+    /// for <see cref="GpuCache.UnusedFrames"/> frames (the meshes of a match that ended), are freed.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (++frame % GpuCache.SweepEvery != 0)
+        {
+            return;
+        }
+        foreach (var (mesh, cached) in customMeshes)
+        {
+            if (mesh.IsDestroyed || frame - cached.Used > GpuCache.UnusedFrames)
+            {
+                stale.Add(mesh);
+            }
+        }
+        foreach (var mesh in stale)
+        {
+            Raylib.UnloadMesh(customMeshes[mesh].Mesh);
+            customMeshes.Remove(mesh);
+        }
+        stale.Clear();
+    }
 
     public (RMesh Mesh, Matrix4x4 Local)[] Primitive(PrimitiveType kind)
     {
@@ -52,6 +82,10 @@ internal sealed class MeshCache : IDisposable
         {
             if (cached.Version == mesh.Version)
             {
+                if (cached.Used != frame)
+                {
+                    customMeshes[mesh] = cached with { Used = frame };
+                }
                 return cached.Mesh;
             }
             Raylib.UnloadMesh(cached.Mesh);
@@ -81,7 +115,7 @@ internal sealed class MeshCache : IDisposable
             idx[i + 2] = (ushort)tris[i + 1];
         }
         Raylib.UploadMesh(ref rm, false);
-        customMeshes[mesh] = (rm, mesh.Version);
+        customMeshes[mesh] = (rm, mesh.Version, frame);
         return rm;
     }
 
@@ -101,4 +135,14 @@ internal sealed class MeshCache : IDisposable
         primitives.Clear();
         customMeshes.Clear();
     }
+}
+
+/// <summary>How the renderer's GPU caches let go of what a finished scene no longer draws.</summary>
+internal static class GpuCache
+{
+    /// <summary>Frames between sweeps of a cache (tests shorten it).</summary>
+    public static int SweepEvery { get; set; } = 120;
+
+    /// <summary>Frames an entry may go undrawn before its GPU copy is freed (about ten seconds at 60 a second); drawn again, it is uploaded again.</summary>
+    public static int UnusedFrames { get; set; } = 600;
 }

@@ -20,7 +20,35 @@ internal sealed unsafe class RenderContext : IDisposable
 {
     private const uint GlDepthBufferBit = 0x00000100;
 
-    private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H)> targets = new();
+    private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H, long Used)> targets = new();
+    private readonly List<RenderTexture> staleTargets = new();
+    private long frame;
+
+    /// <summary>Render targets held on the GPU.</summary>
+    public int TargetCount => targets.Count;
+
+    /// <summary>Ends a frame: targets of destroyed or long-unused render textures, and stale meshes, are freed every so often.</summary>
+    public void EndFrame()
+    {
+        Meshes.EndFrame();
+        if (++frame % GpuCache.SweepEvery != 0)
+        {
+            return;
+        }
+        foreach (var (rt, t) in targets)
+        {
+            if (rt.IsDestroyed || frame - t.Used > GpuCache.UnusedFrames)
+            {
+                staleTargets.Add(rt);
+            }
+        }
+        foreach (var rt in staleTargets)
+        {
+            Raylib.UnloadRenderTexture(targets[rt].Target);
+            targets.Remove(rt);
+        }
+        staleTargets.Clear();
+    }
     private readonly Texture2D defaultTexture;
     private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locPointCount, locTextured, locFogColor, locFogRange;
 
@@ -71,12 +99,13 @@ internal sealed unsafe class RenderContext : IDisposable
         {
             if (t.W == rt.Width && t.H == rt.Height)
             {
+                targets[rt] = t with { Used = frame };
                 return t.Target;
             }
             Raylib.UnloadRenderTexture(t.Target);
         }
         var target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-        targets[rt] = (target, rt.Width, rt.Height);
+        targets[rt] = (target, rt.Width, rt.Height, frame);
         return target;
     }
 

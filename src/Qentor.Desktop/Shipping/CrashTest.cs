@@ -6,8 +6,9 @@ namespace Qentor.Desktop.Shipping;
 
 /// <summary>
 /// A deliberate fault, to see the crash path of a shipped build from end to end: the hidden option
-/// <c>--crash-test routine|handover|thread</c> throws, a few seconds into the run, in a routine, in
-/// an action handed over to the main thread from another thread, or on another thread.
+/// <c>--crash-test routine|handover|thread</c>, taken by every verb, throws a few seconds into the
+/// run in a routine, in an action handed over to the main thread from another thread, or on
+/// another thread.
 /// </summary>
 internal static class CrashTest
 {
@@ -17,6 +18,8 @@ internal static class CrashTest
     {
         Description = "Crash on purpose a few seconds in (routine, handover or thread) to check crash reports.",
         Hidden = true,
+        // Every verb takes it: the headless ones show the same path without a window.
+        Recursive = true,
     };
 
     static CrashTest() => Option.AcceptOnlyFromAmong("routine", "handover", "thread");
@@ -32,16 +35,22 @@ internal static class CrashTest
         var timer = new Thread(() =>
         {
             Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
-            switch (kind)
+            if (kind == "thread")
             {
-                case "routine":
+                throw new InvalidOperationException("Crash test: an exception on another thread.");
+            }
+            // Posted again until the process ends: a scene change or a new headless match may drop the first.
+            while (true)
+            {
+                if (kind == "routine")
+                {
                     MainThread.Post(StartFaultyRoutine);
-                    break;
-                case "handover":
+                }
+                else
+                {
                     MainThread.Post(() => throw new InvalidOperationException("Crash test: an exception in an action handed over to the main thread."));
-                    break;
-                default:
-                    throw new InvalidOperationException("Crash test: an exception on another thread.");
+                }
+                Thread.Sleep(TimeSpan.FromSeconds(0.5));
             }
         })
         { IsBackground = true, Name = "crash test" };

@@ -23,7 +23,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int RlQuads = 0x0007;
     private const string SpriteFolder = "assets/sprites";
 
-    private readonly Dictionary<ETexture2D, (RTexture Texture, int Version)> textures = new();
+    private readonly Dictionary<ETexture2D, (RTexture Texture, int Version, long Used)> textures = new();
+    private long frame;
+
+    /// <summary>Engine textures held on the GPU.</summary>
+    public int TextureCount => textures.Count;
     private readonly Dictionary<string, RTexture?> namedTextures = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<UiElement> elements = new();
@@ -58,6 +62,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void DrawOverlay()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        frame++;
         PruneTextures();
         Canvas.GetRootCanvasesInDrawOrder(canvases);
         Begin();
@@ -403,6 +408,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (cached.Version == tex.Version && cached.Texture.Width == tex.Width && cached.Texture.Height == tex.Height)
             {
+                if (cached.Used != frame)
+                {
+                    textures[tex] = cached with { Used = frame };
+                }
                 return cached.Texture;
             }
             if (cached.Texture.Width == tex.Width && cached.Texture.Height == tex.Height)
@@ -411,7 +420,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 {
                     Raylib.UpdateTexture(cached.Texture, p);
                 }
-                textures[tex] = (cached.Texture, tex.Version);
+                textures[tex] = (cached.Texture, tex.Version, frame);
                 return cached.Texture;
             }
             Raylib.UnloadTexture(cached.Texture);
@@ -425,7 +434,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, tex.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        textures[tex] = (texture, tex.Version);
+        textures[tex] = (texture, tex.Version, frame);
         return texture;
     }
 
@@ -455,16 +464,17 @@ internal sealed unsafe class UiRenderer : IDisposable
         return result;
     }
 
+    // Textures of destroyed images, and those nothing drew for a while (the sprites of a finished scene), are freed every so often.
     private void PruneTextures()
     {
-        if (textures.Count == 0)
+        if (textures.Count == 0 || frame % Rendering.GpuCache.SweepEvery != 0)
         {
             return;
         }
         List<ETexture2D>? dead = null;
-        foreach (var t in textures.Keys)
+        foreach (var (t, cached) in textures)
         {
-            if (t.IsDestroyed)
+            if (t.IsDestroyed || frame - cached.Used > Rendering.GpuCache.UnusedFrames)
             {
                 (dead ??= new()).Add(t);
             }

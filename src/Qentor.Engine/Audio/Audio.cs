@@ -13,6 +13,23 @@ public static class Audio
     /// </summary>
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
+    /// <summary>Plays <paramref name="clip"/> once at <paramref name="position"/>, placed in the world, with no source to keep (fire and forget).</summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, VolumeGroup group = VolumeGroup.Effects, float pitch = 1f) =>
+        PlayAt(clip, position, volume, group, pitch);
+
+    /// <summary>Plays <paramref name="clip"/> once, heard the same wherever the listener is (the interface, the user's own body), with no source to keep.</summary>
+    public static void PlayClip(AudioClip? clip, float volume = 1f, VolumeGroup group = VolumeGroup.Interface, float pitch = 1f) =>
+        PlayAt(clip, null, volume, group, pitch);
+
+    private static void PlayAt(AudioClip? clip, Vector3? position, float volume, VolumeGroup group, float pitch)
+    {
+        if (clip is null || !clip)
+        {
+            return;
+        }
+        Backend.PlayAt(clip, position, Mathf.Clamp01(volume), group, pitch > 0f && float.IsFinite(pitch) ? pitch : 1f);
+    }
+
     internal static void Register(AudioSource source) => Runtime.State.Audio.Register(source);
 
     internal static void Unregister(AudioSource source) => Runtime.State.Audio.Unregister(source);

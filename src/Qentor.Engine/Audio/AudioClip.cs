@@ -6,6 +6,7 @@ namespace Qentor.Engine;
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
+    private readonly object gate = new();
     private Func<short[]>? render;
     private short[]? samples;
 
@@ -39,23 +40,35 @@ public sealed class AudioClip : EngineObject
     /// <summary>True when the clip carries its own samples.</summary>
     public bool HasSamples => SampleRate > 0;
 
-    /// <summary>The mono 16-bit samples, made on the first read; null for a clip that names a file.</summary>
+    /// <summary>The mono 16-bit samples, made on the first read (once, even when first read on several threads); null for a clip that names a file.</summary>
     public short[]? Samples
     {
         get
         {
-            if (samples is null && render is not null)
+            if (samples is not null)
             {
-                var made = render();
-                if (made.Length == 0)
-                {
-                    throw new InvalidOperationException($"Audio clip '{Name}' rendered no samples.");
-                }
-                samples = made;
-                render = null;
+                return samples;
             }
-            return samples;
+            lock (gate)
+            {
+                return MakeSamples();
+            }
         }
+    }
+
+    private short[]? MakeSamples()
+    {
+        if (samples is null && render is not null)
+        {
+            var made = render();
+            if (made.Length == 0)
+            {
+                throw new InvalidOperationException($"Audio clip '{Name}' rendered no samples.");
+            }
+            samples = made;
+            render = null;
+        }
+        return samples;
     }
 
     /// <summary>The same sound heard from afar (duller, with more echo); a back end fades to it as a placed source moves away.</summary>

@@ -12,6 +12,9 @@ public sealed class AudioSource : Behaviour
     private float volume = 1f;
     private float pitch = 1f;
     private float time;
+    private float spatialBlend;
+    private float minDistance = 2f;
+    private float maxDistance = 80f;
 
     private struct OneShot
     {
@@ -42,6 +45,30 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake { get; set; } = true;
 
     public bool Mute { get; set; }
+
+    /// <summary>0 (default): heard the same wherever it is, like the user's own gun or the interface; 1: placed in the world at this object.</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set => spatialBlend = Mathf.Clamp01(value);
+    }
+
+    /// <summary>The volume group this source's sounds belong to.</summary>
+    public VolumeGroup Group { get; set; } = VolumeGroup.Effects;
+
+    /// <summary>Metres within which a placed sound is at full volume; beyond, it falls as MinDistance / distance.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "MinDistance must be positive.");
+    }
+
+    /// <summary>Metres beyond which a placed sound is silent.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set => maxDistance = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "MaxDistance must be positive.");
+    }
 
     /// <summary>True while the clip plays (not while paused, not for one-shots alone).</summary>
     public bool IsPlaying { get; private set; }

@@ -26,6 +26,11 @@ public interface IAudioBackend
 
     /// <summary>The runtime was reset: every sound is gone.</summary>
     void Reset();
+
+    /// <summary>A one-shot with no source: placed at <paramref name="position"/> in the world (an impact, a death), or heard alike everywhere when it is null (an interface sound).</summary>
+    void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch)
+    {
+    }
 }
 
 /// <summary>Default back end: plays nothing and counts what it was asked to play.</summary>
@@ -58,6 +63,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Stop(AudioSource source) => Stops++;
 
     public void SetPaused(AudioSource source, bool paused) { }
+
+    public void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch)
+    {
+        OneShots++;
+        Played.Add(clip.Name);
+    }
 
     public void Reset()
     {

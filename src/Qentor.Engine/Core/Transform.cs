@@ -22,6 +22,9 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever any transform is set, so services can skip re-syncing when nothing moved.</summary>
     internal static long MoveVersion;
 
+    /// <summary>Physics bodies placed by this transform (its own, or one whose child collider sits here); told when it moves.</summary>
+    internal List<PhysicsBody>? PhysicsBodies;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
@@ -435,6 +438,13 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         MoveVersion++;
+        if (PhysicsBodies is { } bodies)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].MarkMoved();
+            }
+        }
         if (!dirty)
         {
             dirty = true;

@@ -144,7 +144,17 @@ public sealed class ScriptedInput : IInputBackend
         }
     }
 
-    private Finger? Find(int fingerId) => fingers.Find(f => f.Id == fingerId);
+    private Finger? Find(int fingerId)
+    {
+        foreach (var f in fingers)
+        {
+            if (f.Id == fingerId)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
 
     private Finger Live(int fingerId)
         => Find(fingerId) is { Lifted: false, Canceled: false } f ? f : throw new InvalidOperationException($"Finger {fingerId} is not down.");

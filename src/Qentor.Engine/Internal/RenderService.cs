@@ -16,7 +16,16 @@ internal sealed class RenderService : IEngineService
     /// <summary>Particle systems made this run; each takes its seed from it, so a run's effects repeat.</summary>
     public uint ParticleSeedCounter;
 
-    public void Run() => Hook?.Invoke();
+    /// <summary>This frame's debug spheres (<see cref="Gizmos"/>), emptied once the frame is drawn.</summary>
+    public readonly List<GizmoSphere> GizmoSpheres = new();
+
+    public Color GizmoColor = Color.White;
+
+    public void Run()
+    {
+        Hook?.Invoke();
+        GizmoSpheres.Clear();
+    }
 
     public void Reset()
     {

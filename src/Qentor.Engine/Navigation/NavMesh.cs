@@ -19,6 +19,8 @@ public sealed partial class NavMesh
 
     private static int nextVersion;
 
+    private static readonly NavMeshBakes Baked = new();
+
     private readonly float originX;
     private readonly float originZ;
     private readonly float cell;
@@ -72,9 +74,24 @@ public sealed partial class NavMesh
     /// and lower than <see cref="NavMeshBuildSettings.AgentHeight"/> above it) and makes it
     /// <see cref="Active"/>. Throws <see cref="ArgumentException"/> naming a bad setting or box.
     /// </summary>
+    /// <remarks>
+    /// A mesh depends only on its settings and boxes, and a level is built again for every match:
+    /// a bake of exactly the settings and boxes of one of the last few bakes returns that mesh again
+    /// instead of baking it anew (the grids of a level weigh megabytes).
+    /// </remarks>
     public static NavMesh Bake(NavMeshBuildSettings settings, IEnumerable<NavBox> walkable, IEnumerable<NavBox> obstacles)
     {
-        var mesh = Build(settings, walkable, obstacles);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(walkable);
+        ArgumentNullException.ThrowIfNull(obstacles);
+        var floors = walkable.ToArray();
+        var blocks = obstacles.ToArray();
+        var mesh = Baked.Find(settings, floors, blocks);
+        if (mesh is null)
+        {
+            mesh = Build(settings, floors, blocks);
+            Baked.Add(settings, floors, blocks, mesh);
+        }
         Active = mesh;
         return mesh;
     }

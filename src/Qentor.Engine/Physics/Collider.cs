@@ -80,7 +80,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>Rebuilds the shape after a size change, keeping the collider's contacts.</summary>
+    /// <summary>Rebuilds the shape after a size change, keeping the collider's contacts (setters skip it when nothing changed).</summary>
     protected void ShapeChanged()
     {
         if (Body is not null)
@@ -103,6 +103,10 @@ public sealed class BoxCollider : Collider
         get => center;
         set
         {
+            if (center == value)
+            {
+                return;
+            }
             center = value;
             ShapeChanged();
         }
@@ -114,6 +118,10 @@ public sealed class BoxCollider : Collider
         get => size;
         set
         {
+            if (size == value)
+            {
+                return;
+            }
             size = value;
             ShapeChanged();
         }
@@ -161,6 +169,10 @@ public sealed class SphereCollider : Collider
         get => center;
         set
         {
+            if (center == value)
+            {
+                return;
+            }
             center = value;
             ShapeChanged();
         }
@@ -171,6 +183,10 @@ public sealed class SphereCollider : Collider
         get => radius;
         set
         {
+            if (radius == value)
+            {
+                return;
+            }
             radius = value;
             ShapeChanged();
         }
@@ -215,6 +231,10 @@ public sealed class CapsuleCollider : Collider
         get => center;
         set
         {
+            if (center == value)
+            {
+                return;
+            }
             center = value;
             ShapeChanged();
         }
@@ -225,6 +245,10 @@ public sealed class CapsuleCollider : Collider
         get => radius;
         set
         {
+            if (radius == value)
+            {
+                return;
+            }
             radius = value;
             ShapeChanged();
         }
@@ -236,6 +260,10 @@ public sealed class CapsuleCollider : Collider
         get => height;
         set
         {
+            if (height == value)
+            {
+                return;
+            }
             height = value;
             ShapeChanged();
         }

@@ -65,6 +65,28 @@ public sealed class Camera : Behaviour
         set => fieldOfView = Math.Clamp(value, 1e-5f, 179f);
     }
 
+    /// <summary>
+    /// 0 (off), or an aspect below which the view keeps the width this aspect gives it and grows in
+    /// height instead: a first-person gun framed for wide screens stays on a tall one. Above it,
+    /// <see cref="FieldOfView"/> is the vertical angle as usual.
+    /// </summary>
+    public float FitWidthBelowAspect
+    {
+        get;
+        set => field = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The fit aspect cannot be negative.");
+    }
+
+    // Tangent of half the vertical angle the view really spans.
+    private float HalfHeightTangent
+    {
+        get
+        {
+            float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float a = Aspect;
+            return FitWidthBelowAspect > 0f && a < FitWidthBelowAspect ? t * FitWidthBelowAspect / a : t;
+        }
+    }
+
     public bool Orthographic { get; set; }
 
     /// <summary>Half the vertical extent of an orthographic view, in world units.</summary>
@@ -174,7 +196,7 @@ public sealed class Camera : Behaviour
                     0, 0, 2f / (f - n), 0,
                     0, 0, -(f + n) / (f - n), 1);
             }
-            float k = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float k = 1f / HalfHeightTangent;
             return new Matrix4x4(
                 k / a, 0, 0, 0,
                 0, k, 0, 0,
@@ -195,7 +217,7 @@ public sealed class Camera : Behaviour
         }
         else
         {
-            float k = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float k = 1f / HalfHeightTangent;
             // A point in the camera's plane has no projection; keep the sign and avoid infinities.
             float z = MathF.Abs(p.Z) < 1e-7f ? (p.Z < 0f ? -1e-7f : 1e-7f) : p.Z;
             x = p.X * k / (Aspect * z);
@@ -306,7 +328,7 @@ public sealed class Camera : Behaviour
         {
             return new Vector3(nx * orthographicSize * Aspect, ny * orthographicSize, z);
         }
-        float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float t = HalfHeightTangent;
         return new Vector3(nx * z * t * Aspect, ny * z * t, z);
     }
 }

@@ -140,7 +140,15 @@ public sealed class ParticleSystem : Behaviour
         stopActionDone = false;
         time = 0f;
         emitDebt = 0f;
-        burstCyclesDone = new int[Emission.BurstCount];
+        // Pooled effects play on every hit: reuse the burst counts rather than allocate them each time.
+        if (burstCyclesDone.Length == Emission.BurstCount)
+        {
+            Array.Clear(burstCyclesDone);
+        }
+        else
+        {
+            burstCyclesDone = new int[Emission.BurstCount];
+        }
         lastPosition = Transform.Position;
     }
 

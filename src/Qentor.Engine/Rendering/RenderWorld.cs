@@ -22,16 +22,16 @@ public static class RenderWorld
         set => Lists.CamerasDirty = value;
     }
 
-    public static IReadOnlyList<Renderer> Renderers => RendererList;
+    public static ListView<Renderer> Renderers => new(RendererList);
 
-    public static IReadOnlyList<Light> Lights => LightList;
+    public static ListView<Light> Lights => new(LightList);
 
-    public static IReadOnlyList<TextMesh> Texts => TextList;
+    public static ListView<TextMesh> Texts => new(TextList);
 
-    public static IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList;
+    public static ListView<ParticleSystem> ParticleSystems => new(ParticleList);
 
     /// <summary>Enabled cameras ordered by <see cref="Camera.Depth"/>, lowest first; equal depths keep their enabling order.</summary>
-    public static IReadOnlyList<Camera> CamerasByDepth
+    public static ListView<Camera> CamerasByDepth
     {
         get
         {
@@ -52,12 +52,12 @@ public static class RenderWorld
                 });
                 camerasDirty = false;
             }
-            return SortedCameras;
+            return new(SortedCameras);
         }
     }
 
     /// <summary>Enabled cameras in enabling order.</summary>
-    public static IReadOnlyList<Camera> Cameras => CameraList;
+    public static ListView<Camera> Cameras => new(CameraList);
 
     /// <summary>The first enabled directional light, or null.</summary>
     public static Light? Sun

@@ -96,7 +96,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         hovered = true;
         RefreshTint();
+        if (IsActive() && IsInteractable())
+        {
+            AnyPointerEntered?.Invoke(this);
+        }
     }
+
+    /// <summary>Raised when the pointer enters any interactable selectable (the interface's hover sound listens here).</summary>
+    public static event Action<Selectable>? AnyPointerEntered;
 
     public virtual void OnPointerExit(PointerEventData eventData)
     {

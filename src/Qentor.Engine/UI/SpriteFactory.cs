@@ -9,6 +9,8 @@ public static class SpriteFactory
 {
     private const int Samples = 4;
 
+    private static readonly Dictionary<(int Width, int Height, float Radius), Sprite> SharedRounded = new();
+
     /// <summary>A filled disc <paramref name="diameter"/> pixels across.</summary>
     public static Sprite Circle(int diameter, string name = "Circle")
     {
@@ -37,6 +39,22 @@ public static class SpriteFactory
             float cy = Math.Clamp(y, radius, height - radius);
             return Sq(x - cx) + Sq(y - cy) <= radius * radius;
         });
+    }
+
+    /// <summary>
+    /// A rounded rectangle made once per process for each size and radius and shared by every
+    /// caller after: interface screens that are built again and again (a result screen each
+    /// match) do not rasterise their panels again. Callers must not change its pixels.
+    /// </summary>
+    public static Sprite SharedRoundedRect(int width, int height, float radius)
+    {
+        var key = (width, height, radius);
+        if (!SharedRounded.TryGetValue(key, out var sprite) || !sprite)
+        {
+            sprite = RoundedRect(width, height, radius, $"Rounded{width}x{height}r{radius}");
+            SharedRounded[key] = sprite;
+        }
+        return sprite;
     }
 
     /// <summary>A stretch of a ring from <paramref name="startAngle"/> spanning <paramref name="sweepAngle"/> degrees counter-clockwise.</summary>

@@ -99,6 +99,17 @@ public abstract class CharacterController : MonoBehaviour
         return handle;
     }
 
+    // The shooting-debug aid: where bots aim at this character, and how far their shots may stray.
+    protected override void LateUpdate()
+    {
+        if (!Qentor.Kit.ShootableWeapon.DebugShooting || targetPoint == null || character == null)
+        {
+            return;
+        }
+        Gizmos.Color = character.Team == TeamType.Red ? Color.Black : Color.White;
+        Gizmos.DrawWireSphere(targetPoint!.Position, AiSettings.Instance.BotAccuracyUnits);
+    }
+
     protected override void Awake()
     {
         character = GetComponent<Character>()!;

@@ -118,6 +118,7 @@ public static class CharacterTemplates
         gunCamera.CullingMask = 1 << ContentLayers.Weapon;
         gunCamera.NearClipPlane = 0.01f;
         gunCamera.FieldOfView = 55f;
+        gunCamera.FitWidthBelowAspect = WeaponTemplates.GunCameraFitAspect;
 
         var character = root.AddComponent<Character>();
         character.HeadColliderTransform = head;

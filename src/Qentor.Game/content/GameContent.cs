@@ -32,6 +32,7 @@ public static class GameContent
     {
         ContentLayers.Name();
         GameScenes.Register();
+        Sound.GameSoundCues.Install();
         if (Resources.Load<Prefab>(CharacterTemplates.BotName) is not null)
         {
             return;

@@ -18,6 +18,7 @@ public static class GameScenes
         SceneManager.Register(Game, _ => BuildMatch());
         MenuScenes.Register();
         PoseGallery.Register();
+        EffectsGallery.Register();
     }
 
     private static void BuildMatch()

@@ -16,10 +16,11 @@ public static class ProjectileTemplate
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.UnlitName) { Color = new Color(1f, 0.85f, 0.4f) };
         root.Transform.LocalScale = new Vector3(0.08f);
         var trail = root.AddComponent<TrailRenderer>();
-        trail.Time = 0.12f;
+        trail.Time = 0.08f;
         trail.StartWidth = 0.06f;
         trail.EndWidth = 0f;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.8f, 0.3f, 0f));
+        WeaponTemplates.TracerCore(root.Transform, 0.05f, 0.02f);
         var projectile = root.AddComponent<Projectile>();
         projectile.lifetime = 2f;
         var impacts = root.AddComponent<EnvHitParticleSpawner>();

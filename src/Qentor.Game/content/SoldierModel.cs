@@ -78,6 +78,20 @@ public static class SoldierModel
         return model.Transform;
     }
 
+    /// <summary>The first-person weapon's magazine, a child of the model's parent.</summary>
+    public const string MagazineName = "Magazine";
+
+    private const string FrameSuffix = "/Frame";
+    private const string MagazinePrefix = "Magazine/";
+
+    // Where each magazine seats, in its model's space: the top of its well.
+    private static Vector3 MagazineWell(string shape) => shape switch
+    {
+        "Pistol" => new Vector3(0f, -0.02f, -0.045f),
+        "Shotgun" => new Vector3(0f, -0.035f, 0.11f),
+        _ => new Vector3(0f, -0.04f, 0.065f),
+    };
+
     /// <summary>Where the rifle's muzzle is along its model's +Z.</summary>
     public const float RifleMuzzle = 0.5f;
 
@@ -110,7 +124,13 @@ public static class SoldierModel
         model.Transform.SetParent(parent, false);
         model.Transform.LocalScale = new Vector3(scale);
         model.Transform.LocalPosition = muzzle - new Vector3(0f, 0.005f, muzzleZ) * scale;
-        AddMesh(model, MeshOf(shape), Role.Gear, layer);
+        AddMesh(model, MeshOf(shape + FrameSuffix), Role.Gear, layer);
+        // The magazine is its own part beside the model, so a reload can take it out and put it back.
+        var magazine = new GameObject(MagazineName) { Layer = layer };
+        magazine.Transform.SetParent(parent, false);
+        magazine.Transform.LocalScale = new Vector3(scale);
+        magazine.Transform.LocalPosition = model.Transform.LocalPosition + MagazineWell(shape) * scale;
+        AddMesh(magazine, MeshOf(MagazinePrefix + shape), Role.Gear, layer);
         var handR = model.Transform.LocalPosition + gripR * scale;
         var handL = model.Transform.LocalPosition + gripL * scale;
         ViewArm(parent, handR, handR + new Vector3(0.1f, -0.16f, -0.26f), layer);
@@ -264,32 +284,79 @@ public static class SoldierModel
             case "Rifle":
                 Rifle(b);
                 break;
+            case "Rifle" + FrameSuffix:
+                Rifle(b, magazine: false);
+                break;
+            case "Sniper" + FrameSuffix:
+                Rifle(b, magazine: false);
+                Scope(b);
+                break;
+            case "Pistol" + FrameSuffix:
+                Pistol(b);
+                break;
+            case "Shotgun" + FrameSuffix:
+                Shotgun(b);
+                break;
+            case MagazinePrefix + "Rifle":
+            case MagazinePrefix + "Sniper":
+                // A curved box magazine: a straight top that seats in the well and a forward-swept lower half.
+                b.Box(new Vector3(0f, -0.03f, 0f), new Vector3(0.03f, 0.06f, 0.058f));
+                b.Box(new Vector3(0f, -0.085f, 0.012f), new Vector3(0.03f, 0.06f, 0.056f), Pitch(18f));
+                b.Box(new Vector3(0f, -0.118f, 0.024f), new Vector3(0.036f, 0.012f, 0.064f), Pitch(18f));
+                break;
+            case MagazinePrefix + "Pistol":
+                // Mostly hidden in the grip: the base plate shows below it.
+                b.Box(new Vector3(0f, -0.045f, -0.012f), new Vector3(0.026f, 0.09f, 0.036f), Pitch(-15f));
+                b.Box(new Vector3(0f, -0.093f, -0.026f), new Vector3(0.034f, 0.014f, 0.048f), Pitch(-15f));
+                break;
+            case MagazinePrefix + "Shotgun":
+                b.Box(new Vector3(0f, -0.045f, 0f), new Vector3(0.04f, 0.09f, 0.075f), Pitch(8f));
+                b.Box(new Vector3(0f, -0.092f, 0.006f), new Vector3(0.046f, 0.014f, 0.08f), Pitch(8f));
+                break;
             case "Pistol":
-                b.Box(new Vector3(0f, 0f, 0.03f), new Vector3(0.035f, 0.04f, 0.2f));
-                b.Box(new Vector3(0f, -0.06f, -0.05f), new Vector3(0.032f, 0.1f, 0.045f), Pitch(-15f));
+                Pistol(b);
                 break;
             case "Shotgun":
-                b.Box(new Vector3(0f, 0f, 0.05f), new Vector3(0.05f, 0.07f, 0.26f));
-                b.Cylinder(new Vector3(0f, 0.01f, 0.33f), 0.016f, 0.016f, 0.34f, 6, Pitch(90f));
-                b.Box(new Vector3(0f, -0.025f, 0.28f), new Vector3(0.045f, 0.045f, 0.14f));
-                b.TaperedBox(new Vector3(0f, -0.03f, -0.2f), new Vector2(0.04f, 0.05f), new Vector2(0.045f, 0.12f), 0.22f, Pitch(-90f));
-                b.Box(new Vector3(0f, -0.07f, -0.06f), new Vector3(0.035f, 0.09f, 0.045f), Pitch(-15f));
+                Shotgun(b);
                 break;
             case "Sniper":
                 Rifle(b);
-                b.Cylinder(new Vector3(0f, 0.085f, 0.05f), 0.022f, 0.022f, 0.2f, 6, Pitch(90f));
-                b.Cylinder(new Vector3(0f, 0.01f, 0.6f), 0.01f, 0.01f, 0.22f, 6, Pitch(90f));
+                Scope(b);
                 break;
         }
     }
 
-    private static void Rifle(MeshBuilder b)
+    private static void Pistol(MeshBuilder b)
+    {
+        b.Box(new Vector3(0f, 0f, 0.03f), new Vector3(0.035f, 0.04f, 0.2f));
+        b.Box(new Vector3(0f, -0.06f, -0.05f), new Vector3(0.032f, 0.1f, 0.045f), Pitch(-15f));
+    }
+
+    private static void Shotgun(MeshBuilder b)
+    {
+        b.Box(new Vector3(0f, 0f, 0.05f), new Vector3(0.05f, 0.07f, 0.26f));
+        b.Cylinder(new Vector3(0f, 0.01f, 0.33f), 0.016f, 0.016f, 0.34f, 6, Pitch(90f));
+        b.Box(new Vector3(0f, -0.025f, 0.28f), new Vector3(0.045f, 0.045f, 0.14f));
+        b.TaperedBox(new Vector3(0f, -0.03f, -0.2f), new Vector2(0.04f, 0.05f), new Vector2(0.045f, 0.12f), 0.22f, Pitch(-90f));
+        b.Box(new Vector3(0f, -0.07f, -0.06f), new Vector3(0.035f, 0.09f, 0.045f), Pitch(-15f));
+    }
+
+    private static void Scope(MeshBuilder b)
+    {
+        b.Cylinder(new Vector3(0f, 0.085f, 0.05f), 0.022f, 0.022f, 0.2f, 6, Pitch(90f));
+        b.Cylinder(new Vector3(0f, 0.01f, 0.6f), 0.01f, 0.01f, 0.22f, 6, Pitch(90f));
+    }
+
+    private static void Rifle(MeshBuilder b, bool magazine = true)
     {
         b.Box(new Vector3(0f, 0f, 0.04f), new Vector3(0.05f, 0.085f, 0.3f));
         b.Box(new Vector3(0f, 0.055f, 0.02f), new Vector3(0.018f, 0.025f, 0.22f));
         b.TaperedBox(new Vector3(0f, -0.025f, -0.22f), new Vector2(0.045f, 0.06f), new Vector2(0.045f, 0.11f), 0.16f, Pitch(-90f), new Vector2(0f, 0.01f));
         b.Box(new Vector3(0f, -0.075f, -0.06f), new Vector3(0.035f, 0.09f, 0.045f), Pitch(-15f));
-        b.Box(new Vector3(0f, -0.095f, 0.07f), new Vector3(0.032f, 0.12f, 0.06f), Pitch(12f));
+        if (magazine)
+        {
+            b.Box(new Vector3(0f, -0.095f, 0.07f), new Vector3(0.032f, 0.12f, 0.06f), Pitch(12f));
+        }
         b.Box(new Vector3(0f, -0.005f, 0.26f), new Vector3(0.055f, 0.06f, 0.16f));
         b.Cylinder(new Vector3(0f, 0.005f, 0.42f), 0.012f, 0.012f, 0.16f, 6, Pitch(90f));
         b.Box(new Vector3(0f, 0.005f, RifleMuzzle - 0.015f), new Vector3(0.03f, 0.03f, 0.03f));

@@ -40,7 +40,7 @@ public static class UiBuild
         var image = Rect(parent, name, anchor, position, size).GameObject.AddComponent<Image>();
         image.Color = color;
         // Drawn at its own size, so the corners stay round and crisp (sprites here are not sliced).
-        image.Sprite = SpriteFactory.RoundedRect(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), Math.Min(24, (int)(Math.Min(size.X, size.Y) / 4f)));
+        image.Sprite = SpriteFactory.SharedRoundedRect(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), Math.Min(24, (int)(Math.Min(size.X, size.Y) / 4f)));
         return image;
     }
 

@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.Sound;
 
 namespace Qentor.Game.Content;
 
@@ -22,11 +23,21 @@ public static class WeaponTemplates
 
     private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
+    // On a 9:16 window the gun camera shows more height: the weapon goes down and in to the lower right.
+    private static readonly Vector3 PortraitShift = new(-0.06f, -0.2f, 0f);
+
+    /// <summary>The aspect below which the gun camera keeps its width (a little wider than square).</summary>
+    public const float GunCameraFitAspect = 1.2f;
+
     // Impact effects go back to the pool soon after their sparks die, so the pool stays small.
-    private const float ImpactSeconds = 0.45f;
+    private const float ImpactSeconds = 0.6f;
 
     // Casings are made on every shot: they share one material rather than carrying their own.
-    private static Material? brass;
+    private static Material? brass, rimBrass;
+    private static Mesh? caseMesh, rimMesh;
+
+    // A little larger than a real case: it is seen for a moment, a few hand spans from the eye.
+    private const float CasingRadius = 0.0055f;
 
     private sealed record Look(float Length, float Height, float Width, Color Accent, Vector3 Casing, float MuzzleSize, bool Scope);
 
@@ -34,10 +45,10 @@ public static class WeaponTemplates
     {
         Resources.Register(new Prefab(BulletName, BuildBullet));
         Resources.Register(new Prefab(CasingName, BuildCasing));
-        Resources.Register(new Prefab(HitCharacterName, root => BuildImpact(root, new Color(0.85f, 0.1f, 0.1f), 14, 2.5f)));
-        Resources.Register(new Prefab(HitEnvironmentName, root => BuildImpact(root, new Color(0.9f, 0.85f, 0.7f), 8, 3.5f)));
-        Resources.Register(new Prefab(BotHitCharacterName, root => BuildBotImpact(root, 10)));
-        Resources.Register(new Prefab(BotHitEnvironmentName, root => BuildBotImpact(root, 6)));
+        Resources.Register(new Prefab(HitCharacterName, root => ImpactSound(BuildCharacterHit(root, bot: false), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(HitEnvironmentName, root => ImpactSound(BuildSurfaceImpact(root, bot: false), SoundNames.ImpactWall)));
+        Resources.Register(new Prefab(BotHitCharacterName, root => ImpactSound(BuildCharacterHit(root, bot: true), SoundNames.ImpactBody)));
+        Resources.Register(new Prefab(BotHitEnvironmentName, root => ImpactSound(BuildSurfaceImpact(root, bot: true), SoundNames.ImpactWall)));
         foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
         {
             string name = "Weapon_" + type;
@@ -119,21 +130,28 @@ public static class WeaponTemplates
         gun.Prefabs.casingPrefab = Resources.Load<Prefab>(CasingName);
         gun.Spawnpoints.bulletSpawnPoint = bulletSpawn;
         gun.Spawnpoints.casingSpawnPoint = casingSpawn;
-        gun.SoundClips.shootSound = new AudioClip(type + "_Shot", type == WeaponType.Sniper ? 0.8f : 0.3f);
-        gun.SoundClips.takeOutSound = new AudioClip("Weapon_TakeOut", 0.4f);
-        gun.SoundClips.holsterSound = new AudioClip("Weapon_Holster", 0.4f);
-        gun.SoundClips.reloadSoundOutOfAmmo = new AudioClip(type + "_ReloadEmpty", 1.5f);
-        gun.SoundClips.reloadSoundAmmoLeft = new AudioClip(type + "_Reload", 1.1f);
-        gun.SoundClips.aimSound = new AudioClip("Weapon_Aim", 0.2f);
+        gun.SoundClips.shootSound = SoundBank.Shot(type.ToString());
+        gun.SoundClips.takeOutSound = SoundBank.Get(SoundNames.TakeOut);
+        gun.SoundClips.holsterSound = SoundBank.Get(SoundNames.Holster);
+        gun.SoundClips.reloadSoundOutOfAmmo = SoundBank.Get(SoundNames.ReloadEmpty);
+        gun.SoundClips.reloadSoundAmmoLeft = SoundBank.Get(SoundNames.Reload);
+        gun.SoundClips.aimSound = SoundBank.Get(SoundNames.AimIn);
+        // The user's own gun is heard the same wherever the user stands: its sources are not placed.
         gun.mainAudioSource = root.AddComponent<AudioSource>();
         gun.mainAudioSource.PlayOnAwake = false;
         gun.shootAudioSource = root.AddComponent<AudioSource>();
         gun.shootAudioSource.PlayOnAwake = false;
+        root.AddComponent<GunFoley>();
 
         if (look.Scope)
         {
             BuildScope(kick, look);
         }
+        var framing = root.AddComponent<ViewModelFraming>();
+        framing.gun = gun;
+        framing.sway = sway;
+        framing.restPosition = HipPosition;
+        framing.portraitShift = PortraitShift;
     }
 
     // A scope on the rifle whose lens shows a second, narrow camera through a render texture.
@@ -162,10 +180,11 @@ public static class WeaponTemplates
         slug.Transform.LocalScale = new Vector3(0.035f, 0.035f, 0.12f);
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.06f;
-        trail.StartWidth = 0.025f;
+        trail.StartWidth = 0.035f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.2f;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.9f, 0.6f), new Color(1f, 0.9f, 0.6f, 0f));
+        TracerCore(root.Transform, 0.04f, 0.012f);
         var bullet = root.AddComponent<BulletScript>();
         bullet.meshBullet = slug.GetComponent<MeshRenderer>();
         bullet.trailRender = trail;
@@ -176,38 +195,136 @@ public static class WeaponTemplates
         bullet.particlesForEnvr = Resources.Load<Prefab>(HitEnvironmentName);
     }
 
+    /// <summary>
+    /// The white-hot thread inside a tracer: the team-coloured trail around it gives the colour, the
+    /// core the brightness. It lives shorter than the trail, so the tracer's tail is all colour.
+    /// </summary>
+    internal static TrailRenderer TracerCore(Transform parent, float seconds, float width)
+    {
+        var go = new GameObject("TracerCore") { Layer = parent.GameObject.Layer };
+        go.Transform.SetParent(parent, false);
+        var core = go.AddComponent<TrailRenderer>();
+        core.Time = seconds;
+        core.StartWidth = width;
+        core.EndWidth = 0f;
+        core.MinVertexDistance = 0.2f;
+        core.ColorGradient = Gradient.FromColors(new Color(1f, 1f, 0.95f), new Color(1f, 1f, 0.9f, 0f));
+        return core;
+    }
+
     private static void BuildCasing(GameObject root)
     {
         root.Name = CasingName;
         if (brass == null)
         {
-            brass = new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.85f, 0.65f, 0.25f) };
+            brass = new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.9f, 0.68f, 0.26f) };
+            rimBrass = new Material(Shader.Standard) { Name = "BrassRim", Color = new Color(0.42f, 0.3f, 0.12f) };
+            var along = QuaternionMath.Euler(90f, 0f, 0f);
+            // A rifle case along +Z: the body, the shoulder narrowing to the neck, and the base with its rim.
+            caseMesh = new MeshBuilder()
+                .Cylinder(new Vector3(0f, 0f, -0.003f), CasingRadius, CasingRadius, 0.022f, 8, along, caps: false)
+                .Cylinder(new Vector3(0f, 0f, 0.0105f), CasingRadius, CasingRadius * 0.68f, 0.005f, 8, along, caps: false)
+                .Cylinder(new Vector3(0f, 0f, 0.0155f), CasingRadius * 0.68f, CasingRadius * 0.68f, 0.005f, 8, along)
+                .ToMesh("Casing_Case");
+            rimMesh = new MeshBuilder()
+                .Cylinder(new Vector3(0f, 0f, -0.0155f), CasingRadius * 1.08f, CasingRadius * 1.08f, 0.003f, 8, along)
+                .ToMesh("Casing_Rim");
         }
-        var shell = Primitive.Create(PrimitiveType.Cylinder, "Shell", brass);
-        shell.Layer = ContentLayers.Weapon;
-        shell.Transform.SetParent(root.Transform, false);
-        shell.Transform.LocalScale = new Vector3(0.012f, 0.02f, 0.012f);
+        Shell(root, "Case", caseMesh!, brass);
+        Shell(root, "Rim", rimMesh!, rimBrass!);
         root.AddComponent<ShellCasing>();
     }
 
-    private static void BuildImpact(GameObject root, Color color, int count, float speed)
+    private static void Shell(GameObject root, string name, Mesh mesh, Material material)
     {
-        var particles = Particles(root.Transform, "Burst", color, 0.05f, 0.35f, speed, 0);
-        particles.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
-        particles.Main.GravityModifier = 0.6f;
-        root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        var go = new GameObject(name) { Layer = ContentLayers.Weapon };
+        go.Transform.SetParent(root.Transform, false);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
-    private static void BuildBotImpact(GameObject root, int count)
+    // Each time the pool hands an impact out it becomes active at the hit, and its sound plays there.
+    private static void ImpactSound(GameObject root, string clip)
     {
-        var burst = Particles(root.Transform, "Burst", new Color(0.9f, 0.85f, 0.7f), 0.05f, 0.3f, 2.5f, 0);
-        burst.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
-        var stars = Particles(burst.Transform, "Stars", Color.White, 0.03f, 0.25f, 4f, 0);
-        stars.Emission.SetBursts(new ParticleSystem.Burst(0f, count / 2 + 1));
-        var fx = root.AddComponent<EnvironmentBulletFx>();
-        fx.root = burst;
-        fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = SoundBank.Get(clip);
+        source.SpatialBlend = 1f;
+        source.MinDistance = 1.5f;
+        source.MaxDistance = 45f;
+        source.Volume = 0.8f;
+    }
+
+    // Sparks, dust and a flash thrown off a wall; the bots' version also carries the shooting team's stars.
+    private static GameObject BuildSurfaceImpact(GameObject root, bool bot)
+    {
+        var facing = Child(root.Transform, "Facing", Vector3.Zero);
+        var sparks = Burst(facing, "Sparks", new Color(1f, 0.88f, 0.5f), 0.05f, 0.25f, 5f, 14, 60f);
+        sparks.Main.GravityModifier = 1.2f;
+        var dust = Burst(facing, "Dust", new Color(0.72f, 0.68f, 0.62f, 0.7f), 0.16f, 0.55f, 0.9f, 5, 35f);
+        Fade(dust);
+        dust.SizeOverLifetime.Enabled = true;
+        dust.SizeOverLifetime.Size = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
+        var flash = Burst(facing, "Flash", new Color(1f, 0.92f, 0.65f), 0.35f, 0.06f, 0f, 1, 0f);
+        var systems = new List<ParticleSystem> { sparks, dust, flash };
+        if (bot)
+        {
+            var stars = Burst(sparks.Transform, "Stars", Color.White, 0.04f, 0.22f, 4.5f, 5, 45f);
+            systems.Add(stars);
+            var fx = root.AddComponent<EnvironmentBulletFx>();
+            fx.root = sparks;
+            fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
+        }
+        var impact = root.AddComponent<SurfaceImpact>();
+        impact.facing = facing;
+        impact.systems = systems.ToArray();
         root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
+    }
+
+    // A puff in the hit fighter's team colour; a critical hit adds a big bright burst, white sparks and a flash.
+    private static GameObject BuildCharacterHit(GameObject root, bool bot)
+    {
+        var facing = Child(root.Transform, "Facing", Vector3.Zero);
+        var puff = Burst(facing, "Puff", Color.White, 0.14f, 0.35f, 0.9f, 12, 40f);
+        Fade(puff);
+        var mist = Burst(facing, "Mist", Color.White, 0.3f, 0.4f, 0.3f, 3, 25f);
+        Fade(mist);
+        var critBurst = Burst(facing, "CriticalBurst", Color.White, 0.2f, 0.5f, 2.2f, 24, 75f);
+        Fade(critBurst);
+        critBurst.Main.GravityModifier = 0.5f;
+        var critSparks = Burst(facing, "CriticalSparks", new Color(1f, 0.97f, 0.85f), 0.05f, 0.25f, 3.5f, 16, 70f);
+        var critFlash = Burst(facing, "CriticalFlash", new Color(1f, 1f, 0.92f), 0.6f, 0.09f, 0f, 1, 0f);
+        var always = new List<ParticleSystem> { puff, mist };
+        if (bot)
+        {
+            var stars = Burst(puff.Transform, "Stars", Color.White, 0.035f, 0.22f, 4f, 5, 45f);
+            always.Add(stars);
+            var fx = root.AddComponent<EnvironmentBulletFx>();
+            fx.root = puff;
+            fx.starsRenderer = stars.GetComponent<ParticleSystemRenderer>();
+        }
+        var hit = root.AddComponent<CharacterHitPuff>();
+        hit.facing = facing;
+        hit.puff = puff;
+        hit.always = always.ToArray();
+        hit.critical = [critBurst, critSparks, critFlash];
+        hit.tinted = [mist.GetComponent<ParticleSystemRenderer>()!, critBurst.GetComponent<ParticleSystemRenderer>()!];
+        root.AddComponent<PoolableObject>().timeReturnToPool = ImpactSeconds;
+        return root;
+    }
+
+    private static ParticleSystem Burst(Transform parent, string name, Color color, float size, float lifetime, float speed, int count, float cone)
+    {
+        var ps = Particles(parent, name, color, size, lifetime, speed, 0);
+        ps.Emission.SetBursts(new ParticleSystem.Burst(0f, count));
+        ps.Shape.Angle = cone;
+        return ps;
+    }
+
+    private static void Fade(ParticleSystem ps)
+    {
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.FromColors(Color.White, new Color(1f, 1f, 1f, 0f));
     }
 
     internal static ParticleSystem Particles(Transform parent, string name, Color color, float size, float lifetime, float speed, int layer)

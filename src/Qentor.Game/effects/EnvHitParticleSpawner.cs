@@ -34,10 +34,13 @@ public class EnvHitParticleSpawner : MonoBehaviour
         }
     }
 
-    private void OnImpact(Projectile shot, RaycastHit hit) => OnHit(hit.Collider);
+    private void OnImpact(Projectile shot, RaycastHit hit) => OnHit(hit.Collider, hit.Normal);
 
-    /// <summary>The projectile struck <paramref name="struck"/> where it now stands.</summary>
-    public void OnHit(Collider struck)
+    /// <summary>
+    /// The projectile struck <paramref name="struck"/> where it now stands; <paramref name="normal"/>
+    /// is the struck surface's (zero when unknown: the effect then faces back along the flight).
+    /// </summary>
+    public void OnHit(Collider struck, Vector3 normal = default)
     {
         var body = struck.AttachedRigidbody is { } rb ? rb.GameObject : struck.GameObject;
         if (body.GetComponent<PlayerController>() != null)
@@ -58,6 +61,17 @@ public class EnvHitParticleSpawner : MonoBehaviour
         {
             fx.Init(team);
             fx.Replay();
+        }
+        var flight = projectile != null ? projectile!.Velocity : Vector3.Zero;
+        var back = flight.LengthSquared() > 0f ? -Vector3.Normalize(flight) : Vector3.Zero;
+        if (copy.GetComponentInChildren<CharacterHitPuff>() is { } puff)
+        {
+            var hitTeam = struck.GetComponentInParent<Character>() is { } hit ? hit.Team : TeamType.Unknown;
+            puff.Show(hitTeam, false, back);
+        }
+        else if (copy.GetComponentInChildren<SurfaceImpact>() is { } impact)
+        {
+            impact.Land(normal.LengthSquared() > 0f ? normal : back, struck);
         }
     }
 }

@@ -1,18 +1,25 @@
-using System.Collections;
 using Qentor.Tools;
 
 namespace Qentor;
 
 /// <summary>Returns a pooled effect to the pool a fixed time after each time it becomes active.</summary>
+/// <remarks>
+/// A countdown in the update rather than a routine: effects are spawned on every hit, and a routine
+/// would allocate its state each time. Deactivation stops it the same way.
+/// </remarks>
 public class PoolableObject : MonoBehaviour
 {
     public float timeReturnToPool = 5f;
 
-    protected override void OnEnable() => StartCoroutine(ReturnToPool());
+    private float returnAt;
 
-    private IEnumerator ReturnToPool()
+    protected override void OnEnable() => returnAt = Time.GameTime + timeReturnToPool;
+
+    protected override void Update()
     {
-        yield return new WaitForSeconds(timeReturnToPool);
-        ObjectPool.Recycle(GameObject);
+        if (Time.GameTime >= returnAt)
+        {
+            ObjectPool.Recycle(GameObject);
+        }
     }
 }

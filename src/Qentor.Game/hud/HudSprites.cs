@@ -10,8 +10,7 @@ public static class HudSprites
     private static readonly Dictionary<string, Sprite> Made = new();
 
     /// <summary>A rounded rectangle of exactly this size.</summary>
-    public static Sprite Rounded(int width, int height, float radius)
-        => Cached($"HudRounded{width}x{height}r{radius}", () => SpriteFactory.RoundedRect(width, height, radius, $"HudRounded{width}x{height}"));
+    public static Sprite Rounded(int width, int height, float radius) => SpriteFactory.SharedRoundedRect(width, height, radius);
 
     public static Sprite Disc(int diameter) => Cached($"HudDisc{diameter}", () => SpriteFactory.Circle(diameter, $"HudDisc{diameter}"));
 

@@ -121,7 +121,11 @@ public class Spawn : MonoBehaviour
                 continue;
             }
             var position = c.Transform.Position;
-            var capsule = c.GetComponent<CapsuleCollider>();
+            if (!gathered.Capsules.TryGetValue(c, out var capsule))
+            {
+                capsule = c.GetComponent<CapsuleCollider>();
+                gathered.Capsules[c] = capsule;
+            }
             if (capsule != null && capsule!.Enabled)
             {
                 frameBodies.Add((c.Controller, position + capsule.Center, capsule.Radius, capsule.Height / 2f));
@@ -168,5 +172,8 @@ public class Spawn : MonoBehaviour
     {
         public readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> Bodies = new();
         public int Frame = -1;
+
+        // Looked up once per character: a component search for each character and frame cost more than the test itself.
+        public readonly Dictionary<Character, CapsuleCollider?> Capsules = new();
     }
 }

@@ -34,14 +34,11 @@ public static class SoundBank
     /// <summary>The clip for a weapon's shot, with its distant variant attached.</summary>
     public static AudioClip Shot(string gun) => Get(SoundNames.Shot(gun));
 
-    /// <summary>Makes every clip's samples now; returns how many samples were made.</summary>
+    /// <summary>Makes every clip's samples now, on all cores (each clip has its own noise, so the result is the same); returns how many samples were made.</summary>
     public static long RenderAll()
     {
         long n = 0;
-        foreach (var def in All)
-        {
-            n += Get(def.Name).Samples!.Length;
-        }
+        Parallel.ForEach(All, def => Interlocked.Add(ref n, Get(def.Name).Samples!.Length));
         return n;
     }
 

@@ -161,7 +161,6 @@ internal static class SoundRecipes
         s.Tone(Waveform.Triangle, 440f, 620f, 0.6f, env);
         s.Tone(Waveform.Sine, 880f, 1240f, 0.2f, env);
         s.Tremolo(8f, 0.5f);
-        _ = r;
     }
 
     /// <summary>A point taken: a bright rising major arpeggio ending on a held octave.</summary>
@@ -176,7 +175,6 @@ internal static class SoundRecipes
     {
         Notes(s, [783.99f, 622.25f, 523.25f, 392f], 0.12f, 0.45f, Waveform.Triangle, 0.4f);
         s.Mix(Layer(s, s.Seconds).Tone(Waveform.Saw, 98f, 92f, 1f, Envelope.Tone(0.05f, 0.3f, 0.6f, s.Seconds - 0.35f, 0.3f)).LowPass(400f), 0.3f);
-        _ = r;
     }
 
     /// <summary>The last-point warning: a two-tone horn, twice.</summary>
@@ -189,7 +187,6 @@ internal static class SoundRecipes
                 .Tone(Waveform.Saw, hz * 1.005f, hz * 1.005f, 0.6f, Envelope.Tone(0.015f, 0.05f, 0.8f, 0.2f, 0.05f)).LowPass(2200f);
             s.Mix(horn, 0.45f, k * 0.26f);
         }
-        _ = r;
     }
 
     /// <summary>One beep of the final countdown.</summary>
@@ -197,7 +194,6 @@ internal static class SoundRecipes
     {
         s.Tone(Waveform.Sine, 988f, 988f, 0.8f, Envelope.Tone(0.004f, 0.04f, 0.6f, 0.1f, 0.04f));
         s.Tone(Waveform.Sine, 1976f, 1976f, 0.15f, Envelope.Tone(0.004f, 0.04f, 0.6f, 0.1f, 0.04f));
-        _ = r;
     }
 
     /// <summary>A kill: a punchy low knock under a bright two-note chime; a streak climbs a third note higher.</summary>
@@ -220,7 +216,6 @@ internal static class SoundRecipes
     internal static void Hover(Signal s, SynthRandom r)
     {
         s.Tone(Waveform.Sine, 2600f, 2700f, 0.5f, Envelope.Hit(0.003f, 0.01f));
-        _ = r;
     }
 
     /// <summary>Victory: three rising brass-like major chords, the last held and swelling.</summary>
@@ -238,7 +233,6 @@ internal static class SoundRecipes
         Chord(s, [261.63f, 311.13f, 392f], 0f, 0.6f, 1400f);
         Chord(s, [207.65f, 261.63f, 311.13f], 0.6f, 0.6f, 1100f, 0.85f);
         Chord(s, [196f, 233.08f, 293.66f], 1.2f, 1.1f, 800f, 0.75f);
-        _ = r;
     }
 
     /// <summary>The background of a theme: a quiet bed with rare details, eased in and out so beds overlapping in turn blend with no seam.</summary>

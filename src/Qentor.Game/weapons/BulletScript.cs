@@ -42,6 +42,9 @@ public class BulletScript : MonoBehaviour
     private bool stopped;
     private GradientColorKey[]? trailKeys;
 
+    // The surface's normal at the last contact the flight found; a contact handed in from outside faces back along the flight.
+    private Vector3 contactNormal;
+
     public Vector3 Velocity => velocity;
 
     /// <summary>True once the bullet has struck something and waits to be recycled.</summary>
@@ -134,6 +137,7 @@ public class BulletScript : MonoBehaviour
         if (Physics.Raycast(from, direction, out var hit, length, hitLayers, QueryTriggerInteraction.Ignore))
         {
             Transform.Position = hit.Point;
+            contactNormal = hit.Normal;
             OnContact(hit.Collider);
             return;
         }
@@ -148,6 +152,9 @@ public class BulletScript : MonoBehaviour
             return;
         }
         stopped = true;
+        var back = velocity.LengthSquared() > 0f ? -Vector3.Normalize(velocity) : Vector3.Zero;
+        var normal = contactNormal.LengthSquared() > 0f ? contactNormal : back;
+        contactNormal = Vector3.Zero;
         velocity = Vector3.Zero;
         bool recycleNow = destroyOnImpact;
         if (!destroyOnImpact)
@@ -165,17 +172,18 @@ public class BulletScript : MonoBehaviour
             {
                 GameEventManager.RaiseShootEnemy();
             }
-            if (isActiveUserEffect)
+            if (isActiveUserEffect && SpawnEffect(particlesForPlayer)?.GetComponentInChildren<CharacterHitPuff>() is { } puff)
             {
-                SpawnEffect(particlesForPlayer);
+                var hitTeam = struck.GetComponentInParent<Character>() is { } hitCharacter ? hitCharacter.Team : TeamType.Unknown;
+                puff.Show(hitTeam, isCritical, back);
             }
         }
         else
         {
             recycleNow = true;
-            if (isActiveEnvEffect)
+            if (isActiveEnvEffect && SpawnEffect(particlesForEnvr)?.GetComponentInChildren<SurfaceImpact>() is { } impact)
             {
-                SpawnEffect(particlesForEnvr);
+                impact.Land(normal, struck);
             }
         }
         if (recycleNow)
@@ -190,11 +198,11 @@ public class BulletScript : MonoBehaviour
         ObjectPool.Recycle(GameObject);
     }
 
-    private void SpawnEffect(Prefab? template)
+    private GameObject? SpawnEffect(Prefab? template)
     {
         if (template is null)
         {
-            return;
+            return null;
         }
         var copy = ObjectPool.Spawn(template, Transform.Position, Quaternion.Identity);
         if (copy.GetComponentInChildren<ParticleSystem>() is { } particles)
@@ -202,5 +210,6 @@ public class BulletScript : MonoBehaviour
             particles.Stop(clear: true);
             particles.Play();
         }
+        return copy;
     }
 }

@@ -12,6 +12,7 @@ public static class GunAnimation
 {
     public const string PosePath = "Sway/Pose";
     public const string KickPath = "Sway/Pose/Kick";
+    public const string MagazinePath = KickPath + "/" + Game.Content.SoldierModel.MagazineName;
     public const string IdleState = "Idle";
     public const string TakeOutState = "Take Out";
     public const string ShowTrigger = "Show";
@@ -56,9 +57,9 @@ public static class GunAnimation
         AddAction(actions, idle, AutomaticGunScriptLPFP.AimFireState, 0.12f,
             t => new Vector3(0f, 0f, -0.025f * Recoil(t)), t => new Vector3(-2.5f * Recoil(t), 0f, 0f));
         AddAction(actions, idle, AutomaticGunScriptLPFP.ReloadOutOfAmmoState, 1.5f,
-            t => new Vector3(0f, -0.12f * Hump(t), 0f), t => new Vector3(28f * Hump(t), 0f, -18f * Hump(t)));
+            t => new Vector3(0f, -0.12f * Hump(t), 0f), t => new Vector3(28f * Hump(t), 0f, -18f * Hump(t)), MagazineOutAndIn);
         AddAction(actions, idle, AutomaticGunScriptLPFP.ReloadAmmoLeftState, 1.1f,
-            t => new Vector3(0f, -0.09f * Hump(t), 0f), t => new Vector3(22f * Hump(t), 0f, -12f * Hump(t)));
+            t => new Vector3(0f, -0.09f * Hump(t), 0f), t => new Vector3(22f * Hump(t), 0f, -12f * Hump(t)), MagazineOutAndIn);
         var inspect = AddAction(actions, idle, AutomaticGunScriptLPFP.InspectState, 2.2f,
             t => new Vector3(-0.06f * Hump(t), 0.03f * Hump(t), 0f), t => new Vector3(-8f * Hump(t), 35f * Hump(t * 2f), 40f * Hump(t)));
         AddAction(actions, idle, AutomaticGunScriptLPFP.KnifeAttack1State, 0.6f,
@@ -105,10 +106,33 @@ public static class GunAnimation
         return c;
     }
 
-    private static AnimatorState AddAction(AnimatorControllerLayer layer, AnimatorState idle, string name, float length,
-        Func<float, Vector3> position, Func<float, Vector3> rotation)
+    // The magazine drops out below the view while the gun tilts, a fresh one rises into the well and is pushed home.
+    private static void MagazineOutAndIn(AnimationClip clip)
     {
-        var state = layer.AddState(name, length, motion: Clip(name, KickPath, position, rotation));
+        const float Away = -0.3f;
+        static float Smooth(float t) => t * t * (3f - 2f * t);
+        clip.AddTrack(MagazinePath, AnimatedProperty.Position, t =>
+        {
+            float y = t switch
+            {
+                < 0.12f => 0f,
+                < 0.32f => Away * MathF.Pow((t - 0.12f) / 0.2f, 2f),
+                < 0.55f => Away,
+                < 0.78f => Mathf.Lerp(Away, -0.015f, Smooth((t - 0.55f) / 0.23f)),
+                < 0.86f => Mathf.Lerp(-0.015f, 0f, (t - 0.78f) / 0.08f),
+                _ => 0f,
+            };
+            return new Vector3(0f, y, y * 0.15f);
+        });
+        clip.AddTrack(MagazinePath, AnimatedProperty.Rotation, t => new Vector3(t is > 0.12f and < 0.78f ? 15f * Hump((t - 0.12f) / 0.66f) : 0f, 0f, 0f));
+    }
+
+    private static AnimatorState AddAction(AnimatorControllerLayer layer, AnimatorState idle, string name, float length,
+        Func<float, Vector3> position, Func<float, Vector3> rotation, Action<AnimationClip>? more = null)
+    {
+        var clip = Clip(name, KickPath, position, rotation);
+        more?.Invoke(clip);
+        var state = layer.AddState(name, length, motion: clip);
         state.AddExitTransition(idle, 0.05f);
         return state;
     }

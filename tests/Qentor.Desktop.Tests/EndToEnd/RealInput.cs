@@ -8,6 +8,7 @@ namespace Qentor.Desktop.Tests.EndToEnd;
 /// A test that drives the real window with real X input (xdotool). Skipped, with the reason, where there
 /// is no X display or no xdotool, unless QENTOR_REQUIRE_DISPLAY=1 (CI), where it runs and fails instead.
 /// </summary>
+[Xunit.Sdk.XunitTestCaseDiscoverer("Qentor.Desktop.Tests.WindowFactDiscoverer", "Qentor.Desktop.Tests")]
 public sealed class RealInputFactAttribute : FactAttribute
 {
     public RealInputFactAttribute()

@@ -33,7 +33,7 @@ public sealed class MatchWindowTests
         }
         Assert.Equal(Qentor.Game.Content.GameScenes.Game, SceneManager.ActiveScene.Name);
         Assert.IsType<Qentor.Desktop.Platform.DesktopInput>(Input.Backend);
-        Assert.IsType<Qentor.Desktop.Platform.RaylibAudio>(Audio.Backend);
+        Assert.IsType<AudioMixer>(Audio.Backend);
         Assert.NotNull(Qentor.Game.GameController.Instance.Player);
 
         float scale = Time.TimeScale;

@@ -54,6 +54,24 @@ public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
         Assert.Equal(SoundBank.Get(name).Length, seconds, 3);
     }
 
+    public static TheoryData<string> Hits() => new(SoundBank.All
+        .Where(d => d.Kind is SoundKind.Shot or SoundKind.Impact or SoundKind.Interface or SoundKind.Footstep)
+        .Select(d => d.Name));
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void Hits_HaveTheirTransientUpFront(string name)
+    {
+        var (pcm, rate) = folder.Read(name);
+        int at = 0;
+        for (int i = 1; i < pcm.Length; i++)
+        {
+            at = Math.Abs((int)pcm[i]) > Math.Abs((int)pcm[at]) ? i : at;
+        }
+        // A shot, an impact, a step or a click is loudest at its very start; a late peak means a soft front.
+        Assert.True(at < rate * 0.03, $"{name} peaks at {at * 1000.0 / rate:F0} ms");
+    }
+
     [Theory]
     [MemberData(nameof(Guns))]
     public void DistantShot_IsDuller_ThanTheShotUpClose(string gun)

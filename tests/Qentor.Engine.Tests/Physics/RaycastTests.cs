@@ -125,6 +125,53 @@ public sealed class RaycastTests : PhysicsTest
         Assert.Equal(new Vector3(1, 1, 4), scaled.Bounds.Size);
     }
 
+    private sealed class MoveThenCast : MonoBehaviour
+    {
+        public Transform Target = null!;
+        public readonly List<float> Distances = new();
+
+        protected internal override void Update()
+        {
+            Target.Position += new Vector3(0f, 0f, 1f);
+            Distances.Add(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit) ? hit.Distance : -1f);
+            Target.Position += new Vector3(0f, 0f, 1f);
+            Distances.Add(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Distance : -1f);
+        }
+    }
+
+    [Fact]
+    public void BodiesMovedEarlierInTheFrame_AreHitWhereTheyStandAtEachCast()
+    {
+        // A static box moved twice in one update, each move followed by a cast.
+        var box = Box("box", new Vector3(0f, 0f, 5f), Vector3.One);
+        var mover = new GameObject("mover").AddComponent<MoveThenCast>();
+        mover.Target = box.Transform;
+        Runtime.Tick();
+        Assert.Equal(new[] { 5.5f, 6.5f }, mover.Distances.Select(d => MathF.Round(d, 3)));
+        EngineObject.DestroyImmediate(mover.GameObject);
+
+        // A static box carried by its parent, which alone moves.
+        var carrier = new GameObject("carrier");
+        box.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        carrier.Transform.Position = new Vector3(0f, 0f, -3f);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var carried));
+        Assert.Equal(3.5f, carried.Distance, 3);
+
+        // A head collider on a child of a kinematic body: only the child moves, as a bone would.
+        EngineObject.DestroyImmediate(carrier);
+        var body = new GameObject("body");
+        body.Transform.Position = new Vector3(0f, 0f, 20f);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var head = new GameObject("head");
+        head.Transform.SetParent(body.Transform, worldPositionStays: false);
+        head.AddComponent<SphereCollider>().Radius = 0.25f;
+        Runtime.Tick();
+        head.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var bone));
+        Assert.Equal("head", bone.Collider.Name);
+        Assert.Equal(9.75f, bone.Distance, 3);
+    }
+
     [Fact]
     public void CapsuleHeightChange_AtRunTime_ChangesWhatRaysHit()
     {

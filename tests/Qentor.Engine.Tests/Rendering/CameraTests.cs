@@ -124,4 +124,24 @@ public sealed class CameraTests : RuntimeTest
         Assert.False(cam.CanSee(new Bounds(new Vector3(50, 0, 10), Vector3.One)));
         Assert.False(cam.CanSee(new Bounds(new Vector3(0, 0, 2000), Vector3.One)));
     }
+
+    [Theory]
+    // Fit below 1.2 with a 60° angle: tan 30° = 0.577 high at or above the fit; below it the width
+    // of a 1.2 view (0.577 x 1.2 = 0.693) is kept and the height grows to it over the aspect.
+    [InlineData(16f / 9f, 0.5774f, 1.0264f)]
+    [InlineData(1.2f, 0.5774f, 0.6928f)]
+    [InlineData(9f / 16f, 1.2317f, 0.6928f)]
+    public void FitWidthBelowAspect_KeepsTheWidthOnTallViews_AndTheAngleOnWideOnes(float aspect, float halfHeight, float halfWidth)
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.FitWidthBelowAspect = 1.2f;
+        cam.Aspect = aspect;
+        // The top-right corner of the view at distance 1, through the projection and back through the viewport.
+        var corner = cam.ViewportToWorldPoint(new Vector3(1f, 1f, 1f));
+        Assert.Equal(halfWidth, corner.X, 3);
+        Assert.Equal(halfHeight, corner.Y, 3);
+        var clip = Vector4.Transform(new Vector4(corner, 1f), cam.ProjectionMatrix);
+        Assert.Equal(1f, clip.X / clip.W, 3);
+        Assert.Equal(1f, clip.Y / clip.W, 3);
+    }
 }

@@ -35,7 +35,8 @@ public sealed class SoldierBoundsTests(ITestOutputHelper output) : GameTest
         var soldier = bot.GetComponentInChildren<SoldierAnimator>()!;
         soldier.holdPose = true;
         int vertices = SoldierModel.VertexCount(bot.GameObject);
-        Assert.InRange(vertices, 500, 2000);
+        output.WriteLine($"A fighter draws {vertices} vertices (budget 2000).");
+        Assert.True(vertices is >= 500 and <= 2000, $"a fighter draws {vertices} vertices; the budget is 2000");
         var crouch = bot.GetComponent<CharacterLocomotion>()!.GetAbility<HeightChangeAbility>()!;
         var failures = new List<string>();
         foreach (float blend in new[] { 1f, 0.5f, 0f })

@@ -227,6 +227,59 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
+    public void BotProjectileOnAWallOrATeamMate_SparksBoth_MarksOnlyTheWall()
+    {
+        StartMatch();
+        var game = GameController.Instance;
+        var blueBots = game.Characters.Where(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer).ToArray();
+        var shot = new GameObject("Shot");
+        var projectile = shot.AddComponent<Kit.Projectile>();
+        var spawner = shot.AddComponent<EnvHitParticleSpawner>();
+        spawner.projectile = projectile;
+        spawner.envParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitEnvironmentName);
+        spawner.botParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitCharacterName);
+        projectile.Launch(blueBots[0].GameObject, Vector3.UnitZ, 10f, 1f, ~0);
+        var wall = WeaponFixture.Wall(new Vector3(0f, -50f, 0f), Vector3.One);
+
+        spawner.OnHit(blueBots[1].GetComponent<CapsuleCollider>()!, -Vector3.UnitZ);
+        Assert.Equal(0, ImpactDecals.Count);
+        spawner.OnHit(wall.GetComponent<BoxCollider>()!, -Vector3.UnitZ);
+        Assert.Equal(1, ImpactDecals.LiveCount);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<SurfaceImpact>().Count);
+    }
+
+    [Fact]
+    public void ShootingDebugSwitch_DrawsASphereAtEachFightersTargetPoint_BlackForRed_OnlyWhileOn()
+    {
+        StartMatch();
+        var drawn = new List<GizmoSphere>();
+        var hook = Runtime.RenderHook;
+        Runtime.RenderHook = () => drawn.AddRange(Gizmos.Spheres);
+        try
+        {
+            Runtime.Tick();
+            Assert.Empty(drawn);
+            Kit.ShootableWeapon.DebugShooting = true;
+            Runtime.Tick();
+            var fighters = GameController.Instance.Characters;
+            Assert.Equal(fighters.Count, drawn.Count);
+            foreach (var c in fighters)
+            {
+                var sphere = drawn.Single(s => s.Center == c.Controller.TargetPoint.Position);
+                Assert.Equal(c.Team == TeamType.Red ? Color.Black : Color.White, sphere.Color);
+                Assert.Equal(Qentor.Game.Characters.Ai.AiSettings.Instance.BotAccuracyUnits, sphere.Radius);
+            }
+            // Each frame draws its own: nothing is left over once the frame is drawn.
+            Assert.Empty(Gizmos.Spheres);
+        }
+        finally
+        {
+            Kit.ShootableWeapon.DebugShooting = false;
+            Runtime.RenderHook = hook;
+        }
+    }
+
+    [Fact]
     public void SeededMatch_UserOnAutopilot_BothKillsAndDies()
     {
         var result = new MatchRunner().Play(2, seed: 2);

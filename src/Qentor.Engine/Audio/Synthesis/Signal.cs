@@ -30,12 +30,13 @@ public sealed class Signal
     {
         var (i0, n) = Range(start, length);
         double phase = 0;
-        float ratio = toHz / fromHz;
-        for (int i = 0; i < n; i++)
+        // The glide is exponential: the frequency is multiplied by the same step every sample.
+        double glide = n > 1 ? Math.Pow(toHz / fromHz, 1.0 / (n - 1)) : 1.0;
+        double hz = fromHz;
+        for (int i = 0; i < n; i++, hz *= glide)
         {
             float t = i / (float)Rate;
-            float u = n > 1 ? i / (float)(n - 1) : 0f;
-            float f = fromHz * MathF.Pow(ratio, u);
+            float f = (float)hz;
             if (vibratoDepth != 0f)
             {
                 f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
@@ -99,11 +100,11 @@ public sealed class Signal
     {
         float y = 0f;
         int n = Samples.Length;
-        float ratio = toHz / fromHz;
-        for (int i = 0; i < n; i++)
+        double glide = Math.Pow(toHz / fromHz, 1.0 / n);
+        double hz = fromHz;
+        for (int i = 0; i < n; i++, hz *= glide)
         {
-            float f = fromHz * MathF.Pow(ratio, i / (float)n);
-            float a = 1f - MathF.Exp(-2f * MathF.PI * f / Rate);
+            float a = 1f - MathF.Exp(-2f * MathF.PI * (float)hz / Rate);
             y += a * (Samples[i] - y);
             Samples[i] = y;
         }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Qentor.Engine;
+using Qentor.Game;
+using Qentor.Game.Content;
+
+namespace Qentor.Bench;
+
+/// <summary>
+/// What a whole headless match costs on each shipped level, warmed, with the user on autopilot,
+/// beside the floor of the same number of empty frames. The set-up prints, per level: game time
+/// as a multiple of wall time (target 500x or more), microseconds a frame against the empty
+/// frame's, and bytes allocated a frame over the whole match, its first frame (the level being
+/// built) and its last (the result scene) included (target under 1024).
+/// Run: <c>dotnet run -c Release --project bench/Qentor.Bench -- --filter '*MatchCost*'</c>.
+/// </summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+public class MatchCostBench
+{
+    private const int FirstSeed = 1;
+    private const int TimedMatches = 6;
+    private const int WarmRounds = 3;
+    private const int EmptyFrames = 5295;
+
+    [Params(0, 1, 2)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.MinimumLevel = LogLevel.Warning;
+        if (Level == 0)
+        {
+            Report();
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Empty()
+    {
+        Runtime.Reset(new FixedStepClock(MatchRunner.Step));
+        for (int i = 0; i < EmptyFrames; i++)
+        {
+            Runtime.Tick();
+        }
+        return Time.FrameCount;
+    }
+
+    [Benchmark]
+    public double Match() => new MatchRunner().Play(1, FirstSeed, Level).GameSeconds;
+
+    private static void Report()
+    {
+        GameContent.Bootstrap();
+        int levels = Levels.Instance.levelsPrefabs.Count;
+        var watch = Stopwatch.StartNew();
+        Runtime.Reset(new FixedStepClock(MatchRunner.Step));
+        for (int i = 0; i < EmptyFrames; i++)
+        {
+            Runtime.Tick();
+        }
+        double emptyUs = watch.Elapsed.TotalMicroseconds / EmptyFrames;
+        // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
+        // after a few whole matches: every level plays three times before any is measured.
+        for (int round = 0; round < WarmRounds; round++)
+        {
+            for (int level = 0; level < levels; level++)
+            {
+                new MatchRunner().Play(0, FirstSeed + round, level);
+            }
+        }
+        for (int level = 0; level < levels; level++)
+        {
+            double gameSeconds = 0, wallSeconds = 0;
+            long bytes = 0, frames = 0, startBytes = 0, endBytes = 0;
+            var phases = new double[Enum.GetValues<FramePhase>().Length];
+            for (int m = 0; m < TimedMatches; m++)
+            {
+                int matchFrames = 0;
+                long firstFrameSeen = 0, lastFrameSeen = 0;
+                var runner = new MatchRunner
+                {
+                    OnFrame = f =>
+                    {
+                        matchFrames = f + 1;
+                        lastFrameSeen = GC.GetAllocatedBytesForCurrentThread();
+                        if (f == 0)
+                        {
+                            firstFrameSeen = lastFrameSeen;
+                        }
+                        var ms = Runtime.PhaseMilliseconds;
+                        for (int p = 0; p < ms.Length; p++)
+                        {
+                            phases[p] += ms[p];
+                        }
+                    },
+                };
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                var result = runner.Play(m + 1, FirstSeed + m, level);
+                wallSeconds += watch.Elapsed.TotalSeconds;
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                bytes += after - before;
+                startBytes += firstFrameSeen - before;
+                endBytes += after - lastFrameSeen;
+                // The runner's own first tick (the level's first frame) is not reported to OnFrame.
+                frames += matchFrames + 1;
+                gameSeconds += result.GameSeconds;
+            }
+            Console.WriteLine($"// MatchCost level {level}: {gameSeconds / wallSeconds:F0}x real time (target >= 500x), "
+                + $"{wallSeconds * 1e6 / frames:F1} us/frame against {emptyUs:F2} us for an empty frame; "
+                + $"{(double)bytes / frames:F0} B/frame over whole matches, first and last frames included (target < 1024); {TimedMatches} matches, {frames} frames");
+            Console.WriteLine($"//   bytes a match: {startBytes / TimedMatches} to build it and play its first two frames, {endBytes / TimedMatches} to gather its results, "
+                + $"{(bytes - startBytes - endBytes) / Math.Max(1, frames - 2 * TimedMatches):F0} a frame between");
+            var names = Enum.GetNames<FramePhase>();
+            Console.WriteLine("//   us/frame by phase: " + string.Join(", ", phases.Select((ms, p) => (ms, p)).Where(x => x.ms * 1000 / frames >= 0.05)
+                .Select(x => $"{names[x.p]} {x.ms * 1000 / frames:F1}")));
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Qentor.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    private bool RayPre(IDynamicTreeProxy proxy)
+        => proxy is IColliderShape s
+        && (queryMask & (1 << s.Collider.GameObject.Layer)) != 0
+        && (queryTriggers || !s.Collider.IsTrigger);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(maxDistance > 0f) || direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        direction = Vector3.Normalize(direction);
+        SyncTransforms();
+        queryMask = mask;
+        queryTriggers = triggers;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance) || maxDistance >= float.MaxValue)
+        {
+            found = world.DynamicTree.RayCast(origin, direction, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        else
+        {
+            found = world.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        if (!found || proxy is not IColliderShape s || lambda > maxDistance)
+        {
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            Collider = s.Collider,
+            Point = origin + direction * lambda,
+            Normal = Vector3.Normalize(normal),
+            Distance = lambda,
+        };
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(maxDistance > 0f) || !(radius > 0f) || direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        direction = Vector3.Normalize(direction);
+        SyncTransforms();
+        queryMask = mask;
+        queryTriggers = triggers;
+        JVector o = origin;
+        JVector d = direction;
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!world.DynamicTree.SweepCastSphere(radius, o, d, limit, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
+            || proxy is not IColliderShape s || lambda > maxDistance)
+        {
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            Collider = s.Collider,
+            Point = pointB,
+            // The sweep's normal points along the motion; a hit's faces back along it.
+            Normal = -Vector3.Normalize(normal),
+            Distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, List<RaycastHit> into)
+    {
+        into.Clear();
+        if (!(maxDistance > 0f) || direction.LengthSquared() < 1e-12f)
+        {
+            return 0;
+        }
+        direction = Vector3.Normalize(direction);
+        SyncTransforms();
+        JVector o = origin;
+        JVector d = direction;
+        foreach (var body in bodies)
+        {
+            foreach (var c in body.Colliders)
+            {
+                if ((mask & (1 << c.GameObject.Layer)) == 0 || (!triggers && c.IsTrigger) || c.Shape is not { } shape)
+                {
+                    continue;
+                }
+                if (shape.RayCast(o, d, out var normal, out var lambda) && lambda <= maxDistance && normal.LengthSquared() > 0f)
+                {
+                    into.Add(new RaycastHit
+                    {
+                        Collider = c,
+                        Point = origin + direction * lambda,
+                        Normal = Vector3.Normalize(normal),
+                        Distance = lambda,
+                    });
+                }
+            }
+        }
+        // Ties broken by registration order keep the result the same from run to run.
+        into.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.PhysicsId.CompareTo(b.Collider.PhysicsId));
+        return into.Count;
+    }
+
+    public void OverlapSphere(Vector3 center, float radius, int mask, bool triggers, List<Collider> into)
+    {
+        into.Clear();
+        SyncTransforms();
+        foreach (var body in bodies)
+        {
+            foreach (var c in body.Colliders)
+            {
+                if ((mask & (1 << c.GameObject.Layer)) == 0 || (!triggers && c.IsTrigger))
+                {
+                    continue;
+                }
+                if (Vector3.DistanceSquared(c.ClosestPoint(center), center) <= radius * radius)
+                {
+                    into.Add(c);
+                }
+            }
+        }
+    }
+}

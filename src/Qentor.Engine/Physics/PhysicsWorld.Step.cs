@@ -1,0 +1,160 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Qentor.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Moves the bodies whose transforms moved since the last sync to where the transforms stand;
+    /// free when nothing moved. Steps and queries call it, so a query sees a body moved earlier in
+    /// the same frame, and a body is synced once for each time it moves, not once per query.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        // Reading a transform refreshes it and never moves one, so the queue cannot grow while walked.
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var body = moved[i];
+            body.Queued = false;
+            var t = body.Transform;
+            if (body.Index < 0 || t.IsDestroyed)
+            {
+                continue;
+            }
+            var pos = t.Position;
+            var rot = t.Rotation;
+            bool bodyMoved = pos != body.SyncedPosition || rot != body.SyncedRotation;
+            body.SyncedPosition = pos;
+            body.SyncedRotation = rot;
+            bool childrenMoved = body.ChildColliders > 0 && FollowChildren(body);
+            if (bodyMoved || childrenMoved)
+            {
+                WritePose(body, pos, rot);
+            }
+        }
+        moved.Clear();
+    }
+
+    // Each of Jitter's pose setters re-inserts the body's proxies and scans for overlaps, so a body
+    // that moved and turned would pay twice. Static and kinematic bodies take the pose straight
+    // into their data and update each proxy once; a simulated body keeps the setters, which also
+    // refresh its world inertia and drop its stale contacts.
+    private void WritePose(PhysicsBody body, Vector3 pos, Quaternion rot)
+    {
+        var jitter = body.Jitter;
+        if (body.IsSimulated)
+        {
+            jitter.Position = pos;
+            jitter.Orientation = ToJitter(rot);
+            jitter.SetActivationState(true);
+            return;
+        }
+        ref var data = ref jitter.Data;
+        data.Position = pos;
+        data.Orientation = ToJitter(rot);
+        var tree = world.DynamicTree;
+        foreach (var shape in jitter.Shapes)
+        {
+            tree.Update(shape);
+        }
+        if (jitter.MotionType != MotionType.Static)
+        {
+            jitter.SetActivationState(true);
+        }
+    }
+
+    public void Step(float dt)
+    {
+        SyncTransforms();
+        foreach (var body in bodies)
+        {
+            if (body.Pinned)
+            {
+                body.Jitter.Velocity = JVector.Zero;
+                body.Jitter.AngularVelocity = JVector.Zero;
+            }
+        }
+        pairs.Clear();
+        if (NeedsSimulation())
+        {
+            world.Step(dt, false);
+            WriteBackPoses();
+        }
+        else
+        {
+            DetectTriggerOverlaps(dt);
+        }
+        DiffPairs();
+        Deliver();
+    }
+
+    // Dynamic bodies moved by the step hand their poses to their transforms.
+    private void WriteBackPoses()
+    {
+        foreach (var body in bodies)
+        {
+            if (body.IsSimulated && body.Jitter.IsActive && !body.Transform.IsDestroyed)
+            {
+                var t = body.Transform;
+                t.SetPositionAndRotation(body.Jitter.Position, FromJitter(body.Jitter.Orientation));
+                body.SyncedPosition = t.Position;
+                body.SyncedRotation = t.Rotation;
+            }
+        }
+    }
+
+    // A full engine step costs tens of microseconds even for an empty world. With no
+    // non-kinematic body nothing can be pushed, integrated or woken: only the tree's bounds (for
+    // casts) and trigger overlaps can change, so the step is replaced by a tree update and an
+    // overlap test of each static trigger against its neighbours.
+    private bool NeedsSimulation()
+    {
+        foreach (var body in bodies)
+        {
+            if (body.IsSimulated)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private readonly List<IDynamicTreeProxy> overlapCandidates = new();
+
+    private void DetectTriggerOverlaps(float dt)
+    {
+        var tree = world.DynamicTree;
+        tree.Update(false, dt);
+        foreach (var body in bodies)
+        {
+            if (!body.Pinned)
+            {
+                continue;
+            }
+            var a = body.Jitter;
+            foreach (var shapeA in a.Shapes)
+            {
+                overlapCandidates.Clear();
+                var box = shapeA.WorldBoundingBox;
+                tree.Query(overlapCandidates, box);
+                foreach (var proxy in overlapCandidates)
+                {
+                    if (proxy is not RigidBodyShape shapeB || shapeB.RigidBody == a || !((IBroadPhaseFilter)this).Filter(shapeA, shapeB))
+                    {
+                        continue;
+                    }
+                    var b = shapeB.RigidBody;
+                    if (NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                            out var pointA, out var pointB, out var normal, out float penetration) && penetration >= 0f)
+                    {
+                        ((INarrowPhaseFilter)this).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+                    }
+                }
+            }
+        }
+    }
+}
