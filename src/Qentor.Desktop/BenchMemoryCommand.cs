@@ -77,7 +77,8 @@ internal static class BenchMemoryCommand
                 Random.InitState(m + 1);
                 using (var pilot = new UserAutopilot(m + 1))
                 {
-                    UAPreset.Instance.SelectedLevel = -1;
+                    // Levels in turn, so the first matches have seen every level before the figure starts.
+                    UAPreset.Instance.SelectedLevel = m % Levels.Instance.AllLevels.Count;
                     SceneManager.LoadSceneImmediate(GameScenes.Game);
                     Frames(frames, pilot);
                     // The match ends as its timer would, and the window goes through the result and the lobby as a player's does.
@@ -93,6 +94,8 @@ internal static class BenchMemoryCommand
                 resident.Add(self.WorkingSet64 / (1024.0 * 1024.0));
                 output.WriteLine($"match {m + 1}: resident {resident[^1]:F1} MB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB (GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB), GPU (meshes, targets, interface textures) {renderer.GpuResources}");
             }
+            int warm = Math.Min(matches - 1, Levels.Instance.AllLevels.Count + 1);
+            output.WriteLine($"resident growth after every level was played once: matches {warm + 1}-{matches} {resident[^1] - resident[warm - 1]:+0.0;-0.0} MB");
             output.WriteLine($"resident growth: matches 1-2 {resident[1] - resident[0]:+0.0;-0.0} MB (baseline: the first matches load everything), matches 3-{matches} {resident[^1] - resident[1]:+0.0;-0.0} MB ({(resident[^1] - resident[1]) / (matches - 2):+0.00;-0.00} MB a match)");
             Runtime.Reset();
         }

@@ -19,6 +19,7 @@ public static class GameScenes
         MenuScenes.Register();
         PoseGallery.Register();
         EffectsGallery.Register();
+        FirstPersonGallery.Register();
     }
 
     private static void BuildMatch()

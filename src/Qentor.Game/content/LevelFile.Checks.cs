@@ -17,6 +17,28 @@ public sealed partial class LevelFile
 
     private void CheckPlacement(List<string> problems)
     {
+        // A number too large for the game (1e39) is read as infinity.
+        for (int i = 0; i < (Walls?.Count ?? 0); i++)
+        {
+            if (Walls![i] is { } w && !float.IsFinite(w.Yaw))
+            {
+                problems.Add($"walls[{i}].yaw is {w.Yaw}: expected a finite number of degrees");
+            }
+        }
+        for (int i = 0; i < (Checkpoints?.Count ?? 0); i++)
+        {
+            if (Checkpoints![i] is { } c && !float.IsFinite(c.Yaw))
+            {
+                problems.Add($"checkpoints[{i}] ('{c.Name}').yaw is {c.Yaw}: expected a finite number of degrees");
+            }
+        }
+        for (int i = 0; i < (Spawns?.Count ?? 0); i++)
+        {
+            if (Spawns![i] is { } sp && (!float.IsFinite(sp.Yaw) || !float.IsFinite(sp.Radius)))
+            {
+                problems.Add($"spawns[{i}] has a yaw of {sp.Yaw} and a radius of {sp.Radius}: expected finite numbers");
+            }
+        }
         if (Floor?.Size is not { Length: 2 } size || !(size[0] > 0f) || !(size[1] > 0f))
         {
             return;

@@ -37,7 +37,7 @@ public static class WeaponTemplates
     private static Mesh? caseMesh, rimMesh;
 
     // A little larger than a real case: it is seen for a moment, a few hand spans from the eye.
-    private const float CasingRadius = 0.0055f;
+    private const float CasingRadius = 0.0045f;
 
     private sealed record Look(float Length, float Height, float Width, Color Accent, Vector3 Casing, float MuzzleSize, bool Scope);
 
@@ -106,7 +106,7 @@ public static class WeaponTemplates
         var kick = Child(pose, "Kick", Vector3.Zero);
         var muzzleLocal = new Vector3(0f, look.Height * 0.2f, look.Length * 0.95f);
         var (shape, scale) = ViewShapeOf(type);
-        SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
+        var model = SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
         var muzzle = Child(kick, "Muzzle", muzzleLocal);
         var flash = Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.4f), look.MuzzleSize, 0.05f, 0f, ContentLayers.Weapon);
         AddFlashLight(muzzle, flash, 4f);
@@ -145,7 +145,7 @@ public static class WeaponTemplates
 
         if (look.Scope)
         {
-            BuildScope(kick, look);
+            BuildScope(kick, model);
         }
         var framing = root.AddComponent<ViewModelFraming>();
         framing.gun = gun;
@@ -155,14 +155,18 @@ public static class WeaponTemplates
     }
 
     // A scope on the rifle whose lens shows a second, narrow camera through a render texture.
-    private static void BuildScope(Transform kick, Look look)
+    private static void BuildScope(Transform kick, Transform model)
     {
         var texture = new RenderTexture(256, 256) { Name = "ScopeView" };
         var lensMaterial = new Material(Shader.UnlitName) { Name = "ScopeLens", MainTexture = texture };
-        var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f - 0.125f), new Vector3(0.04f, 0.04f, 1f));
+        // The lens closes the rear of the model's scope tube (a hair behind it, so the tube's cap never covers it).
+        float scale = model.LocalScale.X;
+        var rear = model.LocalPosition + (SoldierModel.ScopeRear - new Vector3(0f, 0f, 0.002f)) * scale;
+        float across = SoldierModel.ScopeRadius * 1.7f * scale;
+        var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, rear, new Vector3(across, across, 1f));
         // A quad faces -Z, toward the eye behind the scope.
         lens.LocalRotation = Quaternion.Identity;
-        var scopeObject = Child(kick, "ScopeCamera", new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f + 0.13f)).GameObject;
+        var scopeObject = Child(kick, "ScopeCamera", rear + new Vector3(0f, 0f, 0.25f)).GameObject;
         var scopeCamera = scopeObject.AddComponent<Camera>();
         scopeCamera.TargetTexture = texture;
         scopeCamera.Depth = -1f;

@@ -82,6 +82,8 @@ public sealed class ContentCheckTests : GameTest
     [InlineData("levels/canyon.json", @"""size"": \[60, 60\]", @"""size"": [1e39, 60]", "levels/canyon.json: \"floor.size\" is Infinity x 60: a floor side may be at most 400 units")]
     [InlineData("levels/canyon.json", @"""levelNumber"": 3", @"""levelNumber"": ""three""", "levels/canyon.json: $.levelNumber (line 3): expected a whole number")]
     [InlineData("levels/canyon.json", @"""walls""", @"""wals""", "levels/canyon.json: $.wals (line 5): unknown field")]
+    [InlineData("GameSettings.json", @"""uiScaleFactor"": 1.1", @"""uiScaleFactor"": 1e39", "GameSettings.json: $.uiScaleFactor: the number is too large to hold")]
+    [InlineData("levels/canyon.json", @"""yaw"": 180", @"""yaw"": 1e39", "levels/canyon.json: spawns[5] has a yaw of Infinity and a radius of 1.6: expected finite numbers")]
     [InlineData("GameSettings.json", @"""botPrefab"": ""Bot""", @"""botPrefab"": ""Robot""", "GameSettings.json: $.botPrefab: no Prefab resource named 'Robot'")]
     public void OneMistake_IsReportedWhereItIs(string file, string pattern, string replacement, string expected)
     {
