@@ -74,7 +74,7 @@ public sealed class Scoreboard : MonoBehaviour
                 continue;
             }
             var line = lines[i];
-            name.Text = line.IsUser ? line.Name + " (you)" : line.Name;
+            name.Text = !line.IsUser ? line.Name : line.Name == "?" ? "You" : line.Name + " (you)";
             name.Color = line.IsUser ? TeamColor.User : line.Team == TeamType.Red ? RedName : BlueName;
             kills.Text = line.Kills.ToString(CultureInfo.InvariantCulture);
             deaths.Text = line.Deaths.ToString(CultureInfo.InvariantCulture);
