@@ -28,7 +28,7 @@ public static class ContentMaterials
         fill.SetColor(CheckpointPaint.Color2, TeamColor.Blue);
         fill.SetFloat(CheckpointPaint.FillProp, 0f);
         Resources.Register(fill);
-        Register(new Material(Shader.UnlitName) { Name = "Cloud", Color = new Color(1f, 1f, 1f, 0.8f) });
+        Register(new Material(Shader.CloudName) { Name = "Cloud", Color = new Color(1f, 1f, 1f, 0.8f) });
         Lit("Level_Floor", Floor);
         Lit("Level_Stone", Stone);
         Lit("Level_Crate", Crate);
