@@ -82,7 +82,8 @@ internal sealed class WindowLoop : IDisposable
         {
             return false;
         }
-        int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : settings.FrameCap;
+        // A cap the player chose in the settings holds in the match too; otherwise the game's target frame rate does.
+        int cap = !settings.FrameCapChosen && Time.TargetFrameRate > 0 ? Time.TargetFrameRate : settings.FrameCap;
         devices.Sample();
         if (Raylib.IsWindowResized())
         {
