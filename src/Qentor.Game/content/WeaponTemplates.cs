@@ -104,6 +104,12 @@ public static class WeaponTemplates
         view.FarClipPlane = 300f;
         view.CullingMask = LayerMask.AllLayers & ~(1 << ContentLayers.Weapon) & ~(1 << ContentLayers.Player);
         cameraObject.AddComponent<Animator>().RuntimeAnimatorController = GunAnimation.ViewCamera;
+        // Fewer widen and soften rounds than the component's defaults: each is a pass over the
+        // reduced buffers that software GL must finish before the next, and two soft rounds read well.
+        var outliner = cameraObject.AddComponent<Outliner>();
+        outliner.dilateIterations = 1;
+        outliner.blurIterations = 2;
+        outliner.dilateShift = 2f;
 
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
