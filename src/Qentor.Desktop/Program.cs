@@ -15,7 +15,8 @@ public static class Program
         {
             var parse = BuildCommand().Parse(args);
             // Asking for the version or for help is no run of the game: it leaves the log files alone.
-            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction))
+            // A sim worker logs to its parent, which keeps the run's one log file.
+            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction) && parse.CommandResult.Command.Name != SimWorkerCommand.Name)
             {
                 Shipping.GameLog.Start();
                 Shipping.CrashReporter.Install();
@@ -78,7 +79,9 @@ public static class Program
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, quality };
+        var shotLevel = new Option<string?>("--level") { Description = "The match's level, by the number the results print or by its name; random when absent." };
+        var overview = new Option<bool>("--overview") { Description = "Take the picture from high over the level instead of through the user's eyes." };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, quality, shotLevel, overview };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -89,11 +92,19 @@ public static class Program
             }
             var chosen = OptionalQuality(r.GetValue(quality));
             OutputFile.CheckWritable(r.GetValue(output)!, "--out");
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen), s, r.GetValue(output)!);
+            if (r.GetValue(shotLevel) is { } level)
+            {
+                // The match takes a chosen level once, as when the developer menu picks it.
+                Qentor.UAPreset.Instance.SelectedLevel = Qentor.Game.Content.LevelChoice.Find(level);
+            }
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen), s, r.GetValue(output)!,
+                beforePicture: r.GetValue(overview) ? ShotOverview.Arm : null);
             return 0;
         });
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
+        root.Subcommands.Add(SimWorkerCommand.Build());
+        root.Subcommands.Add(SimReportCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());

@@ -166,11 +166,10 @@ internal static class WindowHost
 
     internal static void LoadScene(string name)
     {
-        DemoScene.Register();
         GameContent.Bootstrap();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {MenuScenes.Start}, {GameScenes.Lobby}, {GameScenes.Game}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {MenuScenes.Start}, {GameScenes.Lobby}, {GameScenes.Game}, {GameScenes.Result}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }

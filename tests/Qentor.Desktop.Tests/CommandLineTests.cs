@@ -74,12 +74,12 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("0")]
     [InlineData("-2")]
-    [InlineData("4")]
+    [InlineData("6")]
     [InlineData("moon")]
     public void Level_ThatDoesNotExist_IsRefused_ListingTheLevels(string text)
     {
         var e = Assert.Throws<ArgumentException>(() => LevelChoice.Find(text));
-        Assert.Contains($"'{text}' names no level; the levels are 1 (Crossroads), 2 (Warehouse), 3 (Canyon).", e.Message);
+        Assert.Contains($"'{text}' names no level; the levels are 1 (Crossroads), 2 (Warehouse), 3 (Canyon), 4 (Docks), 5 (Yard).", e.Message);
     }
 
     [Theory]
