@@ -21,7 +21,8 @@ internal static class SimCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1 };
         var level = new Option<string?>("--level") { Description = "The level, by the number the results print or by its name; random when absent." };
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
-        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json };
+        var record = new Option<string?>("--record") { Description = "Folder to keep a replay of each match in (named by match and seed)." };
+        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, record };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -32,7 +33,7 @@ internal static class SimCommand
             int first = r.GetValue(seed);
             LastSeed(first, n);
             int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
-            return Run(n, first, position, r.GetValue(json), Console.Out, Console.Error);
+            return Run(n, first, position, r.GetValue(json), Console.Out, Console.Error, r.GetValue(record));
         });
         return command;
     }
@@ -49,8 +50,12 @@ internal static class SimCommand
     }
 
     /// <summary>Plays the matches; 1 when any of them logged an error or an exception (each such match is named), else 0.</summary>
-    public static int Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
+    public static int Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress, string? recordFolder = null)
     {
+        if (recordFolder is not null)
+        {
+            Directory.CreateDirectory(recordFolder);
+        }
         var runner = new MatchRunner();
         var faults = new FaultCounter();
         var faulty = new List<string>();
@@ -60,6 +65,8 @@ internal static class SimCommand
             for (int i = 0; i < matches; i++)
             {
                 faults.Reset();
+                using var recorder = recordFolder is null ? null : ReplayFiles.ForSimMatch(recordFolder, i + 1, seed + i, level);
+                runner.Recorder = recorder;
                 var result = runner.Play(i + 1, seed + i, level);
                 output.WriteLine(json ? ToJson(result) : ToLine(result));
                 if (faults.Total > 0)
