@@ -22,7 +22,8 @@ internal static class BenchMemoryCommand
         var seconds = new Option<double>("--match-seconds") { Description = "Game seconds drawn of each match.", DefaultValueFactory = _ => 20.0 };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var keep = new Option<bool>("--keep-gpu-copies") { Description = "Never free GPU copies (the renderer as it was before it let go of finished matches), for comparison." };
-        var command = new Command("bench-memory", "Play matches in one window and print how memory grows from match to match.") { matches, seconds, size, keep };
+        var noDraw = new Option<bool>("--no-draw") { Description = "Play without drawing, to tell the renderer's share from the game's." };
+        var command = new Command("bench-memory", "Play matches in one window and print how memory grows from match to match.") { matches, seconds, size, keep, noDraw };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -40,7 +41,7 @@ internal static class BenchMemoryCommand
             {
                 Rendering.GpuCache.UnusedFrames = int.MaxValue;
             }
-            Run(n, s, w, h, Console.Out);
+            Run(n, s, w, h, Console.Out, draw: !r.GetValue(noDraw));
             return 0;
         });
         return command;
@@ -60,13 +61,14 @@ internal static class BenchMemoryCommand
         }
     }
 
-    public static void Run(int matches, double seconds, int width, int height, TextWriter output)
+    public static void Run(int matches, double seconds, int width, int height, TextWriter output, bool draw = true)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, 1, Hidden: true), resizable: false);
         try
         {
             using var renderer = new RaylibRenderer();
             renderer.Hook();
+            renderer.Enabled = draw;
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             GameContent.Bootstrap();
             GameState.playerName = MatchRunner.DefaultUserName;
@@ -77,7 +79,8 @@ internal static class BenchMemoryCommand
                 Random.InitState(m + 1);
                 using (var pilot = new UserAutopilot(m + 1))
                 {
-                    UAPreset.Instance.SelectedLevel = -1;
+                    // Levels in turn, so the first matches have seen every level before the figure starts.
+                    UAPreset.Instance.SelectedLevel = m % Levels.Instance.AllLevels.Count;
                     SceneManager.LoadSceneImmediate(GameScenes.Game);
                     Frames(frames, pilot);
                     // The match ends as its timer would, and the window goes through the result and the lobby as a player's does.
@@ -93,6 +96,8 @@ internal static class BenchMemoryCommand
                 resident.Add(self.WorkingSet64 / (1024.0 * 1024.0));
                 output.WriteLine($"match {m + 1}: resident {resident[^1]:F1} MB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB (GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB), GPU (meshes, targets, interface textures) {renderer.GpuResources}");
             }
+            int warm = Math.Min(matches - 1, Levels.Instance.AllLevels.Count + 1);
+            output.WriteLine($"resident growth after every level was played once: matches {warm + 1}-{matches} {resident[^1] - resident[warm - 1]:+0.0;-0.0} MB");
             output.WriteLine($"resident growth: matches 1-2 {resident[1] - resident[0]:+0.0;-0.0} MB (baseline: the first matches load everything), matches 3-{matches} {resident[^1] - resident[1]:+0.0;-0.0} MB ({(resident[^1] - resident[1]) / (matches - 2):+0.00;-0.00} MB a match)");
             Runtime.Reset();
         }

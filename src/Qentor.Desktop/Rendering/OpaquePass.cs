@@ -34,10 +34,9 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky pass paints every pixel the meshes leave.
                 Rlgl.DrawRenderBatchActive();
                 RenderContext.ClearDepth();
-                Raylib.DrawRectangleGradientV(x, yTop, w, h, RenderContext.ToRaylib(RenderSettings.SkyTopColor), RenderContext.ToRaylib(RenderSettings.SkyHorizonColor));
-                Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.SolidColor:
                 Rlgl.DrawRenderBatchActive();
@@ -63,6 +62,10 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
             {
                 continue;
             }
+            if (IsCloud(mr))
+            {
+                continue;
+            }
             var bounds = mr.Bounds;
             if (!Camera.IsInFrustum(bounds, worldToClip))
             {
@@ -79,6 +82,10 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         frame.Opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         frame.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
+
+    // Cloud meshes only place and tint the sky's clouds: the sky pass draws them, soft, in their material's colour.
+    private static bool IsCloud(MeshRenderer mr)
+        => mr.MaterialCount > 0 && mr.GetSharedMaterial(0) is { } m && m.Shader.Name == Qentor.Engine.Shader.CloudName;
 
     private static float DistanceToBox(System.Numerics.Vector3 p, Bounds b)
     {

@@ -28,6 +28,12 @@ internal static class GameLog
 
     public static bool Started { get; private set; }
 
+    /// <summary>
+    /// Set to "off" by a program that starts many qentor processes at once (sim workers, scripts),
+    /// so their runs neither write log files nor rotate the player's own away.
+    /// </summary>
+    public const string FileVariable = "QENTOR_LOG_FILE";
+
     /// <summary>Rotates the old files and starts logging to a new one; without a usable data folder the game logs to standard error only.</summary>
     public static void Start()
     {
@@ -38,15 +44,19 @@ internal static class GameLog
         Started = true;
         Recent = new RecentLogSink(RecentLinesKept);
         string? problem = null;
-        try
+        bool wanted = !string.Equals(Environment.GetEnvironmentVariable(FileVariable), "off", StringComparison.OrdinalIgnoreCase);
+        if (wanted)
         {
-            string folder = Folder;
-            LogFiles.Rotate(folder, FileName, RunsKept);
-            file = new FileSink(LogFiles.PathOf(folder, FileName, 0));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
+            try
+            {
+                string folder = Folder;
+                LogFiles.Rotate(folder, FileName, RunsKept);
+                file = new FileSink(LogFiles.PathOf(folder, FileName, 0));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
         }
         // The version line heads the file; standard error keeps only what the game logs.
         file?.Write(LogLevel.Info, BuildInfo.Line);
@@ -60,7 +70,7 @@ internal static class GameLog
         {
             Log.AddSink(file);
         }
-        else
+        else if (wanted)
         {
             Log.Warning($"No log file this run: {problem}");
         }

@@ -121,7 +121,70 @@ public static class SettingsAssets
         {
             throw new AssetException(fileName, null, "the file cannot be read as this asset: " + WithoutTypeNames(e.Message), e);
         }
-        return result ?? throw new AssetException(fileName, "$", "expected an object, found null.");
+        if (result is null)
+        {
+            throw new AssetException(fileName, "$", "expected an object, found null.");
+        }
+        // The JSON reader turns a number too large for a float (1e39) into infinity without a word.
+        if (FirstNonFinite(result, "$", 0) is { } where)
+        {
+            throw new AssetException(fileName, where, "the number is too large to hold: expected a finite number (at most about 3.4e38 either side of 0).");
+        }
+        return result;
+    }
+
+    private static string? FirstNonFinite(object value, string path, int depth)
+    {
+        if (depth > 6)
+        {
+            return null;
+        }
+        if (value is System.Collections.IList list)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is { } item && FirstNonFinite(item, $"{path}[{i}]", depth + 1) is { } found)
+                {
+                    return found;
+                }
+            }
+            return null;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is string || (value is EngineObject && depth > 0))
+        {
+            return null;
+        }
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsStatic || (!field.IsPublic && field.GetCustomAttribute<SerializeFieldAttribute>() is null && !type.IsValueType))
+                {
+                    continue;
+                }
+                object? v = field.GetValue(value);
+                string at = path + "." + field.Name;
+                switch (v)
+                {
+                    case float f when !float.IsFinite(f):
+                        return at;
+                    case double d when !double.IsFinite(d):
+                        return at;
+                    case float[] fs when Array.FindIndex(fs, x => !float.IsFinite(x)) is >= 0 and var k:
+                        return $"{at}[{k}]";
+                    case null or float or double or float[]:
+                        break;
+                    default:
+                        if (FirstNonFinite(v, at, depth + 1) is { } found)
+                        {
+                            return found;
+                        }
+                        break;
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>

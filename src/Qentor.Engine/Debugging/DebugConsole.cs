@@ -23,6 +23,18 @@ public sealed class DebugConsole : MonoBehaviour
     public const float PanelWidth = 700f;
     public const float RowHeight = 46f;
 
+    // Layout in reference units: the title's band, the list's margins, and the control at each row's right end.
+    private const float TitleInset = 20f;
+    private const float TitleTop = 8f;
+    private const float TitleHeight = 50f;
+    private const float TitleFontSize = 34f;
+    private const float ListInset = 12f;
+    private const float ListTop = 64f;
+    private const float ControlWidth = 280f;
+    private const float ControlInset = 8f;
+    private static readonly Vector2 RightOfRow = new(1f, 0.5f);
+    private static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
+
     private static readonly Color PanelColor = new(0.07f, 0.08f, 0.1f, 0.92f);
     private static readonly Color FieldColor = new(0.18f, 0.2f, 0.24f, 1f);
     private static readonly Color HeadingColor = new(1f, 0.8f, 0.35f, 1f);
@@ -61,50 +73,28 @@ public sealed class DebugConsole : MonoBehaviour
     /// <summary>Creates the console on its own overlay canvas, closed. It lives until destroyed; a runtime reset takes it with the scene.</summary>
     public static DebugConsole Create()
     {
-        var go = new GameObject("DebugConsole");
-        go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920f, 1080f);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return go.AddComponent<DebugConsole>();
+        var canvas = UiFactory.Canvas("DebugConsole", SortingOrder, ReferenceResolution);
+        return canvas.GameObject.AddComponent<DebugConsole>();
     }
 
     protected internal override void Awake()
     {
-        panel = new GameObject("Panel");
-        panel.Transform.SetParent(Transform, false);
-        var prt = panel.AddComponent<RectTransform>();
-        prt.AnchorMin = new Vector2(1f, 0f);
-        prt.AnchorMax = new Vector2(1f, 1f);
-        prt.Pivot = new Vector2(1f, 0.5f);
-        prt.SizeDelta = new Vector2(PanelWidth, 0f);
-        var back = panel.AddComponent<Image>();
-        back.Color = PanelColor;
+        // A full-height column on the right: the title over a scrolling list of rows.
+        var prt = UiFactory.Span(Transform, "Panel", new Vector2(1f, 0f), Vector2.One, new Vector2(-PanelWidth, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
+        panel = prt.GameObject;
+        prt.AddImage(PanelColor);
 
-        var title = MakeLabel(panel, "Title", "Options", 34f, TextAnchor.MiddleLeft, HeadingColor);
-        Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(20f, -8f), new Vector2(-40f, 50f), new Vector2(0f, 1f));
+        var title = UiFactory.Span(prt.Transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(TitleInset, -TitleTop - TitleHeight), new Vector2(-TitleInset, -TitleTop), new Vector2(0f, 1f));
+        title.AddLabel("Options", TitleFontSize, HeadingColor, TextAnchor.MiddleLeft, wrap: false);
 
-        var viewport = new GameObject("Viewport");
-        viewport.Transform.SetParent(panel.Transform, false);
-        var vrt = viewport.AddComponent<RectTransform>();
-        vrt.AnchorMin = Vector2.Zero;
-        vrt.AnchorMax = Vector2.One;
-        vrt.OffsetMin = new Vector2(12f, 12f);
-        vrt.OffsetMax = new Vector2(-12f, -64f);
-        viewport.AddComponent<Image>().Color = Color.Clear;
+        var vrt = UiFactory.Fill(prt.Transform, "Viewport", new Vector2(ListInset, ListInset), new Vector2(ListInset, ListTop));
+        var viewport = vrt.GameObject;
+        vrt.AddImage(Color.Clear);
         viewport.AddComponent<RectMask2D>();
         var scroll = viewport.AddComponent<ScrollRect>();
 
-        var list = new GameObject("Content");
-        list.Transform.SetParent(viewport.Transform, false);
-        content = list.AddComponent<RectTransform>();
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 0f);
+        content = UiFactory.Span(vrt.Transform, "Content", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        var list = content.GameObject;
         var layout = list.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4f;
         layout.FitHeightToContent = true;
@@ -178,14 +168,14 @@ public sealed class DebugConsole : MonoBehaviour
     {
         var row = NewRow("Heading " + text, RowHeight);
         var label = MakeLabel(row, "Text", text, size, TextAnchor.MiddleLeft, color);
-        Stretch(label.RectTransform, new Vector2(8f, 0f), Vector2.Zero);
+        label.RectTransform.FillParent(new Vector2(8f, 0f));
     }
 
     private void AddRow(OptionContainer container, OptionProperty property)
     {
         var row = NewRow(property.Name, RowHeight);
         var name = MakeLabel(row, "Name", property.DisplayName, 24f, TextAnchor.MiddleLeft, Color.White);
-        Stretch(name.RectTransform, new Vector2(24f, 0f), new Vector2(-280f, 0f));
+        name.RectTransform.FillParent(new Vector2(24f, 0f), new Vector2(ControlWidth, 0f));
         var type = Nullable.GetUnderlyingType(property.Type) ?? property.Type;
         Component? control;
         if (type == typeof(bool))
@@ -211,7 +201,7 @@ public sealed class DebugConsole : MonoBehaviour
         else
         {
             var shown = MakeLabel(row, "Value", string.Empty, 22f, TextAnchor.MiddleRight, new Color(0.7f, 0.7f, 0.7f, 1f));
-            Place(shown.RectTransform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(260f, RowHeight), new Vector2(1f, 0.5f));
+            shown.RectTransform.Place(RightOfRow, new Vector2(-ControlInset, 0f), new Vector2(260f, RowHeight));
             refreshers.Add(() => shown.Text = Read(container, property)?.ToString() ?? "null");
             control = shown;
         }
@@ -223,13 +213,8 @@ public sealed class DebugConsole : MonoBehaviour
         var box = Field(row, "Toggle", new Vector2(40f, 40f));
         var toggle = box.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
-        var check = new GameObject("Check");
-        check.Transform.SetParent(box.Transform, false);
-        var crt = check.AddComponent<RectTransform>();
-        crt.SizeDelta = new Vector2(24f, 24f);
-        var mark = check.AddComponent<Image>();
-        mark.Color = new Color(0.45f, 0.9f, 0.5f, 1f);
-        mark.RaycastTarget = false;
+        var mark = UiFactory.Rect(box.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 24f))
+            .AddImage(new Color(0.45f, 0.9f, 0.5f, 1f), raycastTarget: false);
         toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(Read(container, property) is true);
         // The toggle showed its mark when it was enabled, before it had one.
@@ -282,11 +267,9 @@ public sealed class DebugConsole : MonoBehaviour
         // The picker opens as its own row right under the swatch's.
         var pickerRow = NewRow(property.Name + " picker", 220f);
         pickerRow.SetActive(false);
-        var pickerGo = new GameObject("Picker");
-        pickerGo.Transform.SetParent(pickerRow.Transform, false);
-        var prt = pickerGo.AddComponent<RectTransform>();
-        Place(prt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(300f, 210f), new Vector2(1f, 0.5f));
-        pickerGo.AddComponent<Image>().Color = Color.Clear;
+        var prt = UiFactory.Rect(pickerRow.Transform, "Picker", RightOfRow, new Vector2(-ControlInset, 0f), new Vector2(300f, 210f));
+        var pickerGo = prt.GameObject;
+        prt.AddImage(Color.Clear);
         var picker = pickerGo.AddComponent<ColorPicker>();
         picker.OnValueChanged.AddListener(c => Write(container, property, c));
         button.OnClick.AddListener(() =>
@@ -313,7 +296,7 @@ public sealed class DebugConsole : MonoBehaviour
         var dropdown = box.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = box;
         var caption = MakeLabel(box.GameObject, "Caption", string.Empty, 22f, TextAnchor.MiddleLeft, Color.White);
-        Stretch(caption.RectTransform, new Vector2(10f, 0f), new Vector2(-10f, 0f));
+        caption.RectTransform.FillParent(new Vector2(10f, 0f), new Vector2(10f, 0f));
         dropdown.CaptionText = caption;
         var values = Enum.GetValues(type);
         dropdown.AddOptions(values.Cast<object>().Select(v => v.ToString()!));
@@ -336,7 +319,7 @@ public sealed class DebugConsole : MonoBehaviour
         field.TargetGraphic = box;
         field.ContentType = contentType;
         var text = MakeLabel(box.GameObject, "Text", string.Empty, 22f, TextAnchor.MiddleLeft, Color.White);
-        Stretch(text.RectTransform, new Vector2(10f, 0f), new Vector2(-10f, 0f));
+        text.RectTransform.FillParent(new Vector2(10f, 0f), new Vector2(10f, 0f));
         field.TextComponent = text;
         return field;
     }
@@ -397,53 +380,19 @@ public sealed class DebugConsole : MonoBehaviour
 
     private GameObject NewRow(string name, float height)
     {
-        var row = new GameObject(name);
-        row.Transform.SetParent(content.Transform, false);
-        var rt = row.AddComponent<RectTransform>();
+        // The list's layout places the row; only its height is its own.
+        var rt = UiFactory.Element(content.Transform, name);
         rt.SizeDelta = new Vector2(0f, height);
-        return row;
+        return rt.GameObject;
     }
 
     private static Image Field(GameObject row, string name, Vector2 size)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(row.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        Place(rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), size, new Vector2(1f, 0.5f));
-        var image = go.AddComponent<Image>();
-        image.Color = FieldColor;
-        return image;
+        return UiFactory.Rect(row.Transform, name, RightOfRow, new Vector2(-ControlInset, 0f), size).AddImage(FieldColor);
     }
 
     private static Label MakeLabel(GameObject parent, string name, string text, float size, TextAnchor alignment, Color color)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.AddComponent<RectTransform>();
-        var label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        return label;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2 pivot)
-    {
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-    }
-
-    private static void Stretch(RectTransform rt, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.OffsetMin = offsetMin;
-        rt.OffsetMax = offsetMax;
+        return UiFactory.Element(parent.Transform, name).AddLabel(text, size, color, alignment, wrap: false);
     }
 }

@@ -5,7 +5,8 @@ namespace Qentor.Game.Content;
 
 /// <summary>
 /// "Impacts": a wall, a Red and a Blue soldier and a steady stream of shots, where tracers, wall
-/// sparks and scorch marks, team-coloured hit puffs and critical head bursts are checked by eye, close up.
+/// sparks and scorch marks, team-coloured hit puffs, critical head hits and a fallen Blue soldier's
+/// head bursting into helmet, face and visor pieces every few seconds are checked by eye, close up.
 /// </summary>
 public static class EffectsGallery
 {
@@ -28,6 +29,10 @@ public static class EffectsGallery
         var red = PoseGallery.Soldier(new Vector3(-1.6f, 0f, 2.6f), 200f, 1.55f, new Characters.SoldierPose { Aim = 1f }, TeamType.Red, out var redHead);
         var blue = PoseGallery.Soldier(new Vector3(1.7f, 0f, 2.4f), 160f, 1.55f, new Characters.SoldierPose { Aim = 1f }, TeamType.Blue, out _);
 
+        var fallen = PoseGallery.Soldier(new Vector3(0.2f, 0f, 2.2f), 180f, 1.55f, new Characters.SoldierPose { Death = 0.35f, DeathDirection = 1f }, TeamType.Blue, out var fallenHead);
+        fallenHead.GameObject.SetActive(false);
+        fallen.PoseNow();
+
         var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
@@ -37,16 +42,18 @@ public static class EffectsGallery
         driver.redChest = red.Transform.Position + new Vector3(0f, 1.15f, 0f);
         driver.redHead = redHead.Position;
         driver.blueChest = blue.Transform.Position + new Vector3(0f, 1.15f, 0f);
+        driver.burstAt = fallenHead;
     }
 
     /// <summary>Fires at the wall on a fixed pattern and plays hits on the soldiers in turn.</summary>
     private sealed class Driver : MonoBehaviour
     {
-        private const float ShotInterval = 0.1f, HitInterval = 0.25f;
+        private const float ShotInterval = 0.1f, HitInterval = 0.25f, BurstInterval = 2.5f;
 
         public Vector3 redChest, redHead, blueChest;
+        public Transform burstAt = null!;
 
-        private float nextShot, nextHit;
+        private float nextShot, nextHit, nextBurst = 0.5f;
         private int shots, hits;
 
         protected override void Update()
@@ -61,6 +68,17 @@ public static class EffectsGallery
             {
                 nextHit = now + HitInterval;
                 Hit(hits++);
+            }
+            if (now >= nextBurst)
+            {
+                nextBurst = now + BurstInterval;
+                // As the exploder does: the burst at the head, every piece given the team's body material.
+                var burst = HeadBurstTemplate.Prefab.Instantiate(burstAt.Position, burstAt.Rotation);
+                var material = GameSettings.Instance.GetTeamMaterial(TeamType.Blue);
+                foreach (var r in burst.GetComponentsInChildren<Renderer>())
+                {
+                    r.SharedMaterial = material;
+                }
             }
         }
 

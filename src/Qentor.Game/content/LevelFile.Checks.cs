@@ -17,6 +17,28 @@ public sealed partial class LevelFile
 
     private void CheckPlacement(List<string> problems)
     {
+        // A number too large for the game (1e39) is read as infinity.
+        for (int i = 0; i < (Props?.Count ?? 0); i++)
+        {
+            if (Props![i] is { } w && !float.IsFinite(w.Yaw))
+            {
+                problems.Add($"props[{i}].yaw is {w.Yaw}: expected a finite number of degrees");
+            }
+        }
+        for (int i = 0; i < (Checkpoints?.Count ?? 0); i++)
+        {
+            if (Checkpoints![i] is { } c && !float.IsFinite(c.Yaw))
+            {
+                problems.Add($"checkpoints[{i}] ('{c.Name}').yaw is {c.Yaw}: expected a finite number of degrees");
+            }
+        }
+        for (int i = 0; i < (Spawns?.Count ?? 0); i++)
+        {
+            if (Spawns![i] is { } sp && (!float.IsFinite(sp.Yaw) || !float.IsFinite(sp.Radius)))
+            {
+                problems.Add($"spawns[{i}] has a yaw of {sp.Yaw} and a radius of {sp.Radius}: expected finite numbers");
+            }
+        }
         if (Floor?.Size is not { Length: 2 } size || !(size[0] > 0f) || !(size[1] > 0f))
         {
             return;
@@ -37,11 +59,11 @@ public sealed partial class LevelFile
                 ? null
                 : $"({v[0]}, {v[1]}, {v[2]}) lies off the {size[0]} x {size[1]} floor centred on (0, 0, 0)";
         }
-        for (int i = 0; i < (Walls?.Count ?? 0); i++)
+        for (int i = 0; i < (Props?.Count ?? 0); i++)
         {
-            if (Walls![i] is { } w && w.Size is { Length: 3 } ws && ws.Any(x => x > 2f * MaxFloorSide))
+            if (Props![i] is { } w && w.Size is { Length: 3 } ws && ws.Any(x => x > 2f * MaxFloorSide))
             {
-                problems.Add($"walls[{i}].size is {ws[0]} x {ws[1]} x {ws[2]}: a box side may be at most {2f * MaxFloorSide} units");
+                problems.Add($"props[{i}].size is {ws[0]} x {ws[1]} x {ws[2]}: a prop side may be at most {2f * MaxFloorSide} units");
             }
         }
         for (int i = 0; i < (Checkpoints?.Count ?? 0); i++)

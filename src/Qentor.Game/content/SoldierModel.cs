@@ -111,7 +111,7 @@ public static class SoldierModel
     /// and placed so that its muzzle sits at <paramref name="muzzle"/>, held by two sleeved arms
     /// whose hands take its grips; the arms reach back and down toward the eye.
     /// </summary>
-    public static void ViewModel(Transform parent, string shape, float scale, Vector3 muzzle, int layer)
+    public static Transform ViewModel(Transform parent, string shape, float scale, Vector3 muzzle, int layer)
     {
         var (muzzleZ, gripR, gripL) = shape switch
         {
@@ -135,7 +135,14 @@ public static class SoldierModel
         var handL = model.Transform.LocalPosition + gripL * scale;
         ViewArm(parent, handR, handR + new Vector3(0.1f, -0.16f, -0.26f), layer);
         ViewArm(parent, handL, handL + new Vector3(-0.16f, -0.2f, -0.22f), layer);
+        return model.Transform;
     }
+
+    /// <summary>The rear end of the sniper model's scope tube, in the model's space: where its lens sits.</summary>
+    public static readonly Vector3 ScopeRear = new(0f, 0.085f, 0.05f - 0.1f);
+
+    /// <summary>The radius of the sniper model's scope tube.</summary>
+    public const float ScopeRadius = 0.022f;
 
     private static void ViewArm(Transform parent, Vector3 hand, Vector3 elbow, int layer)
     {
@@ -343,7 +350,7 @@ public static class SoldierModel
 
     private static void Scope(MeshBuilder b)
     {
-        b.Cylinder(new Vector3(0f, 0.085f, 0.05f), 0.022f, 0.022f, 0.2f, 6, Pitch(90f));
+        b.Cylinder(ScopeRear + new Vector3(0f, 0f, 0.1f), ScopeRadius, ScopeRadius, 0.2f, 6, Pitch(90f));
         b.Cylinder(new Vector3(0f, 0.01f, 0.6f), 0.01f, 0.01f, 0.22f, 6, Pitch(90f));
     }
 

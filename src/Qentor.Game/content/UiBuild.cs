@@ -8,49 +8,27 @@ public static class UiBuild
     public static readonly Color ButtonColor = new(1f, 0.72f, 0.16f);
     public static readonly Color ButtonTextColor = new(0.1f, 0.08f, 0.04f);
 
-    public static Canvas Canvas(string name, int sortingOrder = 0)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
-        return canvas;
-    }
+    /// <summary>Largest corner radius of a panel, in reference units.</summary>
+    public const int MaxCornerRadius = 24;
+
+    /// <summary>A panel's corner radius is its shorter side over this, up to the largest.</summary>
+    public const float CornerDivisor = 4f;
+
+    public static Canvas Canvas(string name, int sortingOrder = 0) => UiFactory.Canvas(name, sortingOrder, ReferenceResolution);
 
     public static EventSystem EventSystem() => new GameObject("EventSystem").AddComponent<EventSystem>();
 
     /// <summary>A child rectangle anchored at <paramref name="anchor"/> (0..1 of the parent) with its pivot there too.</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+        => UiFactory.Rect(parent, name, anchor, position, size);
 
+    /// <summary>A rounded panel whose corners grow with its shorter side, up to <see cref="MaxCornerRadius"/>.</summary>
     public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var image = Rect(parent, name, anchor, position, size).GameObject.AddComponent<Image>();
-        image.Color = color;
-        // Drawn at its own size, so the corners stay round and crisp (sprites here are not sliced).
-        image.Sprite = SpriteFactory.SharedRoundedRect(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), Math.Min(24, (int)(Math.Min(size.X, size.Y) / 4f)));
-        return image;
-    }
+        => Rect(parent, name, anchor, position, size).AddPanel(color, Math.Min(MaxCornerRadius, (int)(Math.Min(size.X, size.Y) / CornerDivisor)));
 
     public static Label Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var label = Rect(parent, name, anchor, position, size).GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = alignment;
+        var label = Rect(parent, name, anchor, position, size).AddLabel(text, fontSize, color, alignment);
         label.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         label.OutlineWidth = 2f;
         return label;

@@ -23,6 +23,10 @@ public static class WeaponTemplates
 
     private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
+    // The weapon as seen, against where it fires from: the gun camera's 40° makes it look near and large.
+    private static readonly Vector3 ViewOffset = new(0.03f, -0.01f, 0.22f);
+    private static readonly Quaternion ViewTurn = QuaternionMath.Euler(-2f, -11f, 0f);
+
     // On a 9:16 window the gun camera shows more height: the weapon goes down and in to the lower right.
     private static readonly Vector3 PortraitShift = new(-0.06f, -0.2f, 0f);
 
@@ -37,7 +41,7 @@ public static class WeaponTemplates
     private static Mesh? caseMesh, rimMesh;
 
     // A little larger than a real case: it is seen for a moment, a few hand spans from the eye.
-    private const float CasingRadius = 0.0055f;
+    private const float CasingRadius = 0.0045f;
 
     private sealed record Look(float Length, float Height, float Width, Color Accent, Vector3 Casing, float MuzzleSize, bool Scope);
 
@@ -100,21 +104,31 @@ public static class WeaponTemplates
         view.FarClipPlane = 300f;
         view.CullingMask = LayerMask.AllLayers & ~(1 << ContentLayers.Weapon) & ~(1 << ContentLayers.Player);
         cameraObject.AddComponent<Animator>().RuntimeAnimatorController = GunAnimation.ViewCamera;
+        // Fewer widen and soften rounds than the component's defaults: each is a pass over the
+        // reduced buffers that software GL must finish before the next, and two soft rounds read well.
+        var outliner = cameraObject.AddComponent<Outliner>();
+        outliner.dilateIterations = 1;
+        outliner.blurIterations = 2;
+        outliner.dilateShift = 2f;
 
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
         var kick = Child(pose, "Kick", Vector3.Zero);
+        // What the eye sees of the weapon sits a little farther off and turned in, so its side and
+        // barrel show; the bullets' spawn point stays where the shots have always left from.
+        var viewed = Child(kick, GunAnimation.ViewName, ViewOffset);
+        viewed.LocalRotation = ViewTurn;
         var muzzleLocal = new Vector3(0f, look.Height * 0.2f, look.Length * 0.95f);
         var (shape, scale) = ViewShapeOf(type);
-        SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
-        var muzzle = Child(kick, "Muzzle", muzzleLocal);
+        var model = SoldierModel.ViewModel(viewed, shape, scale, muzzleLocal, ContentLayers.Weapon);
+        var muzzle = Child(viewed, "Muzzle", muzzleLocal);
         var flash = Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.4f), look.MuzzleSize, 0.05f, 0f, ContentLayers.Weapon);
         AddFlashLight(muzzle, flash, 4f);
         var sparks = Particles(muzzle, "Sparks", new Color(1f, 0.7f, 0.3f), 0.015f, 0.15f, 4f, ContentLayers.Weapon);
         var bulletSpawn = Child(kick, "BulletSpawn", muzzleLocal);
         var fromEye = HipPosition + muzzleLocal;
         bulletSpawn.LocalRotation = QuaternionMath.LookRotation(new Vector3(0f, 0f, ConvergenceDistance) - fromEye, Vector3.UnitY);
-        var casingSpawn = Child(kick, "CasingSpawn", look.Casing);
+        var casingSpawn = Child(viewed, "CasingSpawn", look.Casing);
 
         var gun = root.AddComponent<AutomaticGunScriptLPFP>();
         gun.weaponInfo = PresetLibrary.Get<WeaponPreset>(PresetName(type));
@@ -145,7 +159,7 @@ public static class WeaponTemplates
 
         if (look.Scope)
         {
-            BuildScope(kick, look);
+            BuildScope(viewed, model);
         }
         var framing = root.AddComponent<ViewModelFraming>();
         framing.gun = gun;
@@ -155,14 +169,18 @@ public static class WeaponTemplates
     }
 
     // A scope on the rifle whose lens shows a second, narrow camera through a render texture.
-    private static void BuildScope(Transform kick, Look look)
+    private static void BuildScope(Transform kick, Transform model)
     {
         var texture = new RenderTexture(256, 256) { Name = "ScopeView" };
         var lensMaterial = new Material(Shader.UnlitName) { Name = "ScopeLens", MainTexture = texture };
-        var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f - 0.125f), new Vector3(0.04f, 0.04f, 1f));
+        // The lens closes the rear of the model's scope tube (a hair behind it, so the tube's cap never covers it).
+        float scale = model.LocalScale.X;
+        var rear = model.LocalPosition + (SoldierModel.ScopeRear - new Vector3(0f, 0f, 0.002f)) * scale;
+        float across = SoldierModel.ScopeRadius * 1.7f * scale;
+        var lens = Part(kick, "Lens", PrimitiveType.Quad, lensMaterial, rear, new Vector3(across, across, 1f));
         // A quad faces -Z, toward the eye behind the scope.
         lens.LocalRotation = Quaternion.Identity;
-        var scopeObject = Child(kick, "ScopeCamera", new Vector3(0f, look.Height * 1.1f, look.Length * 0.2f + 0.13f)).GameObject;
+        var scopeObject = Child(kick, "ScopeCamera", rear + new Vector3(0f, 0f, 0.25f)).GameObject;
         var scopeCamera = scopeObject.AddComponent<Camera>();
         scopeCamera.TargetTexture = texture;
         scopeCamera.Depth = -1f;
@@ -183,6 +201,7 @@ public static class WeaponTemplates
         trail.StartWidth = 0.035f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.2f;
+        trail.MaxWidthPerDistance = TracerWidthPerDistance;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.9f, 0.6f), new Color(1f, 0.9f, 0.6f, 0f));
         TracerCore(root.Transform, 0.04f, 0.012f);
         var bullet = root.AddComponent<BulletScript>();
@@ -194,6 +213,9 @@ public static class WeaponTemplates
         bullet.particlesForPlayer = Resources.Load<Prefab>(HitCharacterName);
         bullet.particlesForEnvr = Resources.Load<Prefab>(HitEnvironmentName);
     }
+
+    /// <summary>A tracer never looks wider than this per unit of distance from the eye (about a third of a degree).</summary>
+    public const float TracerWidthPerDistance = 0.006f;
 
     /// <summary>
     /// The white-hot thread inside a tracer: the team-coloured trail around it gives the colour, the
@@ -208,6 +230,7 @@ public static class WeaponTemplates
         core.StartWidth = width;
         core.EndWidth = 0f;
         core.MinVertexDistance = 0.2f;
+        core.MaxWidthPerDistance = TracerWidthPerDistance * 0.4f;
         core.ColorGradient = Gradient.FromColors(new Color(1f, 1f, 0.95f), new Color(1f, 1f, 0.9f, 0f));
         return core;
     }

@@ -11,6 +11,10 @@ public static class DevCanvasTemplate
 {
     private const float RowHeight = 64f;
     private const float FontSize = 26f;
+    private const int SortingOrder = 100;
+    private const float PanelWidth = 780f;
+    private const float ListInset = 16f;
+    private const float ListTop = 94f;
     private static readonly Color RowText = new(0.92f, 0.94f, 1f);
     private static readonly Color ControlColor = new(0.24f, 0.28f, 0.38f, 1f);
     private static readonly Color AccentColor = new(0.35f, 0.62f, 1f, 1f);
@@ -24,13 +28,7 @@ public static class DevCanvasTemplate
 
     private static void BuildCanvas(GameObject root)
     {
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = 100;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = UiBuild.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiFactory.MakeCanvas(root, SortingOrder, UiBuild.ReferenceResolution);
 
         // The floating button, anchored at the centre so dragging can place it by its anchored position.
         var floating = UiBuild.Button(root.Transform, "ButtonDevMenu", "DEV", new Vector2(0.5f, 0.5f), new Vector2(-880f, 200f), new Vector2(110f, 70f));
@@ -38,37 +36,21 @@ public static class DevCanvasTemplate
         floating.GameObject.AddComponent<Qentor.Game.Content.KeepOnScreen>();
 
         // The panel: a full-height column on the right.
-        var panelGo = new GameObject("DevMenu");
-        panelGo.Transform.SetParent(root.Transform, false);
-        var panelRect = panelGo.AddComponent<RectTransform>();
-        panelRect.AnchorMin = new Vector2(1f, 0f);
-        panelRect.AnchorMax = new Vector2(1f, 1f);
-        panelRect.Pivot = new Vector2(1f, 0.5f);
-        panelRect.SizeDelta = new Vector2(780f, 0f);
-        var background = panelGo.AddComponent<Image>();
-        background.Color = new Color(0.06f, 0.07f, 0.1f, 0.88f);
+        var panelRect = UiFactory.Span(root.Transform, "DevMenu", new Vector2(1f, 0f), Vector2.One, new Vector2(-PanelWidth, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
+        var panelGo = panelRect.GameObject;
+        var background = panelRect.AddImage(new Color(0.06f, 0.07f, 0.1f, 0.88f));
         var menu = panelGo.AddComponent<DevMenu>();
         menu.menuOpacityImage = background;
         menu.buttonClose = UiBuild.Button(panelGo.Transform, "ButtonClose", "X", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(70f, 70f));
 
-        var viewport = new GameObject("Viewport");
-        viewport.Transform.SetParent(panelGo.Transform, false);
-        var viewRect = viewport.AddComponent<RectTransform>();
-        viewRect.AnchorMin = Vector2.Zero;
-        viewRect.AnchorMax = Vector2.One;
-        viewRect.OffsetMin = new Vector2(16f, 16f);
-        viewRect.OffsetMax = new Vector2(-16f, -94f);
-        viewport.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
+        var viewRect = UiFactory.Fill(panelGo.Transform, "Viewport", new Vector2(ListInset, ListInset), new Vector2(ListInset, ListTop));
+        var viewport = viewRect.GameObject;
+        viewRect.AddImage(new Color(0f, 0f, 0f, 0.01f));
         viewport.AddComponent<RectMask2D>();
         var scroll = viewport.AddComponent<ScrollRect>();
 
-        var content = new GameObject("Widgets");
-        content.Transform.SetParent(viewport.Transform, false);
-        var contentRect = content.AddComponent<RectTransform>();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = new Vector2(0f, 0f);
+        var contentRect = UiFactory.Span(viewport.Transform, "Widgets", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        var content = contentRect.GameObject;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 6f;
         layout.FitHeightToContent = true;
@@ -96,12 +78,13 @@ public static class DevCanvasTemplate
 
     private static RectTransform Row(GameObject go, float height = RowHeight)
     {
+        // A template's root: the menu's column places it, so it only spans the width at its height.
         var rt = go.AddComponent<RectTransform>();
         rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.AnchorMax = Vector2.One;
         rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = new Vector2(0f, height);
-        go.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.04f);
+        rt.AddImage(new Color(1f, 1f, 1f, 0.04f));
         return rt;
     }
 
@@ -165,11 +148,10 @@ public static class DevCanvasTemplate
 
     private static void BuildSliderParts(GameObject go, UISliderWidget view, Vector2 position)
     {
-        var back = UiBuild.Rect(go.Transform, "Slider", new Vector2(1f, 1f), position, new Vector2(250f, 18f)).GameObject;
-        back.AddComponent<Image>().Color = ControlColor;
-        var fill = UiBuild.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var back = UiFactory.Rect(go.Transform, "Slider", new Vector2(1f, 1f), position, new Vector2(250f, 18f)).AddImage(ControlColor).GameObject;
+        var fill = UiFactory.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.AnchorMax = Vector2.One;
-        fill.GameObject.AddComponent<Image>().Color = AccentColor;
+        fill.AddImage(AccentColor);
         var slider = back.AddComponent<Slider>();
         slider.FillRect = fill;
         view.slider = slider;
@@ -193,10 +175,9 @@ public static class DevCanvasTemplate
         Row(go, height);
         var view = go.AddComponent<UIColorWidget>();
         view.label = RowLabel(go);
-        var picker = UiBuild.Rect(go.Transform, "Picker", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(330f, 170f)).GameObject;
-        picker.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        var picker = UiFactory.Rect(go.Transform, "Picker", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(330f, 170f)).AddImage(new Color(0f, 0f, 0f, 0f)).GameObject;
         view.colorPicker = picker.AddComponent<ColorPicker>();
-        var alpha = UiBuild.Rect(go.Transform, "Alpha", new Vector2(0f, 0f), Vector2.Zero, new Vector2(0f, 64f)).GameObject;
+        var alpha = UiFactory.Rect(go.Transform, "Alpha", new Vector2(0f, 0f), Vector2.Zero, new Vector2(0f, 64f)).GameObject;
         var alphaRect = alpha.GetComponent<RectTransform>()!;
         alphaRect.AnchorMax = new Vector2(1f, 0f);
         var alphaView = alpha.AddComponent<UISliderWidget>();
@@ -237,11 +218,10 @@ public static class DevCanvasTemplate
 
     private static Slider PlainSlider(Transform parent, string name, Vector2 position, float min, float max)
     {
-        var back = UiBuild.Rect(parent, name, new Vector2(1f, 1f), position, new Vector2(330f, 18f)).GameObject;
-        back.AddComponent<Image>().Color = ControlColor;
-        var fill = UiBuild.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var back = UiFactory.Rect(parent, name, new Vector2(1f, 1f), position, new Vector2(330f, 18f)).AddImage(ControlColor).GameObject;
+        var fill = UiFactory.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.AnchorMax = Vector2.One;
-        fill.GameObject.AddComponent<Image>().Color = AccentColor;
+        fill.AddImage(AccentColor);
         var slider = back.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.MinValue = min;
@@ -266,8 +246,7 @@ public static class DevCanvasTemplate
         BuildColor(colour);
         colour.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -3f * RowHeight);
         view.colorWidget = colour.GetComponent<UIColorWidget>();
-        var strip = UiBuild.Rect(go.Transform, "Gradient", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(700f, 24f)).GameObject;
-        view.gradientImage = strip.AddComponent<Image>();
+        view.gradientImage = UiFactory.Rect(go.Transform, "Gradient", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(700f, 24f)).AddImage(Color.White);
     }
 
     // Four rows: camera list, preset list, size, distance.
@@ -291,7 +270,7 @@ public static class DevCanvasTemplate
         var rt = Row(go, RowHeight);
         var view = go.AddComponent<UIRadioButtonsWidget>();
         view.groupLabel = RowLabel(go);
-        var group = UiBuild.Rect(go.Transform, "Toggles", new Vector2(1f, 1f), new Vector2(-8f, 0f), new Vector2(330f, RowHeight)).GameObject;
+        var group = UiFactory.Rect(go.Transform, "Toggles", new Vector2(1f, 1f), new Vector2(-8f, 0f), new Vector2(330f, RowHeight)).GameObject;
         view.togglesGroup = group.AddComponent<ToggleGroup>();
         var stack = group.AddComponent<VerticalLayoutGroup>();
         stack.FitHeightToContent = true;
@@ -301,8 +280,7 @@ public static class DevCanvasTemplate
             trt.SizeDelta = new Vector2(0f, 44f);
             var box = t.AddComponent<Image>();
             box.Color = ControlColor;
-            var mark = UiBuild.Rect(t.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(28f, 28f)).GameObject.AddComponent<Image>();
-            mark.Color = AccentColor;
+            var mark = UiFactory.Rect(t.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(28f, 28f)).AddImage(AccentColor);
             var toggle = t.AddComponent<Toggle>();
             toggle.TargetGraphic = box;
             toggle.Graphic = mark;

@@ -110,6 +110,11 @@ public class Spawn : MonoBehaviour
     private static void GatherBodies(GameController match, FrameBodies gathered)
     {
         gathered.Frame = Time.FrameCount;
+        if (gathered.Match != match)
+        {
+            gathered.Match = match;
+            gathered.Capsules.Clear();
+        }
         var frameBodies = gathered.Bodies;
         frameBodies.Clear();
         var characters = match.Characters;
@@ -173,7 +178,9 @@ public class Spawn : MonoBehaviour
         public readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> Bodies = new();
         public int Frame = -1;
 
-        // Looked up once per character: a component search for each character and frame cost more than the test itself.
+        // Looked up once per character of the match: a component search for each character and frame
+        // cost more than the test itself. A new match starts afresh, so the last one's characters go.
         public readonly Dictionary<Character, CapsuleCollider?> Capsules = new();
+        public GameController? Match;
     }
 }

@@ -12,7 +12,9 @@ public static class GunAnimation
 {
     public const string PosePath = "Sway/Pose";
     public const string KickPath = "Sway/Pose/Kick";
-    public const string MagazinePath = KickPath + "/" + Game.Content.SoldierModel.MagazineName;
+    /// <summary>The weapon as the eye sees it, under the kick: the model, arms, magazine, flash and casing spawn.</summary>
+    public const string ViewName = "View";
+    public const string MagazinePath = KickPath + "/" + ViewName + "/" + Game.Content.SoldierModel.MagazineName;
     public const string IdleState = "Idle";
     public const string TakeOutState = "Take Out";
     public const string ShowTrigger = "Show";
@@ -31,6 +33,9 @@ public static class GunAnimation
 
     // Zero at both ends with one smooth hump between: a kick that settles back.
     private static float Hump(float t) => MathF.Sin(MathF.PI * Mathf.Clamp01(t));
+
+    // Up quickly, held, and back: a pose kept through the middle of an action (the reload's tilt).
+    private static float Hold(float t) => t < 0.15f ? Hump(t / 0.3f) : t > 0.85f ? Hump((1f - t) / 0.3f) : 1f;
 
     // A sharp rise at the start and a slower fall: recoil.
     private static float Recoil(float t) => t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f * (2f - (t - 0.15f) / 0.85f);
@@ -56,10 +61,11 @@ public static class GunAnimation
             t => new Vector3(0f, 0.01f * Recoil(t), -0.05f * Recoil(t)), t => new Vector3(-6f * Recoil(t), 0f, 0f));
         AddAction(actions, idle, AutomaticGunScriptLPFP.AimFireState, 0.12f,
             t => new Vector3(0f, 0f, -0.025f * Recoil(t)), t => new Vector3(-2.5f * Recoil(t), 0f, 0f));
+        // Reloads lift the gun and cant it, muzzle up, so the magazine well faces the eye, clear of the crosshair.
         AddAction(actions, idle, AutomaticGunScriptLPFP.ReloadOutOfAmmoState, 1.5f,
-            t => new Vector3(0f, -0.12f * Hump(t), 0f), t => new Vector3(28f * Hump(t), 0f, -18f * Hump(t)), MagazineOutAndIn);
+            t => new Vector3(-0.01f * Hold(t), 0.11f * Hold(t), 0f), t => new Vector3(-12f * Hold(t), 8f * Hold(t), 42f * Hold(t)), MagazineOutAndIn);
         AddAction(actions, idle, AutomaticGunScriptLPFP.ReloadAmmoLeftState, 1.1f,
-            t => new Vector3(0f, -0.09f * Hump(t), 0f), t => new Vector3(22f * Hump(t), 0f, -12f * Hump(t)), MagazineOutAndIn);
+            t => new Vector3(-0.01f * Hold(t), 0.1f * Hold(t), 0f), t => new Vector3(-11f * Hold(t), 8f * Hold(t), 40f * Hold(t)), MagazineOutAndIn);
         var inspect = AddAction(actions, idle, AutomaticGunScriptLPFP.InspectState, 2.2f,
             t => new Vector3(-0.06f * Hump(t), 0.03f * Hump(t), 0f), t => new Vector3(-8f * Hump(t), 35f * Hump(t * 2f), 40f * Hump(t)));
         AddAction(actions, idle, AutomaticGunScriptLPFP.KnifeAttack1State, 0.6f,

@@ -14,8 +14,9 @@ public sealed class ReplayCommandTests : IDisposable
     {
         var plain = new StringWriter();
         var recorded = new StringWriter();
-        Assert.Equal(0, SimCommand.Run(2, 11, null, json: true, plain, TextWriter.Null));
-        Assert.Equal(0, SimCommand.Run(2, 11, null, json: true, recorded, TextWriter.Null, folder.FullName));
+        var plan = SimCommand.Plan(2, 11, null);
+        Assert.Equal(0, SimCommand.Run(plan, new SimCommand.SimOptions(null, Json: true), plain, TextWriter.Null));
+        Assert.Equal(0, SimCommand.Run(plan, new SimCommand.SimOptions(null, Json: true, Record: folder.FullName), recorded, TextWriter.Null));
         Assert.Equal(plain.ToString(), recorded.ToString());
 
         foreach (string name in new[] { "match-1-seed-11.qreplay", "match-2-seed-12.qreplay" })

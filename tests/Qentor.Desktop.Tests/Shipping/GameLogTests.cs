@@ -70,6 +70,25 @@ public sealed class GameLogTests : IDisposable
         Assert.Contains(GameLog.Recent.Lines, l => l.Contains("No log file this run", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Start_WithTheFileTurnedOff_LeavesTheFolderAlone()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "logs"));
+        File.WriteAllText(Path.Combine(dir, "logs", "qentor.log"), "the player's last run");
+        Environment.SetEnvironmentVariable(GameLog.FileVariable, "off");
+        try
+        {
+            GameLog.Start();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GameLog.FileVariable, null);
+        }
+        Assert.Null(GameLog.FilePath);
+        Assert.Equal(new[] { "qentor.log" }, Directory.GetFiles(Path.Combine(dir, "logs")).Select(Path.GetFileName));
+        Assert.Equal("the player's last run", File.ReadAllText(Path.Combine(dir, "logs", "qentor.log")));
+    }
+
     private static string[] ReadShared(string path)
     {
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
