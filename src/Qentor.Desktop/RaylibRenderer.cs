@@ -26,7 +26,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly OutlinePass outlinePass;
     private readonly ScreenEffectsPass screenEffects;
     private readonly InterfacePass interfacePass;
-    private readonly GraphicsQuality? qualityOverride;
+    private GraphicsQuality? qualityOverride;
     private readonly CameraFrame frame = new();
     private bool hooked;
 
@@ -224,6 +224,11 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (key is "quality" or "renderScale")
         {
+            // A quality the player picks in the game wins over the one the command line gave.
+            if (key == "quality")
+            {
+                qualityOverride = null;
+            }
             ApplySettings();
         }
     }

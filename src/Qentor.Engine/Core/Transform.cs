@@ -382,6 +382,13 @@ public sealed class Transform : Component
 
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
 
+    /// <summary>Copies the children into <paramref name="buffer"/> (at least <see cref="ChildCount"/> long); returns how many.</summary>
+    internal int CopyChildrenTo(Transform[] buffer)
+    {
+        children.CopyTo(buffer);
+        return children.Count;
+    }
+
     internal T? FindInChildren<T>(bool includeInactive) where T : class
     {
         var go = GameObject;

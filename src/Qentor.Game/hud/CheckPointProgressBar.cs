@@ -71,7 +71,8 @@ public class CheckPointProgressBar : MonoBehaviour
 
     internal static void Build(GameObject go)
     {
-        const int w = 86, h = 12;
+        // Five bars and their gaps fit the 300-wide status panel.
+        const int w = 52, h = 12;
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(w, 32f);
         var bar = go.AddComponent<CheckPointProgressBar>();

@@ -100,7 +100,7 @@ public sealed class HudComfortTests : HudMatchTest
         var lines = board.ShownLines().ToList();
         Assert.Equal(Game.Characters.Count, lines.Count);
         var highlighted = Assert.Single(lines, l => l.Highlighted);
-        Assert.EndsWith("(you)", highlighted.Name);
+        Assert.True(highlighted.Name is "You" || highlighted.Name.EndsWith(" (you)", StringComparison.Ordinal), highlighted.Name);
         Assert.Equal("1", lines.Single(l => l.Name == victim.Data.Name).Deaths);
         keys.ReleaseKey(KeyCode.Tab);
         Tick();
