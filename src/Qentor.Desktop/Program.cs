@@ -30,7 +30,7 @@ public static class Program
             }
             return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException)
         {
             // Bad data or a bad option: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
@@ -62,7 +62,8 @@ public static class Program
         var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting).", DefaultValueFactory = _ => UserSettings.FrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality, Shipping.CrashTest.Option };
+        var record = new Option<string?>("--record") { Description = "Record the match into this replay file (play it with 'qentor replay FILE')." };
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality, record, Shipping.CrashTest.Option };
         root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {
@@ -73,7 +74,11 @@ public static class Program
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
             }
             var chosen = OptionalQuality(r.GetValue(quality));
-            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen));
+            if (r.GetValue(record) is { } replay)
+            {
+                OutputFile.CheckWritable(replay, "--record");
+            }
+            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record)));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
@@ -105,6 +110,7 @@ public static class Program
         root.Subcommands.Add(SimCommand.Build());
         root.Subcommands.Add(SimWorkerCommand.Build());
         root.Subcommands.Add(SimReportCommand.Build());
+        root.Subcommands.Add(ReplayCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());

@@ -27,7 +27,8 @@ internal static class SimCommand
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
         var jobs = new Option<int>("--jobs") { Description = "Worker processes that play the matches; the lines come out in match order all the same.", DefaultValueFactory = _ => Environment.ProcessorCount };
         var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
-        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard };
+        var record = new Option<string?>("--record") { Description = "Folder to keep a replay of each match in (named by match and seed)." };
+        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -44,7 +45,7 @@ internal static class SimCommand
             LastSeed(first, n);
             var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
             int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
-            var options = new SimOptions(position, r.GetValue(json));
+            var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)));
             // A crash test checks this process's own crash path, so it plays here.
             bool here = workers == 1 || plan.Count == 1 || r.GetValue(Shipping.CrashTest.Option) is not null;
             return here
@@ -55,7 +56,20 @@ internal static class SimCommand
     }
 
     /// <summary>What every match of a run shares; <see cref="Level"/> is a catalogue position.</summary>
-    internal sealed record SimOptions(int? Level, bool Json);
+    /// <param name="Record">The folder to keep each match's replay in, or null.</param>
+    internal sealed record SimOptions(int? Level, bool Json, string? Record = null);
+
+    /// <summary>The full path of the replays folder, made when missing.</summary>
+    internal static string? RecordFolder(string? folder)
+    {
+        if (folder is null)
+        {
+            return null;
+        }
+        string full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        return full;
+    }
 
     /// <summary>One match of a run: its number (from 1) and its seed.</summary>
     internal readonly record struct PlannedMatch(int Number, int Seed);
@@ -160,6 +174,8 @@ internal static class SimCommand
         public (string Line, string? Fault) Play(PlannedMatch match)
         {
             faults.Reset();
+            using var recorder = options.Record is { } folder ? ReplayFiles.ForSimMatch(folder, match.Number, match.Seed, options.Level) : null;
+            runner.Recorder = recorder;
             string line = Format(runner.Play(match.Number, match.Seed, options.Level), options);
             string? fault = faults.Total > 0
                 ? $"match {match.Number} (seed {match.Seed}) logged {faults.Errors} error(s) and {faults.Exceptions} exception(s); the first: {faults.First}"

@@ -19,11 +19,12 @@ internal static class SimWorkerCommand
     {
         var level = new Option<int?>("--level");
         var json = new Option<bool>("--json");
-        var command = new Command(Name, "Play the matches a parent sim hands over on standard input.") { level, json };
+        var record = new Option<string?>("--record");
+        var command = new Command(Name, "Play the matches a parent sim hands over on standard input.") { level, json, record };
         command.Hidden = true;
         command.SetAction(r =>
         {
-            var options = new SimCommand.SimOptions(r.GetValue(level), r.GetValue(json));
+            var options = new SimCommand.SimOptions(r.GetValue(level), r.GetValue(json), SimCommand.RecordFolder(r.GetValue(record)));
             Serve(Console.In, Console.Out, options);
             return 0;
         });

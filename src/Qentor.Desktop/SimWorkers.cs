@@ -123,6 +123,11 @@ internal static class SimWorkers
         {
             start.ArgumentList.Add("--json");
         }
+        if (options.Record is { } folder)
+        {
+            start.ArgumentList.Add("--record");
+            start.ArgumentList.Add(folder);
+        }
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

@@ -10,7 +10,8 @@ namespace Qentor.Desktop;
 /// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
 /// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user.</param>
 /// <param name="Quality">Graphics quality for this run; null follows the player's setting.</param>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null);
+/// <param name="Record">A replay file to record the match into.</param>
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost

@@ -42,6 +42,7 @@ internal sealed class WindowLoop : IDisposable
     private bool visible = true;
     private string? notice;
     private double noticeUntil;
+    private readonly WindowRecording recording;
 
     public WindowLoop(WindowOptions options)
     {
@@ -67,6 +68,11 @@ internal sealed class WindowLoop : IDisposable
         GameState.playerName ??= LobbyName.Stored ?? MatchRunner.DefaultUserName;
         Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = true;
         WindowHost.LoadScene(options.Scene);
+        recording = new WindowRecording(this, options.Seed);
+        if (options.Record is { } path)
+        {
+            recording.Start(path);
+        }
     }
 
     /// <summary>When false, frames are not held back to the cap (for tests).</summary>
@@ -94,6 +100,7 @@ internal sealed class WindowLoop : IDisposable
             UserSettingsBinding.ToggleFullscreen();
         }
         ReportVisibility();
+        recording.BeforeFrame();
         HandlePause();
         if (GameExit.Requested)
         {
@@ -106,12 +113,13 @@ internal sealed class WindowLoop : IDisposable
         {
             Input.Backend = null;
         }
-        else if (!menu && Input.Backend != input)
+        else if (!menu && Input.Backend != recording.Input(input))
         {
             InstallBackends();
         }
         Raylib.BeginDrawing();
         Runtime.Tick();
+        recording.AfterFrame();
         DrawOverlay();
         if (devices.WasPressed(KeyboardKey.F12) && ScreenshotFolder.SaveFrame() is { } shot)
         {
@@ -143,6 +151,7 @@ internal sealed class WindowLoop : IDisposable
         }
         disposed = true;
         Shipping.CrashReporter.LastScreen = null;
+        recording.Dispose();
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
         EventSystem.DefaultPointerSource = null;
@@ -155,22 +164,24 @@ internal sealed class WindowLoop : IDisposable
         WindowHost.CloseWindow();
     }
 
-    private void InstallBackends()
+    internal void InstallBackends()
     {
-        Input.Backend = input;
+        Input.Backend = recording?.Input(input) ?? input;
         Audio.Backend = audio;
-        EventSystem.DefaultPointerSource = pointers;
-        EventSystem.DefaultTextInput = text;
+        EventSystem.DefaultPointerSource = recording?.Pointers(pointers) ?? pointers;
+        EventSystem.DefaultTextInput = recording?.Text(text) ?? text;
     }
 
     private void HandlePause()
     {
         if (devices.WasPressed(KeyboardKey.Escape))
         {
+            recording.Note(ReplayMatch.EscapeAction);
             Escape();
         }
         else if (devices.WasPressed(KeyboardKey.P) && !SettingsScreen.IsOpen && EventSystem.Current?.CurrentSelectedGameObject is null)
         {
+            recording.Note(ReplayMatch.PauseAction);
             PauseMenu.Instance?.Toggle();
         }
     }

@@ -53,6 +53,12 @@ public sealed class MatchRunner
     /// <summary>Called once per frame while a match plays, for tools that watch it.</summary>
     public Action<int>? OnFrame { get; set; }
 
+    /// <summary>Records the next match played (then finished with its result and dropped); null records nothing.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>Plays the next match from a recording instead of the fixed clock; the match stops when the recording does.</summary>
+    public ReplayPlayer? Player { get; set; }
+
     /// <summary>
     /// Plays one match. <paramref name="level"/> is a catalogue position, or null for a random level.
     /// With <paramref name="autopilot"/> the user's character is played by a <see cref="UserAutopilot"/>
@@ -60,7 +66,12 @@ public sealed class MatchRunner
     /// </summary>
     public MatchResult Play(int match, int seed, int? level = null, bool autopilot = true)
     {
-        Runtime.Reset(new FixedStepClock(Step));
+        var recorder = Recorder;
+        var player = Player;
+        Recorder = null;
+        Player = null;
+        IClock clock = player?.Clock ?? new FixedStepClock(Step);
+        Runtime.Reset(recorder?.WrapClock(clock) ?? clock);
         Random.InitState(seed);
         GameContent.Bootstrap();
         RestoreBotNames(GameSettings.Instance);
@@ -82,6 +93,8 @@ public sealed class MatchRunner
         MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnCaptured);
         MessagesSystem.AddListener<GameEndMessage>(OnEnded);
         using var pilot = autopilot ? new UserAutopilot(seed) : null;
+        recorder?.WrapInstalledSources();
+        player?.InstallSources();
         var figures = new MatchFigures();
         try
         {
@@ -102,7 +115,7 @@ public sealed class MatchRunner
             figures.Sample(controller, 0.0);
             double start = Time.TimeAsDouble;
             int frames = 0;
-            while (!ended && frames < MaxFrames)
+            while (!ended && frames < MaxFrames && player?.Finished != true)
             {
                 captureThisFrame = false;
                 pilot?.BeforeFrame();
@@ -119,9 +132,12 @@ public sealed class MatchRunner
             var top = GameState.topPlayers.Take(Math.Min(GameState.TopPlayersCount, winners))
                 .Select(d => (d.Name, d.Team, d.KillCount)).ToList();
             var everyone = controller.Characters.Select(c => (c.Data.Name, c.Data.Team, c.Data.IsUserPlayer, c.Data.KillCount)).ToList();
-            return new MatchResult(match, seed, levelNumber, levelName, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
+            var result = new MatchResult(match, seed, levelNumber, levelName, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
                 Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths,
                 figures.IdleCharacters, Math.Round(figures.UserBlockedShare, 4), figures.UserWalks, everyone);
+            recorder?.Finish(ReplayMatch.Summary());
+            player?.CheckLast();
+            return result;
         }
         finally
         {
@@ -132,7 +148,7 @@ public sealed class MatchRunner
         }
     }
 
-    private static void RestoreBotNames(GameSettings settings)
+    internal static void RestoreBotNames(GameSettings settings)
     {
         if (loadedBotNames is null)
         {
