@@ -16,13 +16,13 @@ internal sealed record ReplayRenderOptions(string Folder, string? Video, int Wid
         }
         double length = recording.Seconds.Sum(s => s.Frames.Sum(f => Math.Min(f.Step, Time.MaximumDeltaTime)));
         double to = To ?? length;
-        if (!(From >= 0) || !(to > From))
-        {
-            throw new ArgumentException($"--from {From} and --to {to} must give a stretch of the replay (from 0 up, --to after --from).");
-        }
         if (From >= length)
         {
             throw new ArgumentException($"--from {From}: the replay lasts {length:0.00} s.");
+        }
+        if (!(From >= 0) || !(to > From))
+        {
+            throw new ArgumentException($"--from {From} and --to {to} must give a stretch of the replay (from 0 up, --to after --from).");
         }
         if (Video is not null)
         {

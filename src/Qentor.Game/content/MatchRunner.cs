@@ -56,9 +56,6 @@ public sealed class MatchRunner
     /// <summary>Records the next match played (then finished with its result and dropped); null records nothing.</summary>
     public ReplayRecorder? Recorder { get; set; }
 
-    /// <summary>Plays the next match from a recording instead of the fixed clock; the match stops when the recording does.</summary>
-    public ReplayPlayer? Player { get; set; }
-
     /// <summary>
     /// Plays one match. <paramref name="level"/> is a catalogue position, or null for a random level.
     /// With <paramref name="autopilot"/> the user's character is played by a <see cref="UserAutopilot"/>
@@ -67,10 +64,8 @@ public sealed class MatchRunner
     public MatchResult Play(int match, int seed, int? level = null, bool autopilot = true)
     {
         var recorder = Recorder;
-        var player = Player;
         Recorder = null;
-        Player = null;
-        IClock clock = player?.Clock ?? new FixedStepClock(Step);
+        IClock clock = new FixedStepClock(Step);
         Runtime.Reset(recorder?.WrapClock(clock) ?? clock);
         Random.InitState(seed);
         GameContent.Bootstrap();
@@ -94,7 +89,6 @@ public sealed class MatchRunner
         MessagesSystem.AddListener<GameEndMessage>(OnEnded);
         using var pilot = autopilot ? new UserAutopilot(seed) : null;
         recorder?.WrapInstalledSources();
-        player?.InstallSources();
         var figures = new MatchFigures();
         try
         {
@@ -115,7 +109,7 @@ public sealed class MatchRunner
             figures.Sample(controller, 0.0);
             double start = Time.TimeAsDouble;
             int frames = 0;
-            while (!ended && frames < MaxFrames && player?.Finished != true)
+            while (!ended && frames < MaxFrames)
             {
                 captureThisFrame = false;
                 pilot?.BeforeFrame();
@@ -136,7 +130,6 @@ public sealed class MatchRunner
                 Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths,
                 figures.IdleCharacters, Math.Round(figures.UserBlockedShare, 4), figures.UserWalks, everyone);
             recorder?.Finish(ReplayMatch.Summary());
-            player?.CheckLast();
             return result;
         }
         finally
