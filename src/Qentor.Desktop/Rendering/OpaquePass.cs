@@ -11,6 +11,8 @@ namespace Qentor.Desktop.Rendering;
 /// </summary>
 internal sealed class OpaquePass(RenderContext context) : RenderPass
 {
+    private readonly Dictionary<ulong, List<MeshRenderer>> batches = new();
+
     public override string Name => "opaque";
 
     protected override void Execute(CameraFrame frame)
@@ -23,7 +25,29 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         Cull(frame);
         foreach (var (_, mr, bounds) in frame.Opaque)
         {
+            if (context.BatchKey(mr) is { } key)
+            {
+                if (!batches.TryGetValue(key, out var list))
+                {
+                    batches[key] = list = new List<MeshRenderer>();
+                }
+                list.Add(mr);
+                continue;
+            }
             context.DrawMeshRenderer(mr, bounds);
+        }
+        // Small parts of one look after the rest, nearest first within each batch.
+        foreach (var list in batches.Values)
+        {
+            if (list.Count == 1)
+            {
+                context.DrawMeshRenderer(list[0], list[0].Bounds);
+            }
+            else if (list.Count > 1)
+            {
+                context.DrawBatch(list);
+            }
+            list.Clear();
         }
     }
 

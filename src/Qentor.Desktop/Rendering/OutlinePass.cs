@@ -127,7 +127,17 @@ internal sealed unsafe class OutlinePass : RenderPass
                         Rlgl.DisableScissorTest();
                         break;
                     case RenderCommandKind.DrawRenderer:
-                        Draw(frame, current, c.Renderer, c.Material);
+                        int last = GatherRun(commands, i);
+                        if (last > i)
+                        {
+                            DrawRun(frame, current, c.Material!);
+                            CommandsRun += last - i;
+                            i = last;
+                        }
+                        else
+                        {
+                            Draw(frame, current, c.Renderer, c.Material);
+                        }
                         break;
                     case RenderCommandKind.Blit:
                         if (skip.Remove(i))
@@ -414,7 +424,61 @@ internal sealed unsafe class OutlinePass : RenderPass
         Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
     }
 
-    private void Draw(CameraFrame frame, RenderTexture2D target, Renderer? renderer, EMaterial? m)
+    private readonly List<MeshRenderer> run = new();
+
+    // Draws of small meshes with one outline material in a row (each silhouette behind the same
+    // mask, if any) go as one batch: the index of the run's last command, or `first` when there
+    // is no run.
+    private int GatherRun(IReadOnlyList<RenderCommand> commands, int first)
+    {
+        run.Clear();
+        var c = commands[first];
+        var m = c.Material;
+        if (m is null || c.Renderer is not MeshRenderer mr || !MeshBatcher.Fits(mr) || !programs.ContainsKey(m.Shader.Name))
+        {
+            return first;
+        }
+        bool silhouette = m.Shader.Name == OutlineMaterials.SilhouetteShader;
+        EMaterial? mask = first > 0 && commands[first - 1] is { Kind: RenderCommandKind.DrawRenderer } before && IsMask(before.Material) ? before.Material : null;
+        if (silhouette && mask is null && depthFunc != Gl.Lequal)
+        {
+            return first;
+        }
+        run.Add(mr);
+        int last = first;
+        int step = mask is null ? 1 : 2;
+        while (last + step < commands.Count)
+        {
+            var n = commands[last + step];
+            if (n.Kind != RenderCommandKind.DrawRenderer || n.Material != m || n.Renderer is not MeshRenderer nr || !MeshBatcher.Fits(nr))
+            {
+                break;
+            }
+            if (mask is not null && (commands[last + 1] is not { Kind: RenderCommandKind.DrawRenderer } between || between.Material != mask))
+            {
+                break;
+            }
+            run.Add(nr);
+            last += step;
+        }
+        if (run.Count < 2)
+        {
+            run.Clear();
+            return first;
+        }
+        return last;
+    }
+
+    private static bool IsMask(EMaterial? m)
+        => m is not null && m.Shader.Name is OutlineMaterials.BackMaskShader or OutlineMaterials.FrontMaskShader;
+
+    private void DrawRun(CameraFrame frame, RenderTexture2D target, EMaterial m)
+    {
+        Draw(frame, target, run[0], m, run);
+        run.Clear();
+    }
+
+    private void Draw(CameraFrame frame, RenderTexture2D target, Renderer? renderer, EMaterial? m, List<MeshRenderer>? batch = null)
     {
         if (renderer is not MeshRenderer { Mesh: not null } mr || m is null)
         {
@@ -467,7 +531,16 @@ internal sealed unsafe class OutlinePass : RenderPass
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, 0);
         }
-        context.DrawMeshOf(mr, material);
+        if (batch is null)
+        {
+            context.DrawMeshOf(mr, material);
+        }
+        else
+        {
+            int vertices = context.VerticesDrawn;
+            context.DrawCalls += context.Batcher.Draw(batch, material, ref vertices);
+            context.VerticesDrawn = vertices;
+        }
         Rlgl.DrawRenderBatchActive();
         if (silhouette)
         {

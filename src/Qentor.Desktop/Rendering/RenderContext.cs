@@ -32,6 +32,7 @@ internal sealed unsafe class RenderContext : IDisposable
     public void EndFrame()
     {
         Meshes.EndFrame();
+        Batcher.EndFrame();
         if (++frame % GpuCache.SweepEvery != 0)
         {
             return;
@@ -69,6 +70,9 @@ internal sealed unsafe class RenderContext : IDisposable
     public Material Material;
 
     public MeshCache Meshes { get; } = new();
+
+    /// <summary>Small meshes of one look drawn together (the soldiers' parts).</summary>
+    public MeshBatcher Batcher { get; } = new();
 
     /// <summary>The quality level the passes draw at; the renderer sets it from the player's settings.</summary>
     public QualityProfile Quality { get; set; } = QualityProfile.For(GraphicsQuality.Medium);
@@ -189,6 +193,46 @@ internal sealed unsafe class RenderContext : IDisposable
         DrawMeshOf(mr, Material);
     }
 
+    /// <summary>
+    /// The look a renderer shares with others it can be drawn with in one batch (its mode and
+    /// colour, a plain untextured surface), or null when it must be drawn alone.
+    /// </summary>
+    public ulong? BatchKey(MeshRenderer mr)
+    {
+        var m = mr.MaterialCount == 1 ? mr.GetSharedMaterial(0) : null;
+        if (m is null || !MeshBatcher.Fits(mr) || m.MainTexture is RenderTexture)
+        {
+            return null;
+        }
+        if (m.Shader.Name == Qentor.Engine.Shader.CheckPointName)
+        {
+            return null;
+        }
+        int mode = m.Shader.IsLit ? SurfaceShader.ModeLit : SurfaceShader.ModeUnlit;
+        if (mode == SurfaceShader.ModeLit && SurfaceKind(m.Name) != SurfaceShader.SurfacePlain)
+        {
+            return null;
+        }
+        var c = ToRaylib(m.Color);
+        return ((ulong)mode << 32) | ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
+    }
+
+    /// <summary>Draws renderers of one <see cref="BatchKey"/> (at least one) through the surface program as few meshes.</summary>
+    public void DrawBatch(List<MeshRenderer> renderers)
+    {
+        var m = renderers[0].GetSharedMaterial(0)!;
+        int mode = m.Shader.IsLit ? SurfaceShader.ModeLit : SurfaceShader.ModeUnlit;
+        var v = program.Get(mode, SurfaceShader.SurfacePlain, mode == SurfaceShader.ModeLit ? shadowTaps : 0, false);
+        Material.Shader = v.Shader;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = defaultTexture;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
+        Raylib.SetShaderValue(v.Shader, v.Mode, mode, ShaderUniformDataType.Int);
+        int vertices = VerticesDrawn;
+        DrawCalls += Batcher.Draw(renderers, Material, ref vertices);
+        VerticesDrawn = vertices;
+    }
+
     /// <summary>Draws the renderer's mesh with a given raylib material (its shader and uniforms already set).</summary>
     public void DrawMeshOf(MeshRenderer mr, Material with)
     {
@@ -247,6 +291,7 @@ internal sealed unsafe class RenderContext : IDisposable
     public void Dispose()
     {
         Meshes.Dispose();
+        Batcher.Dispose();
         foreach (var t in targets.Values)
         {
             Raylib.UnloadRenderTexture(t.Target);

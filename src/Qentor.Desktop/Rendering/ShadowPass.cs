@@ -131,10 +131,25 @@ internal sealed class ShadowPass : RenderPass
             if (r is MeshRenderer { Mesh: not null } mr && (mask & (1 << r.Layer)) != 0 && (r.Layer == levelLayer) == statics && Casts(mr)
                 && (statics || Visible(mr.Bounds)))
             {
+                if (!statics && MeshBatcher.Fits(mr))
+                {
+                    // The depth program needs no colour: every small moving part goes in one batch.
+                    movingParts.Add(mr);
+                    continue;
+                }
                 context.DrawMeshOf(mr, depthMaterial);
             }
         }
+        if (movingParts.Count > 0)
+        {
+            int vertices = context.VerticesDrawn;
+            context.DrawCalls += context.Batcher.Draw(movingParts, depthMaterial, ref vertices);
+            context.VerticesDrawn = vertices;
+            movingParts.Clear();
+        }
     }
+
+    private readonly List<MeshRenderer> movingParts = new();
 
     // Whether a moving caster's box falls on the map at all (a body far outside the level casts onto nothing here).
     private bool Visible(Bounds b)
