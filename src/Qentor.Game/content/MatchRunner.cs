@@ -62,6 +62,8 @@ public sealed class MatchRunner
     {
         Runtime.Reset(new FixedStepClock(Step));
         Random.InitState(seed);
+        // The screen outlives a reset, and the autopilot's finger and the aim depend on its size.
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         GameContent.Bootstrap();
         RestoreBotNames(GameSettings.Instance);
         kills.Clear();
