@@ -3,9 +3,12 @@ namespace Qentor.Engine;
 /// <summary>Size of the drawing surface in pixels, set by the window back end (a fixed size in headless runs).</summary>
 public static class Screen
 {
-    public static int Width { get; private set; } = 1280;
+    /// <summary>The size before any window sets one: what headless runs draw their interface and aim for.</summary>
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    public static int Height { get; private set; } = 720;
+    public static int Width { get; private set; } = DefaultWidth;
+
+    public static int Height { get; private set; } = DefaultHeight;
 
     /// <summary>Raised after the size changes.</summary>
     public static event Action? Resized;

@@ -139,6 +139,11 @@ public class SoldierAnimator : MonoBehaviour
 
     private bool AnySeen()
     {
+        // Without a window nothing is drawn, and renderers keep their default "visible".
+        if (Runtime.RenderHook is null)
+        {
+            return false;
+        }
         foreach (var r in renderers)
         {
             if (r.IsVisible)

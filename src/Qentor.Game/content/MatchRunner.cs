@@ -68,6 +68,8 @@ public sealed class MatchRunner
         IClock clock = new FixedStepClock(Step);
         Runtime.Reset(recorder?.WrapClock(clock) ?? clock);
         Random.InitState(seed);
+        // The screen outlives a reset, and the autopilot's finger and the aim depend on its size.
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         GameContent.Bootstrap();
         RestoreBotNames(GameSettings.Instance);
         kills.Clear();

@@ -7,28 +7,15 @@ namespace Qentor.Game.Tests.Content;
 /// <summary>The start-up check of all content, run on a copy of the shipped assets with mistakes written into it.</summary>
 public sealed class ContentCheckTests : GameTest
 {
-    private readonly string shipped = SettingsAssets.Directory;
-    private readonly DirectoryInfo copy = Directory.CreateTempSubdirectory("qentor-content-");
-
-    public ContentCheckTests()
-    {
-        foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy.FullName, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        SettingsAssets.Directory = copy.FullName;
-    }
+    private readonly AssetsCopy copy = new();
 
     public override void Dispose()
     {
-        SettingsAssets.Directory = shipped;
-        copy.Delete(recursive: true);
+        copy.Dispose();
         base.Dispose();
     }
 
-    private string PathOf(string file) => Path.Combine(copy.FullName, file);
+    private string PathOf(string file) => copy.PathOf(file);
 
     private void Edit(string file, string pattern, string replacement)
     {

@@ -302,4 +302,15 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
         var b = new MatchRunner().Play(1, seed: 5, level: 1);
         Assert.Equal((a.GameSeconds, a.UserKills, a.UserDeaths, a.Captures), (b.GameSeconds, b.UserKills, b.UserDeaths, b.Captures));
     }
+
+    // The screen outlives a runtime reset; a test that left it portrait changed what the
+    // autopilot's finger and aim did in every later seeded match of the process.
+    [Fact]
+    public void Regression_SeededMatch_PlaysTheSame_AfterATestLeftTheScreenAnotherSize()
+    {
+        static string Outcome(MatchResult r) => $"{r.Winner} {r.End} {r.GameSeconds} user {r.UserKills}/{r.UserDeaths} kills {string.Join(",", r.Characters.Select(c => c.Kills))}";
+        string alone = Outcome(new MatchRunner().Play(1, seed: 1));
+        Screen.SetSize(1080, 1920);
+        Assert.Equal(alone, Outcome(new MatchRunner().Play(1, seed: 1)));
+    }
 }
