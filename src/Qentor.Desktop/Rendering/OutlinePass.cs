@@ -35,6 +35,8 @@ internal sealed unsafe class OutlinePass : RenderPass
     private readonly Dictionary<uint, uint> colours = new();
     private readonly HashSet<int> skip = new();
     private int depthFunc = Gl.Lequal;
+    private int cameraWidth;
+    private int cameraHeight;
 
     public OutlinePass(RenderContext context)
     {
@@ -96,9 +98,12 @@ internal sealed unsafe class OutlinePass : RenderPass
         float scaleX = (float)frame.TargetWidth / (cam.TargetTexture?.Width ?? Screen.Width);
         float scaleY = (float)frame.TargetHeight / (cam.TargetTexture?.Height ?? Screen.Height);
         var current = cameraTarget;
+        cameraWidth = cameraTarget.Texture.Width;
+        cameraHeight = cameraTarget.Texture.Height;
         foreach (var buffer in buffers)
         {
             var commands = buffer.Commands;
+            area = Area(frame, commands, cameraTarget);
             for (int i = 0; i < commands.Count; i++)
             {
                 var c = commands[i];
@@ -116,8 +121,10 @@ internal sealed unsafe class OutlinePass : RenderPass
                         break;
                     case RenderCommandKind.ClearRenderTarget:
                         Bind(current);
+                        Scissor(current, ClearPad);
                         Gl.ClearColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
                         Gl.Clear((c.ClearColor ? Gl.ColorBufferBit : 0) | (c.ClearDepth ? Gl.DepthBufferBit : 0));
+                        Rlgl.DisableScissorTest();
                         break;
                     case RenderCommandKind.DrawRenderer:
                         Draw(frame, current, c.Renderer, c.Material);
@@ -158,6 +165,7 @@ internal sealed unsafe class OutlinePass : RenderPass
             }
         }
         // Back to the camera's image as drawing into it left it, for the cameras and passes after.
+        area = null;
         if (ColourOf(cameraTarget) != cameraTarget.Texture.Id)
         {
             var holder = temporaries.Values.Concat(free).First(t => ColourOf(t) == cameraTarget.Texture.Id);
@@ -188,6 +196,84 @@ internal sealed unsafe class OutlinePass : RenderPass
             Raylib.UnloadShader(p);
         }
         Raylib.UnloadShader(copy);
+    }
+
+    /// <summary>Pixels the camera target's clear reaches beyond the worked area, so the downscale never reads uncleared pixels.</summary>
+    private const int ClearPad = 8;
+
+    // The part of the camera target (x, y, w, h from the bottom left) the commands can change:
+    // the outlined renderers' screen boxes grown by twice the filter's reach; null for the whole.
+    private (int X, int Y, int W, int H)? area;
+
+    private (int X, int Y, int W, int H)? Area(CameraFrame frame, IReadOnlyList<RenderCommand> commands, RenderTexture2D cameraTarget)
+    {
+        var cam = frame.Camera;
+        float sx = (float)cameraTarget.Texture.Width / (cam.TargetTexture?.Width ?? Screen.Width);
+        float sy = (float)cameraTarget.Texture.Height / (cam.TargetTexture?.Height ?? Screen.Height);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float reachX = 0f, reachY = 0f;
+        bool any = false;
+        Vector4 direction = default;
+        foreach (var c in commands)
+        {
+            if (c.Kind == RenderCommandKind.SetGlobalVector && c.Name == "_OutlinePostProcessDirection")
+            {
+                direction = c.Vector;
+            }
+            else if (c.Kind == RenderCommandKind.Blit && c.Material?.Shader.Name == OutlineMaterials.PostprocessShader)
+            {
+                // Each filter copy reads two steps either side.
+                reachX += 2f * MathF.Abs(direction.X);
+                reachY += 2f * MathF.Abs(direction.Y);
+            }
+            else if (c.Kind == RenderCommandKind.DrawRenderer && c.Renderer is { } r)
+            {
+                var b = r.Bounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var p = cam.WorldToScreenPoint(corner);
+                    if (p.Z <= cam.NearClipPlane)
+                    {
+                        // A box reaching behind the camera can cover any part of the view.
+                        return null;
+                    }
+                    minX = MathF.Min(minX, p.X * sx);
+                    maxX = MathF.Max(maxX, p.X * sx);
+                    minY = MathF.Min(minY, p.Y * sy);
+                    maxY = MathF.Max(maxY, p.Y * sy);
+                }
+                any = true;
+            }
+            else if (c.Kind == RenderCommandKind.SetGlobalTexture)
+            {
+                // The info buffer's per-object steps can reach farther than the recorded ones.
+                return null;
+            }
+        }
+        if (!any)
+        {
+            return (0, 0, 0, 0);
+        }
+        int w = cameraTarget.Texture.Width, h = cameraTarget.Texture.Height;
+        float padX = 2f * reachX * w + 4f, padY = 2f * reachY * h + 4f;
+        int x0 = Math.Clamp((int)MathF.Floor(minX - padX), 0, w), x1 = Math.Clamp((int)MathF.Ceiling(maxX + padX), 0, w);
+        int y0 = Math.Clamp((int)MathF.Floor(minY - padY), 0, h), y1 = Math.Clamp((int)MathF.Ceiling(maxY + padY), 0, h);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Keeps drawing into a target to the worked area, scaled to the target's size and grown by pad pixels.
+    private void Scissor(RenderTexture2D target, int pad)
+    {
+        if (area is not { } a || cameraWidth == 0)
+        {
+            return;
+        }
+        float kx = (float)target.Texture.Width / cameraWidth, ky = (float)target.Texture.Height / cameraHeight;
+        int x0 = (int)MathF.Floor((a.X - pad) * kx), y0 = (int)MathF.Floor((a.Y - pad) * ky);
+        int x1 = (int)MathF.Ceiling((a.X + a.W + pad) * kx), y1 = (int)MathF.Ceiling((a.Y + a.H + pad) * ky);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(Math.Max(0, x0), Math.Max(0, y0), Math.Max(0, x1 - Math.Max(0, x0)), Math.Max(0, y1 - Math.Max(0, y0)));
     }
 
     private static bool IsPlain(in RenderCommand c) => c.Material is null || c.Material.Shader.Name == OutlineMaterials.BasicBlitShader;
@@ -288,6 +374,14 @@ internal sealed unsafe class OutlinePass : RenderPass
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         }
         temporaries[id] = target;
+        if (area is not null)
+        {
+            // Work is kept to the outlined objects' part of the image; a small target is cleared
+            // whole so the filter reads nothing from an earlier frame just outside that part.
+            Bind(target);
+            Gl.ClearColor(0f, 0f, 0f, 0f);
+            Gl.Clear(Gl.ColorBufferBit);
+        }
     }
 
     private void Release(int id)
@@ -393,6 +487,14 @@ internal sealed unsafe class OutlinePass : RenderPass
     private void Blit(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
     {
         Rlgl.DrawRenderBatchActive();
+        Scissor(destination, 0);
+        BlitInArea(source, destination, m, pass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void BlitInArea(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
+    {
         string? shader = m?.Shader.Name;
         if (shader is null || shader == OutlineMaterials.BasicBlitShader)
         {

@@ -6,8 +6,8 @@ namespace Qentor.Desktop.Rendering;
 /// What one graphics quality level asks of the renderer. The player's render scale multiplies
 /// the level's own, so a slow machine can go lower than Low.
 /// </summary>
-/// <param name="ShadowMapSize">Texels along each side of the sun's shadow map.</param>
-/// <param name="ShadowTaps">Filtered lookups per pixel (1, 4 or 9); each is itself a 2x2 comparison.</param>
+/// <param name="ShadowMapSize">Texels along each side of the sun's shadow map (0: no sun shadows).</param>
+/// <param name="ShadowTaps">Filtered lookups per pixel (0 for none, 1 or 4); each is itself a 2x2 comparison.</param>
 /// <param name="Antialiasing">Whether the screen-effects pass smooths edges (an FXAA-style filter).</param>
 /// <param name="RenderScale">Share of the window's resolution the 3D scene is drawn at.</param>
 /// <param name="Clouds">Whether the sky draws its cloud layer.</param>
@@ -15,7 +15,7 @@ internal sealed record QualityProfile(GraphicsQuality Level, int ShadowMapSize, 
 {
     public static QualityProfile For(GraphicsQuality level) => level switch
     {
-        GraphicsQuality.Low => new(level, 1024, 1, false, 0.75f, false),
+        GraphicsQuality.Low => new(level, 0, 0, false, 0.75f, false),
         GraphicsQuality.High => new(level, 2048, 4, true, 1f, true),
         _ => new(level, 1024, 1, true, 0.85f, true),
     };

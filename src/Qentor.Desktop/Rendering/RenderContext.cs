@@ -231,12 +231,13 @@ internal sealed unsafe class RenderContext : IDisposable
         kind = name.StartsWith(Prefix, StringComparison.Ordinal) ? name[Prefix.Length..] switch
         {
             "Floor" => SurfaceShader.SurfaceFloor,
-            "Wall" or "Stone" => SurfaceShader.SurfaceWall,
+            "Wall" or "Stone" or "Tower" or "Fountain" or "Roof" => SurfaceShader.SurfaceWall,
             "Building" => SurfaceShader.SurfaceBuilding,
-            "Crate" => SurfaceShader.SurfaceCrate,
+            "Crate" or "Pallet" => SurfaceShader.SurfaceCrate,
             "Barrel" => SurfaceShader.SurfaceBarrel,
             "Sandbag" or "Sandbags" => SurfaceShader.SurfaceSandbag,
-            "Fence" => SurfaceShader.SurfaceFence,
+            // A container's corrugated sides read like a fence's slats.
+            "Fence" or "Container" => SurfaceShader.SurfaceFence,
             _ => SurfaceShader.SurfacePlain,
         } : SurfaceShader.SurfacePlain;
         surfaceKinds[materialName] = kind;

@@ -308,9 +308,9 @@ public static class WeaponTemplates
     private static GameObject BuildCharacterHit(GameObject root, bool bot)
     {
         var facing = Child(root.Transform, "Facing", Vector3.Zero);
-        var puff = Burst(facing, "Puff", Color.White, 0.14f, 0.35f, 0.9f, 12, 40f);
+        var puff = Burst(facing, "Puff", Color.White, 0.19f, 0.35f, 1.1f, 14, 45f);
         Fade(puff);
-        var mist = Burst(facing, "Mist", Color.White, 0.3f, 0.4f, 0.3f, 3, 25f);
+        var mist = Burst(facing, "Mist", Color.White, 0.34f, 0.4f, 0.3f, 3, 25f);
         Fade(mist);
         var critBurst = Burst(facing, "CriticalBurst", Color.White, 0.2f, 0.5f, 2.2f, 24, 75f);
         Fade(critBurst);

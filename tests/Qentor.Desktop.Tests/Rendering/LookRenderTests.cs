@@ -8,7 +8,7 @@ using Shader = Qentor.Engine.Shader;
 
 namespace Qentor.Desktop.Tests.Rendering;
 
-/// <summary>The sun's shadow and the sky, drawn for real at every quality level.</summary>
+/// <summary>The sun's shadow and the sky, drawn for real at the quality levels that have them.</summary>
 public sealed class LookRenderTests : IDisposable
 {
     private const int Width = 320;
@@ -60,8 +60,10 @@ public sealed class LookRenderTests : IDisposable
 
     public static TheoryData<GraphicsQuality> Qualities => new(Enum.GetValues<GraphicsQuality>());
 
+    // Low draws no sun shadows (software GL's budget).
     [Hud.DisplayTheory]
-    [MemberData(nameof(Qualities))]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
     public void APixelInABoxsShadow_IsDarkerThanTheLitFloorBesideIt(GraphicsQuality quality)
     {
         SceneManager.Register(ShadowScene, _ => BuildShadow());
