@@ -5,10 +5,10 @@ using System.Globalization;
 
 namespace Qentor.Desktop;
 
-/// <summary>Where rendered frames go: RGBA pixels, top row first, in frame order; the sink returns the buffer to the shared pool.</summary>
+/// <summary>Where rendered frames go: RGBA pixels in frame order, top or bottom row first; the sink returns the buffer to the shared pool.</summary>
 internal interface IFrameSink : IDisposable
 {
-    void Add(int index, byte[] rgba, int width, int height);
+    void Add(int index, byte[] rgba, int width, int height, bool bottomUp);
 
     /// <summary>Waits until every frame handed over is written; throws the first writing fault.</summary>
     void Complete();
@@ -21,7 +21,7 @@ internal interface IFrameSink : IDisposable
 internal sealed class PngFolderSink : IFrameSink
 {
     private readonly string folder;
-    private readonly BlockingCollection<(int Index, byte[] Pixels, int W, int H)> queue;
+    private readonly BlockingCollection<(int Index, byte[] Pixels, int W, int H, bool BottomUp)> queue;
     private readonly Thread[] workers;
     private Exception? fault;
 
@@ -29,7 +29,7 @@ internal sealed class PngFolderSink : IFrameSink
     {
         this.folder = folder;
         Directory.CreateDirectory(folder);
-        queue = new BlockingCollection<(int, byte[], int, int)>(workerCount + 1);
+        queue = new BlockingCollection<(int, byte[], int, int, bool)>(workerCount + 1);
         workers = new Thread[workerCount];
         for (int i = 0; i < workers.Length; i++)
         {
@@ -40,14 +40,14 @@ internal sealed class PngFolderSink : IFrameSink
 
     public static string FileName(int index) => "frame-" + index.ToString("D6", CultureInfo.InvariantCulture) + ".png";
 
-    public void Add(int index, byte[] rgba, int width, int height)
+    public void Add(int index, byte[] rgba, int width, int height, bool bottomUp)
     {
         if (fault is { } e)
         {
             ArrayPool<byte>.Shared.Return(rgba);
             throw new IOException("Writing the frames failed: " + e.Message, e);
         }
-        queue.Add((index, rgba, width, height));
+        queue.Add((index, rgba, width, height, bottomUp));
     }
 
     public void Complete()
@@ -81,7 +81,7 @@ internal sealed class PngFolderSink : IFrameSink
 
     private void Work()
     {
-        foreach (var (index, pixels, w, h) in queue.GetConsumingEnumerable())
+        foreach (var (index, pixels, w, h, bottomUp) in queue.GetConsumingEnumerable())
         {
             try
             {
@@ -91,7 +91,7 @@ internal sealed class PngFolderSink : IFrameSink
                     string temp = path + ".part";
                     using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
                     {
-                        PngFile.Write(file, pixels.AsSpan(0, w * h * 4), w, h);
+                        PngFile.Write(file, pixels.AsSpan(0, w * h * 4), w, h, bottomUp);
                     }
                     File.Move(temp, path, overwrite: true);
                 }
@@ -157,7 +157,7 @@ internal sealed class FfmpegSink : IFrameSink
         return new FfmpegSink(Process.Start(start) ?? throw new IOException("ffmpeg did not start."));
     }
 
-    public void Add(int index, byte[] rgba, int width, int height)
+    public void Add(int index, byte[] rgba, int width, int height, bool bottomUp)
     {
         try
         {
@@ -166,11 +166,15 @@ internal sealed class FfmpegSink : IFrameSink
             {
                 rgb = new byte[n * 3];
             }
-            for (int i = 0; i < n; i++)
+            for (int y = 0; y < height; y++)
             {
-                rgb[i * 3] = rgba[i * 4];
-                rgb[i * 3 + 1] = rgba[i * 4 + 1];
-                rgb[i * 3 + 2] = rgba[i * 4 + 2];
+                int from = (bottomUp ? height - 1 - y : y) * width * 4, to = y * width * 3;
+                for (int x = 0; x < width; x++)
+                {
+                    rgb[to + x * 3] = rgba[from + x * 4];
+                    rgb[to + x * 3 + 1] = rgba[from + x * 4 + 1];
+                    rgb[to + x * 3 + 2] = rgba[from + x * 4 + 2];
+                }
             }
             input.Write(rgb);
         }

@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// Writes an RGBA pixel buffer (top row first) as an RGB PNG: no alpha, since the window's alpha
+/// Writes an RGBA pixel buffer (top row first, or bottom row first as GL reads it) as an RGB PNG: no alpha, since the window's alpha
 /// is whatever the blending left there, and the fastest deflate level, since a rendered video
 /// writes thousands of frames and disk space is cheaper than time.
 /// </summary>
@@ -13,7 +13,7 @@ internal static class PngFile
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height)
+    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height, bool bottomUp = false)
     {
         if (rgba.Length < width * height * 4)
         {
@@ -32,7 +32,7 @@ internal static class PngFile
             var row = new byte[1 + width * 3];
             for (int y = 0; y < height; y++)
             {
-                var source = rgba.Slice(y * width * 4, width * 4);
+                var source = rgba.Slice((bottomUp ? height - 1 - y : y) * width * 4, width * 4);
                 row[0] = 0; // no filter
                 for (int x = 0, o = 1; x < width; x++, o += 3)
                 {

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Raylib_cs;
@@ -35,7 +33,8 @@ internal static class ReplayRender
     /// <summary>What a render produced.</summary>
     public sealed record Result(int Frames, double Seconds, int SecondsChecked, int? DriftSecond);
 
-    public static Result Render(ReplayRecording recording, ReplayRenderOptions options, TextWriter progress)
+    /// <summary>Renders the stretch; with <paramref name="pictures"/> false the frames are drawn but not read back or written (the drawing's own speed).</summary>
+    public static Result Render(ReplayRecording recording, ReplayRenderOptions options, TextWriter progress, bool pictures = true)
     {
         int w = options.Width, h = options.Height;
         double from = options.From, to = options.To!.Value, fps = options.Fps;
@@ -44,7 +43,7 @@ internal static class ReplayRender
         var watch = Stopwatch.StartNew();
         try
         {
-            using var renderer = new RaylibRenderer();
+            using var renderer = new RaylibRenderer(options.Quality);
             renderer.Hook();
             renderer.Enabled = false;
             using var session = new ReplaySession(recording);
@@ -59,19 +58,42 @@ internal static class ReplayRender
             // that ends at or before the picture's moment. Frames shorter than 1/F are passed over;
             // frames longer than 1/F are pictured more than once.
             double elapsed = 0;
+            long simTicks = 0, drawTicks = 0, writeTicks = 0;
+            readTicks = 0;
             for (int k = 0; k < total; k++)
             {
                 double at = from + k / fps;
+                long t0 = Stopwatch.GetTimestamp();
                 while (session.Player.Peek() is { } next && elapsed + Math.Min(next.Step, Time.MaximumDeltaTime) <= at + Epsilon)
                 {
                     session.Step();
                     elapsed += Math.Min(next.Step, Time.MaximumDeltaTime);
                 }
-                sink.Add(k + 1, Picture(renderer, pose, w, h), w, h);
+                long t1 = Stopwatch.GetTimestamp();
+                if (pictures)
+                {
+                    var pixels = Picture(renderer, pose, w, h);
+                    long t2 = Stopwatch.GetTimestamp();
+                    sink.Add(k + 1, pixels, w, h, FrameReadback.BottomUp);
+                    writeTicks += Stopwatch.GetTimestamp() - t2;
+                    drawTicks += t2 - t1;
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    ReplayView.Draw(renderer, pose, w, h);
+                    Raylib.EndDrawing();
+                    drawTicks += Stopwatch.GetTimestamp() - t1;
+                }
+                simTicks += t1 - t0;
                 bar.Show(k + 1, watch.Elapsed.TotalSeconds);
             }
+            long t3 = Stopwatch.GetTimestamp();
             sink.Complete();
+            writeTicks += Stopwatch.GetTimestamp() - t3;
             bar.Done(watch.Elapsed.TotalSeconds);
+            double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, total);
+            progress.WriteLine($"a frame: playing the match {simTicks * perFrame:0.0} ms, drawing {(drawTicks - readTicks) * perFrame:0.0} ms, reading back {readTicks * perFrame:0.0} ms, waiting for the writers {writeTicks * perFrame:0.0} ms");
             return new Result(total, watch.Elapsed.TotalSeconds, session.Player.SecondsChecked, session.Player.DriftSecond);
         }
         finally
@@ -81,32 +103,24 @@ internal static class ReplayRender
         }
     }
 
+    private static long readTicks;
+
     // Draws the frame and reads it back; the pixels go to the sink in a pooled buffer.
     private static byte[] Picture(RaylibRenderer renderer, CameraPose? pose, int w, int h)
     {
+        if (Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h)
+        {
+            throw new InvalidOperationException($"The render window is {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, not the asked {w}x{h}.");
+        }
         Raylib.BeginDrawing();
         ReplayView.Draw(renderer, pose, w, h);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            int bytes = w * h * 4;
-            if (image.Width != w || image.Height != h)
-            {
-                throw new InvalidOperationException($"The render window is {image.Width}x{image.Height}, not the asked {w}x{h} (is the display smaller than that?).");
-            }
-            var pixels = ArrayPool<byte>.Shared.Rent(bytes);
-            unsafe
-            {
-                Marshal.Copy((IntPtr)image.Data, pixels, 0, bytes);
-            }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-        }
+        long read = Stopwatch.GetTimestamp();
+        var pixels = FrameReadback.Read(w, h);
+        readTicks += Stopwatch.GetTimestamp() - read;
+        // No buffer swap: the window is hidden and the picture is already read, and under X a swap
+        // copies the whole frame to the server for nothing.
+        Raylib.PollInputEvents();
+        return pixels;
     }
 
     private sealed class ProgressBar(TextWriter output, int total)

@@ -3,7 +3,7 @@ using Qentor.Engine;
 namespace Qentor.Desktop;
 
 /// <summary>What <c>qentor replay --render</c> draws: where, at what size and rate, which stretch, from which camera.</summary>
-internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera)
+internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera, GraphicsQuality? Quality = null)
 {
     public const double MaxFps = 240;
 

@@ -22,14 +22,14 @@ internal static class ReplayWindow
     private const float MoveMetresPerSecond = 8f;
     private const float FastFactor = 4f;
 
-    public static int Play(ReplayRecording recording, int width, int height)
+    public static int Play(ReplayRecording recording, int width, int height, GraphicsQuality? quality = null)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, recording.Header.Seed), resizable: true);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         try
         {
-            using var renderer = new RaylibRenderer();
+            using var renderer = new RaylibRenderer(quality);
             renderer.Hook();
             renderer.Enabled = false;
             using var session = new ReplaySession(recording);

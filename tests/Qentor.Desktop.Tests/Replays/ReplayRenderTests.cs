@@ -65,13 +65,16 @@ public sealed class ReplayRenderTests : IDisposable
         Assert.Equal("out.mp4", args[^1]);
     }
 
-    [Fact]
-    public void Png_ReadsBackAsTheWrittenPixels()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Png_ReadsBackAsTheWrittenPixels_TopRowFirst(bool bottomUp)
     {
-        // A 3x2 image with distinct pixels, alpha dropped.
-        byte[] rgba = [255, 0, 0, 10, 0, 255, 0, 20, 0, 0, 255, 30, 1, 2, 3, 40, 4, 5, 6, 50, 7, 8, 9, 60];
+        // A 3x2 image with distinct pixels, alpha dropped; read from GL the bottom row comes first.
+        byte[] top = [255, 0, 0, 10, 0, 255, 0, 20, 0, 0, 255, 30], bottom = [1, 2, 3, 40, 4, 5, 6, 50, 7, 8, 9, 60];
+        byte[] rgba = bottomUp ? [.. bottom, .. top] : [.. top, .. bottom];
         using var file = new MemoryStream();
-        PngFile.Write(file, rgba, 3, 2);
+        PngFile.Write(file, rgba, 3, 2, bottomUp);
         var bytes = file.ToArray();
         Assert.Equal((3, 2), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
         int idat = bytes.AsSpan().IndexOf("IDAT"u8);
