@@ -4,17 +4,19 @@ using System.IO.Compression;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// Writes an RGBA pixel buffer (top row first, or bottom row first as GL reads it) as an RGB PNG: no alpha, since the window's alpha
-/// is whatever the blending left there, and the fastest deflate level, since a rendered video
-/// writes thousands of frames and disk space is cheaper than time.
+/// Writes an RGBA pixel buffer (top row first, or bottom row first as GL reads it) as a PNG. By
+/// default RGB with the fastest deflate level, for rendered frames: the window's alpha is whatever
+/// the blending left there, and a video writes thousands of frames, so time is dearer than disk.
 /// </summary>
 internal static class PngFile
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height, bool bottomUp = false)
+    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height, bool bottomUp = false,
+        bool alpha = false, CompressionLevel level = CompressionLevel.Fastest)
     {
+        int channels = alpha ? 4 : 3;
         if (rgba.Length < width * height * 4)
         {
             throw new ArgumentException($"{rgba.Length} bytes are too few for {width}x{height} RGBA pixels.");
@@ -24,21 +26,28 @@ internal static class PngFile
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8; // bits per channel
-        header[9] = 2; // RGB
+        header[9] = (byte)(alpha ? 6 : 2); // RGBA or RGB
         Chunk(output, "IHDR"u8, header);
-        using var pixels = new MemoryStream(width * height * 3 / 2);
-        using (var deflate = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
+        using var pixels = new MemoryStream(width * height * channels / 2);
+        using (var deflate = new ZLibStream(pixels, level, leaveOpen: true))
         {
-            var row = new byte[1 + width * 3];
+            var row = new byte[1 + width * channels];
             for (int y = 0; y < height; y++)
             {
                 var source = rgba.Slice((bottomUp ? height - 1 - y : y) * width * 4, width * 4);
                 row[0] = 0; // no filter
-                for (int x = 0, o = 1; x < width; x++, o += 3)
+                if (alpha)
                 {
-                    row[o] = source[x * 4];
-                    row[o + 1] = source[x * 4 + 1];
-                    row[o + 2] = source[x * 4 + 2];
+                    source.CopyTo(row.AsSpan(1));
+                }
+                else
+                {
+                    for (int x = 0, o = 1; x < width; x++, o += 3)
+                    {
+                        row[o] = source[x * 4];
+                        row[o + 1] = source[x * 4 + 1];
+                        row[o + 2] = source[x * 4 + 2];
+                    }
                 }
                 deflate.Write(row);
             }
