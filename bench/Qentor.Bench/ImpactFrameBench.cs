@@ -9,7 +9,7 @@ namespace Qentor.Bench;
 /// <summary>
 /// One frame in which a user bullet strikes a wall (sparks, dust, flash and a scorch mark) against
 /// an empty frame, in steady play (and the wall's share alone): the effect pool and the ring of marks are already full. The
-/// wall's share must allocate nothing; what the whole shot allocates is the bullet's own arming.
+/// wall's share must allocate nothing; what the whole shot allocates is the bullet's lifetime routine.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

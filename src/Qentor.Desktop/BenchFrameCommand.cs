@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using Qentor.Desktop.Rendering;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Raylib_cs;
@@ -9,25 +9,33 @@ using Random = Qentor.Engine.Random;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// <c>qentor bench-frame</c>: frame times of a whole match drawn in the window, beside the frame of
-/// an empty window (clear and present only) measured in the same run, and where the frame goes.
+/// <c>qentor bench-frame</c>: frame times of a match drawn in the window at each graphics quality
+/// (or the one asked for), beside the frame of an empty window (clear and present only) measured
+/// in the same run, where the frame goes, and what each render pass costs.
 /// </summary>
 /// <remarks>
-/// Frames run unpaced on a fixed 1/60 s game step, the user played by the autopilot. Each frame
-/// ends with glFinish, so the time of a frame includes the GL work it queued rather than letting
-/// it spill into the next one.
+/// Frames run unpaced on a fixed 1/60 s game step, the user played by the autopilot, the same
+/// seed for every quality. Each frame ends with glFinish, so the time of a frame includes the GL
+/// work it queued rather than letting it spill into the next one. The pass costs come from a
+/// further stretch of frames in which every pass waits for the GL work before and after it;
+/// those waits slow the frame, so they are reported apart from the frame times.
 /// </remarks>
 internal static class BenchFrameCommand
 {
     private const int EmptyFrames = 600;
     private const int WarmupFrames = 60;
+    private const int ProfileFrames = 180;
+
+    /// <summary>Frames of the fresh match played before the pass costs are taken: the fighting (and the outlines) have begun by then.</summary>
+    private const int ProfileLeadFrames = 480;
 
     public static Command Build()
     {
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
-        var seconds = new Option<double>("--seconds") { Description = "Game seconds to measure; 0 for the whole match.", DefaultValueFactory = _ => 0.0 };
-        var command = new Command("bench-frame", "Measure frame times of a match in the window against an empty frame.") { size, seed, seconds };
+        var seconds = new Option<double>("--seconds") { Description = "Game seconds to measure at each quality; 0 for the whole match.", DefaultValueFactory = _ => 30.0 };
+        var quality = Program.QualityOption("Quality to measure; every level when left out.");
+        var command = new Command("bench-frame", "Measure frame times of a match in the window at each graphics quality against an empty frame.") { size, seed, seconds, quality };
         command.SetAction(r =>
         {
             var (w, h) = Program.ParseSize(r.GetValue(size)!);
@@ -36,14 +44,19 @@ internal static class BenchFrameCommand
             {
                 throw new ArgumentException($"--seconds must be from 0 to {Program.MaxShotSeconds} (a day of game time), got {s}.");
             }
-            Console.WriteLine(Run(w, h, r.GetValue(seed), s).Format());
+            var levels = r.GetValue(quality) is { } q ? [Program.ParseQuality(q)] : Enum.GetValues<GraphicsQuality>();
+            foreach (var report in Run(w, h, r.GetValue(seed), s, levels))
+            {
+                Console.WriteLine(report.Format());
+                Console.WriteLine();
+            }
             return 0;
         });
         return command;
     }
 
-    /// <summary>Opens the window, measures, closes it.</summary>
-    public static FrameReport Run(int width, int height, int seed, double seconds)
+    /// <summary>Opens the window, measures the empty frame and then a match at each quality, closes it.</summary>
+    public static List<FrameReport> Run(int width, int height, int seed, double seconds, IReadOnlyList<GraphicsQuality> qualities)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, seed), resizable: false);
         try
@@ -62,8 +75,23 @@ internal static class BenchFrameCommand
                     empty.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
             }
+            var reports = new List<FrameReport>();
+            foreach (var quality in qualities)
+            {
+                reports.Add(Match(width, height, seed, seconds, quality, empty));
+            }
+            return reports;
+        }
+        finally
+        {
+            WindowHost.CloseWindow();
+        }
+    }
 
-            using var renderer = new RaylibRenderer();
+    private static FrameReport Match(int width, int height, int seed, double seconds, GraphicsQuality quality, List<double> empty)
+    {
+        {
+            using var renderer = new RaylibRenderer(quality);
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(seed);
@@ -110,6 +138,7 @@ internal static class BenchFrameCommand
             }
             double allocPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames.Count);
             int collections = GC.CollectionCount(0) - gcStart;
+            var passCosts = ProfilePasses(renderer, seed);
             Runtime.Reset();
             int n = Math.Max(1, frames.Count);
             for (int p = 0; p < phases.Length; p++)
@@ -119,31 +148,69 @@ internal static class BenchFrameCommand
             double cut = FrameReport.Percentile(frames, 99);
             var slow = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut).Select(x => split[x.i]).ToList();
             var slowSplit = slow.Count == 0 ? default : (slow.Average(x => x.Update), slow.Average(x => x.Render), slow.Average(x => x.Present));
-            return new FrameReport(width, height, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections);
+            return new FrameReport(width, height, quality, renderer.RenderScale, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections, passCosts);
+        }
+    }
+
+    // Mean milliseconds of each pass over three seconds of a fresh match with the same seed, eight
+    // seconds in (the measured one may have ended), each pass waiting for the GL.
+    private static List<(string Pass, double Milliseconds)> ProfilePasses(RaylibRenderer renderer, int seed)
+    {
+        Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+        Random.InitState(seed);
+        using var pilot = new UserAutopilot(seed);
+        WindowHost.LoadScene(GameScenes.Game);
+        for (int i = 0; i < ProfileLeadFrames && SceneManager.ActiveScene.Name == GameScenes.Game; i++)
+        {
+            pilot.BeforeFrame();
+            Raylib.BeginDrawing();
+            Runtime.Tick();
+            Raylib.EndDrawing();
+        }
+        var passes = renderer.Passes.ToList();
+        var sums = new double[passes.Count];
+        foreach (var p in passes)
+        {
+            p.TakeMilliseconds();
+        }
+        RenderPass.FinishEachPass = true;
+        int frames = 0;
+        try
+        {
+            for (; frames < ProfileFrames && SceneManager.ActiveScene.Name == GameScenes.Game; frames++)
+            {
+                pilot.BeforeFrame();
+                Raylib.BeginDrawing();
+                Runtime.Tick();
+                Raylib.EndDrawing();
+                Finish();
+                for (int i = 0; i < passes.Count; i++)
+                {
+                    sums[i] += passes[i].TakeMilliseconds();
+                }
+            }
         }
         finally
         {
-            WindowHost.CloseWindow();
+            RenderPass.FinishEachPass = false;
         }
+        return passes.Select((p, i) => (p.Name, sums[i] / Math.Max(1, frames))).ToList();
     }
 
     private static void Finish()
     {
         try
         {
-            GlFinish();
+            Gl.Finish();
         }
         catch (DllNotFoundException)
         {
         }
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static extern void GlFinish();
 }
 
 /// <summary>Frame times of one bench-frame run, in milliseconds.</summary>
-internal sealed record FrameReport(int Width, int Height, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest, double BytesPerFrame, int Collections)
+internal sealed record FrameReport(int Width, int Height, GraphicsQuality Quality, float RenderScale, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest, double BytesPerFrame, int Collections, List<(string Pass, double Milliseconds)> PassCosts)
 {
     public static double Percentile(List<double> values, double p)
     {
@@ -162,7 +229,7 @@ internal sealed record FrameReport(int Width, int Height, List<double> Empty, Li
         double mm = Percentile(Match, 50), m99 = Percentile(Match, 99);
         var lines = new List<string>
         {
-            $"bench-frame at {Width}x{Height}: {Match.Count} match frames, {Empty.Count} empty frames",
+            $"bench-frame at {Width}x{Height}, quality {Quality} (scene at {RenderScale:P0} of the window): {Match.Count} match frames, {Empty.Count} empty frames",
             $"empty frame (clear + present): median {em:F2} ms, p99 {e99:F2} ms",
             $"match frame:                   median {mm:F2} ms, p99 {m99:F2} ms, max {(Match.Count > 0 ? Match.Max() : double.NaN):F2} ms",
             $"ratio match/empty:             median {mm / em:F2}x, p99 {m99 / e99:F2}x",
@@ -179,6 +246,11 @@ internal sealed record FrameReport(int Width, int Height, List<double> Empty, Li
         lines.Add($"  {"present",-16} {PresentMean:F2}  (end of drawing, buffer swap, GL finish)");
         lines.Add($"slowest 1% of match frames (mean ms): update phases {Slowest.Update:F2}, render {Slowest.Render:F2}, present {Slowest.Present:F2}");
         lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame / 1024:F1} KB a frame, {Collections} gen-0 collections");
+        lines.Add("render passes (mean ms, each waiting for the GL before and after it, so they add up to more than the frame):");
+        foreach (var (pass, ms) in PassCosts)
+        {
+            lines.Add($"  {pass,-16} {ms:F2}");
+        }
         return string.Join(Environment.NewLine, lines);
     }
 }

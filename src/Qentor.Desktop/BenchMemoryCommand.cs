@@ -22,7 +22,8 @@ internal static class BenchMemoryCommand
         var seconds = new Option<double>("--match-seconds") { Description = "Game seconds drawn of each match.", DefaultValueFactory = _ => 20.0 };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var keep = new Option<bool>("--keep-gpu-copies") { Description = "Never free GPU copies (the renderer as it was before it let go of finished matches), for comparison." };
-        var command = new Command("bench-memory", "Play matches in one window and print how memory grows from match to match.") { matches, seconds, size, keep };
+        var noDraw = new Option<bool>("--no-draw") { Description = "Play without drawing, to tell the renderer's share from the game's." };
+        var command = new Command("bench-memory", "Play matches in one window and print how memory grows from match to match.") { matches, seconds, size, keep, noDraw };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -40,7 +41,7 @@ internal static class BenchMemoryCommand
             {
                 Rendering.GpuCache.UnusedFrames = int.MaxValue;
             }
-            Run(n, s, w, h, Console.Out);
+            Run(n, s, w, h, Console.Out, draw: !r.GetValue(noDraw));
             return 0;
         });
         return command;
@@ -60,13 +61,14 @@ internal static class BenchMemoryCommand
         }
     }
 
-    public static void Run(int matches, double seconds, int width, int height, TextWriter output)
+    public static void Run(int matches, double seconds, int width, int height, TextWriter output, bool draw = true)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, 1, Hidden: true), resizable: false);
         try
         {
             using var renderer = new RaylibRenderer();
             renderer.Hook();
+            renderer.Enabled = draw;
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             GameContent.Bootstrap();
             GameState.playerName = MatchRunner.DefaultUserName;

@@ -15,7 +15,8 @@ public static class Program
         {
             var parse = BuildCommand().Parse(args);
             // Asking for the version or for help is no run of the game: it leaves the log files alone.
-            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction))
+            // A sim worker logs to its parent, which keeps the run's one log file.
+            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction) && parse.CommandResult.Command.Name != SimWorkerCommand.Name)
             {
                 Shipping.GameLog.Start();
                 Shipping.CrashReporter.Install();
@@ -29,7 +30,7 @@ public static class Program
             }
             return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException)
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException)
         {
             // Bad data or a bad option: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
@@ -60,7 +61,9 @@ public static class Program
 
         var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting).", DefaultValueFactory = _ => UserSettings.FrameCap };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, Shipping.CrashTest.Option };
+        var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
+        var record = new Option<string?>("--record") { Description = "Record the match into this replay file (play it with 'qentor replay FILE')." };
+        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality, record, Shipping.CrashTest.Option };
         root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {
@@ -70,13 +73,20 @@ public static class Program
             {
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
             }
-            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa)));
+            var chosen = OptionalQuality(r.GetValue(quality));
+            if (r.GetValue(record) is { } replay)
+            {
+                OutputFile.CheckWritable(replay, "--record");
+            }
+            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record)));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
-        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still };
+        var shotLevel = new Option<string?>("--level") { Description = "The match's level, by the number the results print or by its name; random when absent." };
+        var overview = new Option<bool>("--overview") { Description = "Take the picture from high over the level instead of through the user's eyes." };
+        var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, quality, shotLevel, overview };
         shot.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
@@ -85,12 +95,22 @@ public static class Program
             {
                 throw new ArgumentException($"--seconds must be from 0 to {MaxShotSeconds} (a day of game time), got {s}.");
             }
+            var chosen = OptionalQuality(r.GetValue(quality));
             OutputFile.CheckWritable(r.GetValue(output)!, "--out");
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still)), s, r.GetValue(output)!);
+            if (r.GetValue(shotLevel) is { } level)
+            {
+                // The match takes a chosen level once, as when the developer menu picks it.
+                Qentor.UAPreset.Instance.SelectedLevel = Qentor.Game.Content.LevelChoice.Find(level);
+            }
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen), s, r.GetValue(output)!,
+                beforePicture: r.GetValue(overview) ? ShotOverview.Arm : null);
             return 0;
         });
         root.Subcommands.Add(shot);
         root.Subcommands.Add(SimCommand.Build());
+        root.Subcommands.Add(SimWorkerCommand.Build());
+        root.Subcommands.Add(SimReportCommand.Build());
+        root.Subcommands.Add(ReplayCommand.Build());
         root.Subcommands.Add(BenchFrameCommand.Build());
         root.Subcommands.Add(SoundsCommand.Build());
         root.Subcommands.Add(CheckCommand.Build());
@@ -98,6 +118,17 @@ public static class Program
         root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }
+
+    /// <summary>The --quality option: Low, Medium or High (any case).</summary>
+    internal static Option<string> QualityOption(string description) => new("--quality") { Description = description };
+
+    /// <summary>A quality level by name; anything else is an error naming the text and the choices.</summary>
+    internal static GraphicsQuality ParseQuality(string text)
+        => Enum.TryParse<GraphicsQuality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(text, out _)
+            ? q
+            : throw new ArgumentException($"--quality must be Low, Medium or High, got '{text}'.");
+
+    private static GraphicsQuality? OptionalQuality(string? text) => text is null ? null : ParseQuality(text);
 
     /// <summary>Reads "WIDTHxHEIGHT"; a malformed or non-positive size is an error naming the text.</summary>
     internal static (int Width, int Height) ParseSize(string text)

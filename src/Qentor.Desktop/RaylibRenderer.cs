@@ -6,38 +6,66 @@ using Camera = Qentor.Engine.Camera;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// Draws the engine's scene with raylib in the render phase of every frame, as a list of passes
-/// per camera: cameras with a target texture first (so a view that shows one sees this frame's
-/// image), then the window's cameras by depth, then the interface once over the finished image.
-/// Must be created after the window exists.
+/// Draws the engine's scene with raylib in the render phase of every frame, as a list of passes:
+/// the sun's shadow map once, then for every camera its opaque, sky, transparent and outline
+/// passes (cameras with a target texture first, so a view that shows one sees this frame's
+/// image, then the window's cameras by depth), then the screen effects that put the window
+/// cameras' image on the window, and the interface once over the finished image. Must be
+/// created after the window exists.
 /// </summary>
+/// <remarks>
+/// The window's cameras draw into one scene target when the quality asks for anti-aliasing or a
+/// render scale below 1; otherwise straight into the window, as cheap as it gets.
+/// </remarks>
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly RenderContext context;
+    private readonly ShadowPass shadowPass;
     private readonly Ui.UiRenderer interfaceUi;
     private readonly RenderPass[] cameraPasses;
+    private readonly OutlinePass outlinePass;
+    private readonly ScreenEffectsPass screenEffects;
     private readonly InterfacePass interfacePass;
+    private GraphicsQuality? qualityOverride;
     private readonly CameraFrame frame = new();
     private bool hooked;
 
-    public RaylibRenderer()
+    /// <param name="quality">A quality for this run instead of the player's setting (the command line's choice).</param>
+    public RaylibRenderer(GraphicsQuality? quality = null)
     {
+        qualityOverride = quality;
         context = new RenderContext();
+        shadowPass = new ShadowPass(context);
+        outlinePass = new OutlinePass(context);
         cameraPasses =
         [
             new OpaquePass(context),
+            new SkyPass(context),
             new TransparentPass(context),
+            outlinePass,
             new GizmoPass(),
         ];
+        screenEffects = new ScreenEffectsPass(context);
         interfaceUi = new Ui.UiRenderer(context.Font);
         interfacePass = new InterfacePass(interfaceUi);
+        ApplySettings();
+        UserSettings.Changed += OnSettingsChanged;
     }
+
+    /// <summary>The quality level drawn at.</summary>
+    public QualityProfile Quality => context.Quality;
+
+    /// <summary>Share of the window's resolution the scene is drawn at (the quality's times the player's).</summary>
+    public float RenderScale { get; private set; } = 1f;
 
     /// <summary>The font of world texts, also used by the window's own overlays.</summary>
     public Font Font => context.Font;
 
     /// <summary>When false the render phase draws nothing (a screenshot run draws only its last frame).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Outline commands run in the last frame, over all cameras.</summary>
+    public int OutlineCommandsRun => outlinePass.CommandsRun;
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int DrawCalls => context.DrawCalls;
@@ -49,7 +77,7 @@ internal sealed class RaylibRenderer : IDisposable
     public double LastDrawMilliseconds { get; private set; }
 
     /// <summary>The passes in the order they run, the interface last.</summary>
-    public IEnumerable<RenderPass> Passes => cameraPasses.Append(interfacePass);
+    public IEnumerable<RenderPass> Passes => cameraPasses.Prepend(shadowPass).Append(screenEffects).Append(interfacePass);
 
     public void Hook()
     {
@@ -62,6 +90,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        UserSettings.Changed -= OnSettingsChanged;
         if (hooked)
         {
             if (Runtime.RenderHook == Render)
@@ -92,6 +121,7 @@ internal sealed class RaylibRenderer : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         context.DrawCalls = 0;
         context.VerticesDrawn = 0;
+        outlinePass.BeginFrame();
         foreach (var r in RenderWorld.Renderers)
         {
             r.IsVisible = false;
@@ -101,33 +131,60 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
+        else
+        {
+            frame.Begin(Camera.Main ?? cameras[0], Screen.Width, Screen.Height, onScreen: true, offscreen: false);
+            shadowPass.Run(frame);
+        }
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is not null)
             {
-                DrawCamera(cam);
+                DrawCamera(cam, offscreen: false);
             }
         }
+        bool offscreen = context.Quality.Antialiasing || RenderScale < 0.999f || AnyNeedsTexture(cameras);
+        bool begun = false;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is null)
             {
-                DrawCamera(cam);
+                if (offscreen && !begun)
+                {
+                    screenEffects.BeginScene(Scaled(Screen.Width), Scaled(Screen.Height));
+                    begun = true;
+                }
+                DrawCamera(cam, offscreen);
             }
         }
+        if (begun)
+        {
+            screenEffects.EndScene();
+        }
+        screenEffects.Run(frame);
         interfacePass.Run(frame);
+        RenderWorld.ReportVisibility();
         context.EndFrame();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void DrawCamera(Camera cam)
+    private void DrawCamera(Camera cam, bool offscreen)
     {
         var rt = cam.TargetTexture;
         if (rt is not null)
         {
             Raylib.BeginTextureMode(context.Target(rt));
         }
-        frame.Begin(cam, cam.TargetWidth, cam.TargetHeight, onScreen: rt is null, offscreen: false);
+        if (offscreen)
+        {
+            frame.Begin(cam, Scaled(Screen.Width), Scaled(Screen.Height), onScreen: true, offscreen: true);
+            frame.Target = screenEffects.Target;
+        }
+        else
+        {
+            frame.Begin(cam, cam.TargetWidth, cam.TargetHeight, onScreen: rt is null, offscreen: false);
+            frame.Target = rt is null ? null : context.Target(rt);
+        }
         var (vx, vy, vw, vh) = frame.Viewport;
         if (frame.Partial)
         {
@@ -147,5 +204,40 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.EndTextureMode();
         }
+    }
+
+    private static bool AnyNeedsTexture(IReadOnlyList<Camera> cameras)
+    {
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is null && OutlinePass.Needed(cam))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private int Scaled(int pixels) => Math.Max(1, (int)MathF.Round(pixels * RenderScale));
+
+    private void OnSettingsChanged(string key)
+    {
+        if (key is "quality" or "renderScale")
+        {
+            // A quality the player picks in the game wins over the one the command line gave.
+            if (key == "quality")
+            {
+                qualityOverride = null;
+            }
+            ApplySettings();
+        }
+    }
+
+    // Quality and render scale come from the player's settings (unless the command line chose a
+    // quality) and apply from the next frame.
+    private void ApplySettings()
+    {
+        context.Quality = QualityProfile.For(qualityOverride ?? UserSettings.Quality);
+        RenderScale = context.Quality.EffectiveScale(UserSettings.RenderScale);
     }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Text.Json;
 using Qentor.Data;
 using Qentor.Engine;
@@ -15,13 +16,19 @@ internal static class SimCommand
     // About a week of game time at a minute and a half a match.
     private const int MaxMatches = 1_000_000;
 
+    // Each worker is a whole game process; far more than the cores only costs memory.
+    private const int MaxJobs = 256;
+
     public static Command Build()
     {
         var matches = new Option<int>("--matches") { Description = "Matches to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<int>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1 };
         var level = new Option<string?>("--level") { Description = "The level, by the number the results print or by its name; random when absent." };
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
-        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json };
+        var jobs = new Option<int>("--jobs") { Description = "Worker processes that play the matches; the lines come out in match order all the same.", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
+        var record = new Option<string?>("--record") { Description = "Folder to keep a replay of each match in (named by match and seed)." };
+        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -29,13 +36,43 @@ internal static class SimCommand
             {
                 throw new ArgumentException($"--matches must be from 1 to {MaxMatches}, got {n}.");
             }
+            int workers = r.GetValue(jobs);
+            if (workers < 1 || workers > MaxJobs)
+            {
+                throw new ArgumentException($"--jobs must be from 1 to {MaxJobs}, got {workers}.");
+            }
             int first = r.GetValue(seed);
             LastSeed(first, n);
+            var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
             int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
-            return Run(n, first, position, r.GetValue(json), Console.Out, Console.Error);
+            var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)));
+            // A crash test checks this process's own crash path, so it plays here.
+            bool here = workers == 1 || plan.Count == 1 || r.GetValue(Shipping.CrashTest.Option) is not null;
+            return here
+                ? Run(plan, options, Console.Out, Console.Error)
+                : SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
         });
         return command;
     }
+
+    /// <summary>What every match of a run shares; <see cref="Level"/> is a catalogue position.</summary>
+    /// <param name="Record">The folder to keep each match's replay in, or null.</param>
+    internal sealed record SimOptions(int? Level, bool Json, string? Record = null);
+
+    /// <summary>The full path of the replays folder, made when missing.</summary>
+    internal static string? RecordFolder(string? folder)
+    {
+        if (folder is null)
+        {
+            return null;
+        }
+        string full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        return full;
+    }
+
+    /// <summary>One match of a run: its number (from 1) and its seed.</summary>
+    internal readonly record struct PlannedMatch(int Number, int Seed);
 
     /// <summary>The seed of the last match; a run that would pass the largest integer seed is refused rather than wrapped.</summary>
     public static int LastSeed(int seed, int matches)
@@ -48,44 +85,108 @@ internal static class SimCommand
         return (int)last;
     }
 
-    /// <summary>Plays the matches; 1 when any of them logged an error or an exception (each such match is named), else 0.</summary>
-    public static int Run(int matches, int seed, int? level, bool json, TextWriter output, TextWriter progress)
+    /// <summary>Reads "I/N" with 1 &lt;= I &lt;= N; null means the whole run.</summary>
+    internal static (int Index, int Count)? ParseShard(string? text)
     {
-        var runner = new MatchRunner();
-        var faults = new FaultCounter();
+        if (text is null)
+        {
+            return null;
+        }
+        var parts = text.Split('/');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int i)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            && n >= 1 && i >= 1 && i <= n)
+        {
+            return (i, n);
+        }
+        throw new ArgumentException($"--shard must look like 2/8 (shard 2 of 8, counted from 1), got '{text}'.");
+    }
+
+    /// <summary>The matches of the run, or of its shard, in order; a match keeps its number and seed whichever shard plays it.</summary>
+    internal static List<PlannedMatch> Plan(int matches, int seed, (int Index, int Count)? shard)
+    {
+        var (index, count) = shard ?? (1, 1);
+        var plan = new List<PlannedMatch>();
+        for (int number = index; number <= matches; number += count)
+        {
+            plan.Add(new PlannedMatch(number, seed + number - 1));
+        }
+        return plan;
+    }
+
+    /// <summary>
+    /// Plays the planned matches in this process, one after the other. Returns 1 when any of them
+    /// logged an error or an exception (each such match is named), else 0.
+    /// </summary>
+    internal static int Run(IReadOnlyList<PlannedMatch> plan, SimOptions options, TextWriter output, TextWriter progress)
+    {
+        var player = new Player(options);
+        var meter = new SimProgress(plan.Count, progress);
         var faulty = new List<string>();
-        Log.AddSink(faults);
         try
         {
-            for (int i = 0; i < matches; i++)
+            foreach (var match in plan)
             {
-                faults.Reset();
-                var result = runner.Play(i + 1, seed + i, level);
-                output.WriteLine(json ? ToJson(result) : ToLine(result));
-                if (faults.Total > 0)
+                var (line, fault) = player.Play(match);
+                output.WriteLine(line);
+                output.Flush();
+                if (fault is not null)
                 {
-                    faulty.Add($"match {i + 1} (seed {seed + i}) logged {faults.Errors} error(s) and {faults.Exceptions} exception(s); the first: {faults.First}");
+                    faulty.Add(fault);
                 }
-                if (matches > 1)
-                {
-                    progress.Write($"\rmatch {i + 1}/{matches}");
-                }
+                meter.Done(1);
             }
         }
         finally
         {
-            Log.RemoveSink(faults);
+            player.Dispose();
         }
-        if (matches > 1)
-        {
-            progress.WriteLine();
-        }
+        meter.Finish();
+        return ReportFaults(faulty, progress);
+    }
+
+    internal static int ReportFaults(IEnumerable<string> faulty, TextWriter progress)
+    {
+        int count = 0;
         foreach (var line in faulty)
         {
             progress.WriteLine("qentor sim: " + line);
+            count++;
         }
-        return faulty.Count == 0 ? 0 : 1;
+        return count == 0 ? 0 : 1;
     }
+
+    /// <summary>Plays matches one at a time and tells which of them logged a fault; used by sim and by its workers.</summary>
+    internal sealed class Player : IDisposable
+    {
+        private readonly MatchRunner runner = new();
+        private readonly FaultCounter faults = new();
+        private readonly SimOptions options;
+
+        public Player(SimOptions options)
+        {
+            this.options = options;
+            Log.AddSink(faults);
+        }
+
+        /// <summary>The match's result line, and a sentence naming its faults when it logged any.</summary>
+        public (string Line, string? Fault) Play(PlannedMatch match)
+        {
+            faults.Reset();
+            using var recorder = options.Record is { } folder ? ReplayFiles.ForSimMatch(folder, match.Number, match.Seed, options.Level) : null;
+            runner.Recorder = recorder;
+            string line = Format(runner.Play(match.Number, match.Seed, options.Level), options);
+            string? fault = faults.Total > 0
+                ? $"match {match.Number} (seed {match.Seed}) logged {faults.Errors} error(s) and {faults.Exceptions} exception(s); the first: {faults.First}"
+                : null;
+            return (line, fault);
+        }
+
+        public void Dispose() => Log.RemoveSink(faults);
+    }
+
+    internal static string Format(MatchResult result, SimOptions options) => options.Json ? ToJson(result) : ToLine(result);
 
     public static string ToLine(MatchResult r)
     {

@@ -16,6 +16,7 @@ internal sealed class UserSettingsBinding : IDisposable
     public UserSettingsBinding(int frameCap)
     {
         FrameCap = frameCap;
+        FrameCapChosen = PlayerPrefs.HasKey(FrameCapKey);
         onChanged = OnChanged;
         ApplyLook();
         ApplyFullscreen();
@@ -23,8 +24,13 @@ internal sealed class UserSettingsBinding : IDisposable
         UserSettings.Changed += onChanged;
     }
 
+    private const string FrameCapKey = "settings.frameCap";
+
     /// <summary>Frames a second the window holds to when the game sets no target; 0 for none.</summary>
     public int FrameCap { get; private set; }
+
+    /// <summary>True once the player has picked a frame cap (now or at an earlier launch): it then beats the game's target.</summary>
+    public bool FrameCapChosen { get; private set; }
 
     public bool ShowFrameRate { get; private set; }
 
@@ -49,6 +55,7 @@ internal sealed class UserSettingsBinding : IDisposable
                 break;
             case "frameCap":
                 FrameCap = UserSettings.FrameCap;
+                FrameCapChosen = true;
                 break;
             case "showFps":
                 ShowFrameRate = UserSettings.ShowFrameRate;

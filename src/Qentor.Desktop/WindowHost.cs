@@ -9,7 +9,9 @@ namespace Qentor.Desktop;
 /// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
 /// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
 /// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user.</param>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false);
+/// <param name="Quality">Graphics quality for this run; null follows the player's setting.</param>
+/// <param name="Record">A replay file to record the match into.</param>
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost
@@ -48,7 +50,7 @@ internal static class WindowHost
         OpenWindow(options, resizable: false);
         try
         {
-            using var renderer = new RaylibRenderer();
+            using var renderer = new RaylibRenderer(options.Quality);
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(options.Seed);
@@ -151,11 +153,10 @@ internal static class WindowHost
 
     internal static void LoadScene(string name)
     {
-        DemoScene.Register();
         GameContent.Bootstrap();
         if (!SceneManager.IsRegistered(name))
         {
-            throw new ArgumentException($"No scene named '{name}'. Known here: {MenuScenes.Start}, {GameScenes.Lobby}, {GameScenes.Game}, {GameScenes.Result}, {DemoScene.Name}, {DemoScene.StressName}.");
+            throw new ArgumentException($"No scene named '{name}'. Known here: {MenuScenes.Start}, {GameScenes.Lobby}, {GameScenes.Game}, {GameScenes.Result}.");
         }
         SceneManager.LoadSceneImmediate(name);
     }

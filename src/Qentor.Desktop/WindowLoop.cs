@@ -14,8 +14,8 @@ namespace Qentor.Desktop;
 /// The interactive window: opens it, runs the scene on a real clock, one runtime tick per drawn
 /// frame, and closes it on dispose. Escape opens the match's pause menu and closes it (or the
 /// settings screen over any scene); the menus' Quit buttons end the loop; F11 toggles full
-/// screen; after a match the game's result screen leads on; a bare result scene shows the winner for a
-/// few seconds (or until a key) and the next match starts.
+/// screen. The game's own scenes lead from one to the next (the result screen back to the lobby):
+/// the window carries no game flow.
 /// </summary>
 /// <remarks>
 /// The real clock measures each frame as it really was; the loop paces itself to the cap (the
@@ -24,9 +24,6 @@ namespace Qentor.Desktop;
 /// </remarks>
 internal sealed class WindowLoop : IDisposable
 {
-    /// <summary>Real seconds the result scene stays before the next match.</summary>
-    public const float DefaultResultSeconds = 5f;
-
     private const double ReportEverySeconds = 5.0;
 
     private readonly RaylibRenderer renderer;
@@ -43,10 +40,9 @@ internal sealed class WindowLoop : IDisposable
     private bool disposed;
     private readonly UserSettingsBinding settings;
     private bool visible = true;
-    private string? resultScene;
     private string? notice;
     private double noticeUntil;
-    private float resultShownAt;
+    private readonly WindowRecording recording;
 
     public WindowLoop(WindowOptions options)
     {
@@ -60,7 +56,7 @@ internal sealed class WindowLoop : IDisposable
         input = new DesktopInput(devices);
         pointers = new Ui.RaylibPointerSource(() => devices.State);
         text = new Ui.RaylibTextInput(devices);
-        renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer(options.Quality);
         renderer.Hook();
         Shipping.CrashReporter.LastScreen = report => Shipping.CrashScreen.Show(renderer.Font, report);
         audio = RaylibAudio.CreateMixer(Path.Combine(SettingsAssets.Directory, "sounds"));
@@ -72,13 +68,15 @@ internal sealed class WindowLoop : IDisposable
         GameState.playerName ??= LobbyName.Stored ?? MatchRunner.DefaultUserName;
         Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = true;
         WindowHost.LoadScene(options.Scene);
+        recording = new WindowRecording(this, options.Seed);
+        if (options.Record is { } path)
+        {
+            recording.Start(path);
+        }
     }
 
     /// <summary>When false, frames are not held back to the cap (for tests).</summary>
     public bool Paced { get; set; } = true;
-
-    /// <summary>Real seconds the result scene stays before the next match.</summary>
-    public float ResultSeconds { get; set; } = DefaultResultSeconds;
 
     /// <summary>True while the match's pause menu is open.</summary>
     public bool Paused => PauseMenu.IsOpen;
@@ -90,7 +88,8 @@ internal sealed class WindowLoop : IDisposable
         {
             return false;
         }
-        int cap = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : settings.FrameCap;
+        // A cap the player chose in the settings holds in the match too; otherwise the game's target frame rate does.
+        int cap = !settings.FrameCapChosen && Time.TargetFrameRate > 0 ? Time.TargetFrameRate : settings.FrameCap;
         devices.Sample();
         if (Raylib.IsWindowResized())
         {
@@ -101,6 +100,7 @@ internal sealed class WindowLoop : IDisposable
             UserSettingsBinding.ToggleFullscreen();
         }
         ReportVisibility();
+        recording.BeforeFrame();
         HandlePause();
         if (GameExit.Requested)
         {
@@ -113,13 +113,13 @@ internal sealed class WindowLoop : IDisposable
         {
             Input.Backend = null;
         }
-        else if (!menu && Input.Backend != input)
+        else if (!menu && Input.Backend != recording.Input(input))
         {
             InstallBackends();
         }
         Raylib.BeginDrawing();
         Runtime.Tick();
-        NextMatchAfterResult();
+        recording.AfterFrame();
         DrawOverlay();
         if (devices.WasPressed(KeyboardKey.F12) && ScreenshotFolder.SaveFrame() is { } shot)
         {
@@ -151,6 +151,7 @@ internal sealed class WindowLoop : IDisposable
         }
         disposed = true;
         Shipping.CrashReporter.LastScreen = null;
+        recording.Dispose();
         Runtime.Reset();
         Audio.Backend = new SilentAudioBackend();
         EventSystem.DefaultPointerSource = null;
@@ -163,22 +164,24 @@ internal sealed class WindowLoop : IDisposable
         WindowHost.CloseWindow();
     }
 
-    private void InstallBackends()
+    internal void InstallBackends()
     {
-        Input.Backend = input;
+        Input.Backend = recording?.Input(input) ?? input;
         Audio.Backend = audio;
-        EventSystem.DefaultPointerSource = pointers;
-        EventSystem.DefaultTextInput = text;
+        EventSystem.DefaultPointerSource = recording?.Pointers(pointers) ?? pointers;
+        EventSystem.DefaultTextInput = recording?.Text(text) ?? text;
     }
 
     private void HandlePause()
     {
         if (devices.WasPressed(KeyboardKey.Escape))
         {
+            recording.Note(ReplayMatch.EscapeAction);
             Escape();
         }
         else if (devices.WasPressed(KeyboardKey.P) && !SettingsScreen.IsOpen && EventSystem.Current?.CurrentSelectedGameObject is null)
         {
+            recording.Note(ReplayMatch.PauseAction);
             PauseMenu.Instance?.Toggle();
         }
     }
@@ -207,42 +210,9 @@ internal sealed class WindowLoop : IDisposable
         }
     }
 
-    // A result scene with no interface of its own (a build without the result screen) would leave
-    // the window stuck: the window names the winner over it and starts the next match after a few
-    // seconds or on a key. A result screen with its own canvas leads on by itself.
-    private void NextMatchAfterResult()
-    {
-        string active = SceneManager.ActiveScene.Name;
-        if (active != GameScenes.Result || EngineObject.FindObjectOfType<Canvas>() is not null)
-        {
-            resultScene = null;
-            return;
-        }
-        if (resultScene is null)
-        {
-            resultScene = active;
-            resultShownAt = (float)pace.Elapsed.TotalSeconds;
-            return;
-        }
-        bool skip = devices.AnyKeyPressed || devices.MousePressed(0);
-        if (skip || pace.Elapsed.TotalSeconds - resultShownAt >= ResultSeconds)
-        {
-            resultScene = null;
-            SceneManager.LoadScene(GameScenes.Game);
-        }
-    }
-
     private void DrawOverlay()
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (resultScene is not null)
-        {
-            var winner = GameState.winningTeamType;
-            string title = winner == TeamType.Unknown ? "Draw" : $"{winner} team wins";
-            int left = Math.Max(0, (int)MathF.Ceiling(ResultSeconds - ((float)pace.Elapsed.TotalSeconds - resultShownAt)));
-            CenteredText(title, w / 2f, h * 0.4f, 64, Color.White);
-            CenteredText($"Next match in {left} s (any key to start now)", w / 2f, h * 0.4f + 80, 28, Color.White);
-        }
+        int h = Raylib.GetScreenHeight();
         if (settings.ShowFrameRate)
         {
             string fps = $"{Raylib.GetFPS()} FPS";
@@ -278,15 +248,6 @@ internal sealed class WindowLoop : IDisposable
         var box = new Rectangle(w / 2f - measure.X / 2f - 14, h - measure.Y - 30, measure.X + 28, measure.Y + 16);
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(0, 0, 0, 190));
         Raylib.DrawTextEx(renderer.Font, text, new Vector2(box.X + 14, box.Y + 8), size, 1f, Color.White);
-    }
-
-    private void CenteredText(string text, float x, float y, float size, Color color)
-    {
-        var font = renderer.Font;
-        var measure = Raylib.MeasureTextEx(font, text, size, 1f);
-        var at = new Vector2(x - measure.X / 2f, y - measure.Y / 2f);
-        Raylib.DrawTextEx(font, text, at + new Vector2(2, 2), size, 1f, new Color(0, 0, 0, 160));
-        Raylib.DrawTextEx(font, text, at, size, 1f, color);
     }
 
     private void Wait(int cap)

@@ -24,6 +24,23 @@ public sealed class CommandLineTests
         Assert.Contains($"'{text}'", e.Message);
     }
 
+    [Theory]
+    [InlineData("low", GraphicsQuality.Low)]
+    [InlineData("Medium", GraphicsQuality.Medium)]
+    [InlineData("HIGH", GraphicsQuality.High)]
+    public void Quality_ParsesTheLevelsInAnyCase(string text, GraphicsQuality expected) => Assert.Equal(expected, Program.ParseQuality(text));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ultra")]
+    [InlineData("1")]
+    [InlineData("7")]
+    public void Quality_RejectsAnythingElse_NamingIt(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Program.ParseQuality(text));
+        Assert.Contains($"'{text}'", e.Message);
+    }
+
     [Fact]
     public void Shot_RequiresAnOutputFile()
     {
@@ -57,12 +74,12 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("0")]
     [InlineData("-2")]
-    [InlineData("4")]
+    [InlineData("6")]
     [InlineData("moon")]
     public void Level_ThatDoesNotExist_IsRefused_ListingTheLevels(string text)
     {
         var e = Assert.Throws<ArgumentException>(() => LevelChoice.Find(text));
-        Assert.Contains($"'{text}' names no level; the levels are 1 (Crossroads), 2 (Warehouse), 3 (Canyon).", e.Message);
+        Assert.Contains($"'{text}' names no level; the levels are 1 (Crossroads), 2 (Warehouse), 3 (Canyon), 4 (Docks), 5 (Yard).", e.Message);
     }
 
     [Theory]

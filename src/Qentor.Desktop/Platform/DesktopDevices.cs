@@ -29,9 +29,6 @@ internal sealed class MouseButtonQueue
         pending[button].Enqueue(down);
     }
 
-    /// <summary>Whether the button is down once every recorded event is applied.</summary>
-    public bool DownAfterQueue(int button) => queued[button];
-
     /// <summary>Moves to the next frame: each button takes its oldest waiting change, if any.</summary>
     public void Advance()
     {
@@ -83,9 +80,6 @@ internal sealed class DesktopDevices : IDisposable
         onButton = OnButton;
         events = listenForClicks ? X11ButtonEvents.TryOpen() : null;
     }
-
-    /// <summary>True when clicks come as events rather than from raylib's button states.</summary>
-    public bool ClicksAsEvents => events is not null;
 
     public DeviceState State { get; private set; } = new(new HashSet<KeyboardKey>(), default, Vector2.Zero, Vector2.Zero, 1, []);
 
@@ -164,9 +158,6 @@ internal sealed class DesktopDevices : IDisposable
         State = new DeviceState(held, (primary, buttons.Held(1), buttons.Held(2)), mouse, Raylib.GetMouseWheelMoveV(),
             Raylib.GetScreenHeight(), touches, pressed);
     }
-
-    /// <summary>Forgets buttons held or waiting (the window lost the pointer, or a pause took the input away).</summary>
-    public void ReleaseButtons() => buttons.Clear();
 
     public void Dispose() => events?.Dispose();
 

@@ -35,6 +35,9 @@ internal sealed class CameraFrame
     /// <summary>True when an on-screen camera draws into the renderer's scene target rather than the window itself.</summary>
     public bool Offscreen { get; private set; }
 
+    /// <summary>The image the camera draws into, when it is a texture (its own, or the scene target); the commands of an outline read and write it.</summary>
+    public RenderTexture2D? Target { get; set; }
+
     /// <summary>True between <see cref="Begin3D"/> and <see cref="End3D"/>.</summary>
     public bool In3D { get; private set; }
 
@@ -86,6 +89,7 @@ internal sealed class CameraFrame
         Partial = vx != 0 || vy != 0 || vw != targetWidth || vh != targetHeight;
         Eye = camera.Transform.Position;
         In3D = false;
+        Target = null;
         Opaque.Clear();
         Transparent.Clear();
     }

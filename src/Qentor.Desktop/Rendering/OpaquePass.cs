@@ -11,6 +11,8 @@ namespace Qentor.Desktop.Rendering;
 /// </summary>
 internal sealed class OpaquePass(RenderContext context) : RenderPass
 {
+    private readonly Dictionary<ulong, List<MeshRenderer>> batches = new();
+
     public override string Name => "opaque";
 
     protected override void Execute(CameraFrame frame)
@@ -23,7 +25,29 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         Cull(frame);
         foreach (var (_, mr, bounds) in frame.Opaque)
         {
+            if (context.BatchKey(mr) is { } key)
+            {
+                if (!batches.TryGetValue(key, out var list))
+                {
+                    batches[key] = list = new List<MeshRenderer>();
+                }
+                list.Add(mr);
+                continue;
+            }
             context.DrawMeshRenderer(mr, bounds);
+        }
+        // Small parts of one look after the rest, nearest first within each batch.
+        foreach (var list in batches.Values)
+        {
+            if (list.Count == 1)
+            {
+                context.DrawMeshRenderer(list[0], list[0].Bounds);
+            }
+            else if (list.Count > 1)
+            {
+                context.DrawBatch(list);
+            }
+            list.Clear();
         }
     }
 
@@ -34,10 +58,9 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky pass paints every pixel the meshes leave.
                 Rlgl.DrawRenderBatchActive();
                 RenderContext.ClearDepth();
-                Raylib.DrawRectangleGradientV(x, yTop, w, h, RenderContext.ToRaylib(RenderSettings.SkyTopColor), RenderContext.ToRaylib(RenderSettings.SkyHorizonColor));
-                Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.SolidColor:
                 Rlgl.DrawRenderBatchActive();
@@ -63,6 +86,10 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
             {
                 continue;
             }
+            if (IsCloud(mr))
+            {
+                continue;
+            }
             var bounds = mr.Bounds;
             if (!Camera.IsInFrustum(bounds, worldToClip))
             {
@@ -79,6 +106,10 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         frame.Opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         frame.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
+
+    // Cloud meshes only place and tint the sky's clouds: the sky pass draws them, soft, in their material's colour.
+    private static bool IsCloud(MeshRenderer mr)
+        => mr.MaterialCount > 0 && mr.GetSharedMaterial(0) is { } m && m.Shader.Name == Qentor.Engine.Shader.CloudName;
 
     private static float DistanceToBox(System.Numerics.Vector3 p, Bounds b)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Qentor.Engine;
 using Raylib_cs;
 using EColor = Qentor.Engine.Color;
@@ -18,8 +17,10 @@ namespace Qentor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RenderContext : IDisposable
 {
-    private const uint GlDepthBufferBit = 0x00000100;
+    /// <summary>World height of the level's floor top, where walls get their contact shading.</summary>
+    private const float GroundHeight = 0f;
 
+    private readonly Dictionary<string, int> surfaceKinds = new(StringComparer.Ordinal);
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int W, int H, long Used)> targets = new();
     private readonly List<RenderTexture> staleTargets = new();
     private long frame;
@@ -31,6 +32,7 @@ internal sealed unsafe class RenderContext : IDisposable
     public void EndFrame()
     {
         Meshes.EndFrame();
+        Batcher.EndFrame();
         if (++frame % GpuCache.SweepEvery != 0)
         {
             return;
@@ -50,39 +52,30 @@ internal sealed unsafe class RenderContext : IDisposable
         staleTargets.Clear();
     }
     private readonly Texture2D defaultTexture;
-    private readonly int locMode, locColor2, locFill, locHeightRange, locSunDir, locSunColor, locAmbient, locSky, locView, locPointPos, locPointColor, locPointCount, locTextured, locFogColor, locFogRange;
+    private readonly SurfaceProgram program = new();
+    private SurfaceProgram.FrameValues frameValues;
+    private Texture2D shadowMap;
+    private int shadowTaps;
 
     public RenderContext()
     {
-        Shader = Raylib.LoadShaderFromMemory(SurfaceShader.Vertex, SurfaceShader.Fragment);
         Material = Raylib.LoadMaterialDefault();
         defaultTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        Material.Shader = Shader;
-        locMode = Raylib.GetShaderLocation(Shader, "mode");
-        locColor2 = Raylib.GetShaderLocation(Shader, "color2");
-        locFill = Raylib.GetShaderLocation(Shader, "fill");
-        locHeightRange = Raylib.GetShaderLocation(Shader, "heightRange");
-        locSunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
-        locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
-        locSky = Raylib.GetShaderLocation(Shader, "skyColor");
-        locView = Raylib.GetShaderLocation(Shader, "viewPosition");
-        locPointPos = Raylib.GetShaderLocation(Shader, "pointPositions");
-        locPointColor = Raylib.GetShaderLocation(Shader, "pointColors");
-        locPointCount = Raylib.GetShaderLocation(Shader, "pointCount");
-        locTextured = Raylib.GetShaderLocation(Shader, "textured");
-        locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        shadowMap = defaultTexture;
+        frameValues.GroundHeight = GroundHeight;
         Font = FontLocator.Load();
     }
 
-    /// <summary>The surface program of every lit, unlit and checkpoint mesh.</summary>
-    public Shader Shader { get; }
-
-    /// <summary>The one raylib material meshes are drawn with; its colour and texture are set per draw.</summary>
+    /// <summary>The one raylib material meshes are drawn with; its shader, colour and textures are set per draw.</summary>
     public Material Material;
 
     public MeshCache Meshes { get; } = new();
+
+    /// <summary>Small meshes of one look drawn together (the soldiers' parts).</summary>
+    public MeshBatcher Batcher { get; } = new();
+
+    /// <summary>The quality level the passes draw at; the renderer sets it from the player's settings.</summary>
+    public QualityProfile Quality { get; set; } = QualityProfile.For(GraphicsQuality.Medium);
 
     public Font Font { get; }
 
@@ -120,15 +113,14 @@ internal sealed unsafe class RenderContext : IDisposable
     public void SetFrameUniforms(Camera cam)
     {
         var sun = RenderWorld.Sun;
-        var dir = sun is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f)) : sun.Direction;
-        var sunColor = sun is null ? new Vector3(0.9f) : Rgb(sun.Color) * sun.Intensity;
-        SetVec3(locSunDir, dir);
-        SetVec3(locSunColor, sunColor);
-        SetVec3(locAmbient, Rgb(RenderSettings.AmbientLight));
-        SetVec3(locSky, Rgb(RenderSettings.SkyHorizonColor));
-        SetVec3(locView, cam.Transform.Position);
-        var pos = stackalloc Vector4[SurfaceShader.MaxPointLights];
-        var col = stackalloc Vector4[SurfaceShader.MaxPointLights];
+        ref var f = ref frameValues;
+        f.SunDirection = sun is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f)) : sun.Direction;
+        f.SunColor = sun is null ? new Vector3(0.9f) : Rgb(sun.Color) * sun.Intensity;
+        f.Ambient = Rgb(RenderSettings.AmbientLight);
+        f.Sky = Rgb(RenderSettings.SkyHorizonColor);
+        f.View = cam.Transform.Position;
+        Span<Vector4> pos = stackalloc Vector4[SurfaceShader.MaxPointLights];
+        Span<Vector4> col = stackalloc Vector4[SurfaceShader.MaxPointLights];
         int n = 0;
         foreach (var l in RenderWorld.Lights)
         {
@@ -139,12 +131,25 @@ internal sealed unsafe class RenderContext : IDisposable
                 n++;
             }
         }
-        Raylib.SetShaderValueV(Shader, locPointPos, pos, ShaderUniformDataType.Vec4, SurfaceShader.MaxPointLights);
-        Raylib.SetShaderValueV(Shader, locPointColor, col, ShaderUniformDataType.Vec4, SurfaceShader.MaxPointLights);
-        Raylib.SetShaderValue(Shader, locPointCount, n, ShaderUniformDataType.Int);
-        SetVec3(locFogColor, Rgb(RenderSettings.SkyHorizonColor));
-        var fog = RenderSettings.Fog ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : Vector2.Zero;
-        Raylib.SetShaderValue(Shader, locFogRange, fog, ShaderUniformDataType.Vec2);
+        (f.P0, f.P1, f.P2, f.P3) = (pos[0], pos[1], pos[2], pos[3]);
+        (f.C0, f.C1, f.C2, f.C3) = (col[0], col[1], col[2], col[3]);
+        f.PointCount = n;
+        f.FogColor = Rgb(RenderSettings.SkyHorizonColor);
+        f.FogRange = RenderSettings.Fog ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : Vector2.Zero;
+        program.SetFrame(in frameValues);
+    }
+
+    /// <summary>
+    /// The sun's shadow map for the surfaces drawn after it (none: no shadows), its world-to-clip
+    /// matrix, lookups per pixel and the world size of one of its texels.
+    /// </summary>
+    public void SetShadow(Texture2D? map, Matrix4x4 lightViewProj, int taps, float texelWorld)
+    {
+        shadowMap = map ?? defaultTexture;
+        shadowTaps = map is null ? 0 : taps;
+        frameValues.LightViewProj = lightViewProj;
+        frameValues.ShadowTexel = map is { } t ? 1f / t.Width : 0f;
+        frameValues.ShadowOffset = texelWorld * 1.5f;
     }
 
     /// <summary>Draws a mesh renderer with its first material through the surface program.</summary>
@@ -155,8 +160,77 @@ internal sealed unsafe class RenderContext : IDisposable
         {
             return;
         }
-        SetMaterial(m, worldBounds);
+        int mode = m.Shader.Name switch
+        {
+            Qentor.Engine.Shader.CheckPointName => SurfaceShader.ModeFill,
+            _ when !m.Shader.IsLit => SurfaceShader.ModeUnlit,
+            _ => SurfaceShader.ModeLit,
+        };
+        // A camera's image on a surface (the scope's lens); render textures are drawn before the views, so it is this frame's.
+        var albedo = defaultTexture;
+        bool textured = false;
+        if (m.MainTexture is RenderTexture rt && targets.TryGetValue(rt, out var target))
+        {
+            albedo = target.Target.Texture;
+            textured = true;
+        }
+        bool lit = mode is SurfaceShader.ModeLit or SurfaceShader.ModeFill;
+        int surface = mode == SurfaceShader.ModeLit ? SurfaceKind(m.Name) : SurfaceShader.SurfacePlain;
+        var v = program.Get(mode, surface, lit ? shadowTaps : 0, textured);
+        Material.Shader = v.Shader;
+        var main = mode == SurfaceShader.ModeFill ? m.GetColor("_Color1") : m.Color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(main);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
+        Raylib.SetShaderValue(v.Shader, v.Mode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(v.Shader, v.HeightRange, new Vector2(worldBounds.Min.Y, worldBounds.Max.Y), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(v.Shader, v.ObjectScale, mr.Transform.LossyScale, ShaderUniformDataType.Vec3);
+        if (mode == SurfaceShader.ModeFill)
+        {
+            Raylib.SetShaderValue(v.Shader, v.Color2, m.GetColor("_Color2").ToVector4(), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(v.Shader, v.Fill, Math.Clamp(m.GetFloat("_Fill"), 0f, 1f), ShaderUniformDataType.Float);
+        }
         DrawMeshOf(mr, Material);
+    }
+
+    /// <summary>
+    /// The look a renderer shares with others it can be drawn with in one batch (its mode and
+    /// colour, a plain untextured surface), or null when it must be drawn alone.
+    /// </summary>
+    public ulong? BatchKey(MeshRenderer mr)
+    {
+        var m = mr.MaterialCount == 1 ? mr.GetSharedMaterial(0) : null;
+        if (m is null || !MeshBatcher.Fits(mr) || m.MainTexture is RenderTexture)
+        {
+            return null;
+        }
+        if (m.Shader.Name == Qentor.Engine.Shader.CheckPointName)
+        {
+            return null;
+        }
+        int mode = m.Shader.IsLit ? SurfaceShader.ModeLit : SurfaceShader.ModeUnlit;
+        if (mode == SurfaceShader.ModeLit && SurfaceKind(m.Name) != SurfaceShader.SurfacePlain)
+        {
+            return null;
+        }
+        var c = ToRaylib(m.Color);
+        return ((ulong)mode << 32) | ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
+    }
+
+    /// <summary>Draws renderers of one <see cref="BatchKey"/> (at least one) through the surface program as few meshes.</summary>
+    public void DrawBatch(List<MeshRenderer> renderers)
+    {
+        var m = renderers[0].GetSharedMaterial(0)!;
+        int mode = m.Shader.IsLit ? SurfaceShader.ModeLit : SurfaceShader.ModeUnlit;
+        var v = program.Get(mode, SurfaceShader.SurfacePlain, mode == SurfaceShader.ModeLit ? shadowTaps : 0, false);
+        Material.Shader = v.Shader;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = defaultTexture;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
+        Raylib.SetShaderValue(v.Shader, v.Mode, mode, ShaderUniformDataType.Int);
+        int vertices = VerticesDrawn;
+        DrawCalls += Batcher.Draw(renderers, Material, ref vertices);
+        VerticesDrawn = vertices;
     }
 
     /// <summary>Draws the renderer's mesh with a given raylib material (its shader and uniforms already set).</summary>
@@ -181,52 +255,55 @@ internal sealed unsafe class RenderContext : IDisposable
         }
     }
 
-    private void SetMaterial(Qentor.Engine.Material m, Bounds worldBounds)
+    /// <summary>
+    /// The pattern of a level prop's material, by its name "Level_&lt;Kind&gt;" (a renderer's own copy
+    /// ends in " (Instance)"); any other name is plain.
+    /// </summary>
+    public int SurfaceKind(string materialName)
     {
-        int mode = m.Shader.Name switch
+        if (surfaceKinds.TryGetValue(materialName, out int kind))
         {
-            Qentor.Engine.Shader.CheckPointName => SurfaceShader.ModeFill,
-            _ when !m.Shader.IsLit => SurfaceShader.ModeUnlit,
-            _ => SurfaceShader.ModeLit,
-        };
-        var main = mode == SurfaceShader.ModeFill ? m.GetColor("_Color1") : m.Color;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(main);
-        Raylib.SetShaderValue(Shader, locMode, mode, ShaderUniformDataType.Int);
-        // A camera's image on a surface (the scope's lens); render textures are drawn before the views, so it is this frame's.
-        var albedo = defaultTexture;
-        bool textured = false;
-        if (m.MainTexture is RenderTexture rt && targets.TryGetValue(rt, out var target))
-        {
-            albedo = target.Target.Texture;
-            textured = true;
+            return kind;
         }
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
-        Raylib.SetShaderValue(Shader, locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
-        if (mode == SurfaceShader.ModeFill)
+        const string Prefix = "Level_";
+        var name = materialName.AsSpan();
+        int cut = name.IndexOf(' ');
+        if (cut >= 0)
         {
-            Raylib.SetShaderValue(Shader, locColor2, m.GetColor("_Color2").ToVector4(), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, locFill, Math.Clamp(m.GetFloat("_Fill"), 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(Shader, locHeightRange, new Vector2(worldBounds.Min.Y, worldBounds.Max.Y), ShaderUniformDataType.Vec2);
+            name = name[..cut];
         }
+        kind = name.StartsWith(Prefix, StringComparison.Ordinal) ? name[Prefix.Length..] switch
+        {
+            "Floor" => SurfaceShader.SurfaceFloor,
+            "Wall" or "Stone" or "Tower" or "Fountain" or "Roof" => SurfaceShader.SurfaceWall,
+            "Building" => SurfaceShader.SurfaceBuilding,
+            "Crate" or "Pallet" => SurfaceShader.SurfaceCrate,
+            "Barrel" => SurfaceShader.SurfaceBarrel,
+            "Sandbag" or "Sandbags" => SurfaceShader.SurfaceSandbag,
+            // A container's corrugated sides read like a fence's slats.
+            "Fence" or "Container" => SurfaceShader.SurfaceFence,
+            _ => SurfaceShader.SurfacePlain,
+        } : SurfaceShader.SurfacePlain;
+        surfaceKinds[materialName] = kind;
+        return kind;
     }
 
     public void Dispose()
     {
         Meshes.Dispose();
+        Batcher.Dispose();
         foreach (var t in targets.Values)
         {
             Raylib.UnloadRenderTexture(t.Target);
         }
         targets.Clear();
+        program.Dispose();
         // The default font belongs to raylib, which frees it when the window closes.
         if (Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
             Raylib.UnloadFont(Font);
         }
-        Raylib.UnloadShader(Shader);
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
     public static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
@@ -239,14 +316,11 @@ internal sealed unsafe class RenderContext : IDisposable
     {
         try
         {
-            GlClear(GlDepthBufferBit);
+            Gl.Clear(Gl.DepthBufferBit);
         }
         catch (DllNotFoundException)
         {
             Rlgl.ClearScreenBuffers();
         }
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
 }

@@ -9,6 +9,13 @@ internal abstract class RenderPass : IDisposable
 {
     private double totalMilliseconds;
 
+    /// <summary>
+    /// When set, each pass waits for the GL work queued before it and for its own, so its time
+    /// is what it costs on the GPU side too (software GL does its work at those waits). Slower;
+    /// for profiling only.
+    /// </summary>
+    public static bool FinishEachPass { get; set; }
+
     /// <summary>Short name for reports.</summary>
     public abstract string Name { get; }
 
@@ -23,8 +30,18 @@ internal abstract class RenderPass : IDisposable
     /// <summary>Runs the pass for one camera and adds its time to the pass's total.</summary>
     public void Run(CameraFrame frame)
     {
+        if (FinishEachPass)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+        }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Execute(frame);
+        if (FinishEachPass)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Gl.Finish();
+        }
         totalMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

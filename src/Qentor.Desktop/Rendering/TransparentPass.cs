@@ -139,8 +139,13 @@ internal sealed class TransparentPass : RenderPass
             float t = Mathf.Clamp01(trail.GetPointAge(i) / life);
             if (Vector3.DistanceSquared(p, prev) > 1e-10f)
             {
-                Ribbon(prev, p, Mathf.Lerp(trail.StartWidth, trail.EndWidth, prevT), Mathf.Lerp(trail.StartWidth, trail.EndWidth, t),
-                    trail.EvaluateColor(prevT) * tint, trail.EvaluateColor(t) * tint, eye);
+                float wa = Mathf.Lerp(trail.StartWidth, trail.EndWidth, prevT), wb = Mathf.Lerp(trail.StartWidth, trail.EndWidth, t);
+                if (trail.MaxWidthPerDistance > 0f)
+                {
+                    wa = MathF.Min(wa, trail.MaxWidthPerDistance * Vector3.Distance(prev, eye));
+                    wb = MathF.Min(wb, trail.MaxWidthPerDistance * Vector3.Distance(p, eye));
+                }
+                Ribbon(prev, p, wa, wb, trail.EvaluateColor(prevT) * tint, trail.EvaluateColor(t) * tint, eye);
             }
             prev = p;
             prevT = t;

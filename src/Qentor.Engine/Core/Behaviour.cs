@@ -73,6 +73,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>A renderer on this object started being drawn by some camera (reported by the drawing back end after a frame).</summary>
+    protected internal virtual void OnBecameVisible() { }
+
+    /// <summary>A renderer on this object stopped being drawn by every camera.</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
     /// <summary>Stops routines owned by this component; <see cref="MonoBehaviour"/> overrides it.</summary>
     internal virtual void StopRoutinesForLifecycle() { }
 }

@@ -49,6 +49,11 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
+            // Setting the placement it has already moves nothing: nothing below it needs refreshing.
+            if (localPosition == value)
+            {
+                return;
+            }
             localPosition = value;
             MarkDirty();
         }
@@ -59,7 +64,12 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation == normalized)
+            {
+                return;
+            }
+            localRotation = normalized;
             MarkDirty();
         }
     }
@@ -69,6 +79,10 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
+            if (localScale == value)
+            {
+                return;
+            }
             localScale = value;
             MarkDirty();
         }
@@ -156,10 +170,16 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>Sets both at once: the transform and what hangs below it are marked moved once, not twice.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var normalized = Quaternion.Normalize(rotation);
+        if (localPosition == position && localRotation == normalized)
+        {
+            return;
+        }
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = normalized;
         MarkDirty();
     }
 
@@ -361,6 +381,13 @@ public sealed class Transform : Component
     }
 
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
+
+    /// <summary>Copies the children into <paramref name="buffer"/> (at least <see cref="ChildCount"/> long); returns how many.</summary>
+    internal int CopyChildrenTo(Transform[] buffer)
+    {
+        children.CopyTo(buffer);
+        return children.Count;
+    }
 
     internal T? FindInChildren<T>(bool includeInactive) where T : class
     {

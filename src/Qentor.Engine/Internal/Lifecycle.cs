@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Qentor.Engine.Internal;
 
 /// <summary>The one place where lifecycle handlers are called, so their order is stated once.</summary>
@@ -154,20 +156,53 @@ internal static class Lifecycle
         {
             return;
         }
-        var children = go.Transform.ChildrenSnapshot();
-        foreach (var child in children)
+        var t = go.Transform;
+        if (t.ChildCount == 0)
         {
-            Walk(child.GameObject, visit);
+            return;
+        }
+        var children = Snapshot(t, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Walk(children[i].GameObject, visit);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 
     private static void WalkAll(GameObject go, Action<GameObject> visit)
     {
         visit(go);
-        var children = go.Transform.ChildrenSnapshot();
-        foreach (var child in children)
+        var t = go.Transform;
+        if (t.ChildCount == 0)
         {
-            WalkAll(child.GameObject, visit);
+            return;
         }
+        var children = Snapshot(t, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                WalkAll(children[i].GameObject, visit);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    // The children as they are now, so handlers may add or remove children during the walk; the
+    // copy is rented, since pooled effects are activated and deactivated on every hit.
+    private static Transform[] Snapshot(Transform t, out int count)
+    {
+        var buffer = ArrayPool<Transform>.Shared.Rent(t.ChildCount);
+        count = t.CopyChildrenTo(buffer);
+        return buffer;
     }
 }

@@ -28,6 +28,9 @@ public static class Random
     /// <summary>How many numbers have been drawn since the last seeding; tests use it to count draws.</summary>
     public static long Draws { get; private set; }
 
+    /// <summary>The generator's whole state folded into one number, for replays to check that a match stayed the same.</summary>
+    public static ulong StateHash => ((ulong)x << 32 | y) * 0x9E3779B97F4A7C15UL ^ ((ulong)z << 32 | w);
+
     private static uint NextUInt()
     {
         Draws++;

@@ -85,6 +85,36 @@ public sealed partial class NavMesh
         heap = new HeapEntry[Math.Max(16, n)];
     }
 
+    // A mesh over the grids of one baked before from the same settings and boxes: nothing changes
+    // the grids after a bake, so they are shared; the search state and tuning are this mesh's own.
+    private NavMesh(NavMesh baked)
+    {
+        Settings = baked.Settings;
+        Version = Interlocked.Increment(ref nextVersion);
+        cell = baked.cell;
+        invCell = baked.invCell;
+        originX = baked.originX;
+        originZ = baked.originZ;
+        width = baked.width;
+        depth = baked.depth;
+        heights = baked.heights;
+        walkable = baked.walkable;
+        regions = baked.regions;
+        Bounds = baked.Bounds;
+        WalkableCellCount = baked.WalkableCellCount;
+        RegionCount = baked.RegionCount;
+        UniformSteps = baked.UniformSteps;
+        int n = heights.Length;
+        searchG = new float[n];
+        searchParent = new int[n];
+        searchStamp = new int[n];
+        searchClosed = new int[n];
+        heap = n == 0 ? [] : new HeapEntry[Math.Max(16, n)];
+    }
+
+    /// <summary>A new mesh on the same grids (see the constructor above).</summary>
+    internal NavMesh Rebaked() => new(this);
+
     private static void FootprintBounds(in NavBox b, out float x0, out float z0, out float x1, out float z1, out float y0, out float y1)
     {
         x0 = z0 = y0 = float.PositiveInfinity;

@@ -75,9 +75,10 @@ public sealed partial class NavMesh
     /// <see cref="Active"/>. Throws <see cref="ArgumentException"/> naming a bad setting or box.
     /// </summary>
     /// <remarks>
-    /// A mesh depends only on its settings and boxes, and a level is built again for every match:
-    /// a bake of exactly the settings and boxes of one of the last few bakes returns that mesh again
-    /// instead of baking it anew (the grids of a level weigh megabytes).
+    /// A mesh's grids depend only on its settings and boxes, and a level is built again for every
+    /// match: a bake of exactly the settings and boxes of one of the last few bakes makes a new mesh
+    /// over that bake's grids instead of rasterising them again (they weigh megabytes). Each bake
+    /// still returns a mesh of its own, with its own search state.
     /// </remarks>
     public static NavMesh Bake(NavMeshBuildSettings settings, IEnumerable<NavBox> walkable, IEnumerable<NavBox> obstacles)
     {
@@ -86,7 +87,7 @@ public sealed partial class NavMesh
         ArgumentNullException.ThrowIfNull(obstacles);
         var floors = walkable.ToArray();
         var blocks = obstacles.ToArray();
-        var mesh = Baked.Find(settings, floors, blocks);
+        var mesh = Baked.Find(settings, floors, blocks)?.Rebaked();
         if (mesh is null)
         {
             mesh = Build(settings, floors, blocks);

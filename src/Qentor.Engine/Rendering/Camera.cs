@@ -35,6 +35,7 @@ public sealed class Camera : Behaviour
     private float farClipPlane = 1000f;
     private float depth;
     private float? aspectOverride;
+    private readonly Dictionary<CameraEvent, List<CommandBuffer>> commandBuffers = new();
     private Rect rect = Rect.Unit;
 
     /// <summary>The first enabled camera (in enabling order) whose object is tagged "MainCamera", or null.</summary>
@@ -123,6 +124,48 @@ public sealed class Camera : Behaviour
 
     /// <summary>When set, the camera draws into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Draw into an intermediate image even when nothing else asks for one, so attached commands can read and write the camera's target.</summary>
+    public bool ForceIntoRenderTexture { get; set; }
+
+    /// <summary>The command buffers attached at each camera event, in the order they were added.</summary>
+    public IReadOnlyList<CommandBuffer> GetCommandBuffers(CameraEvent evt)
+        => commandBuffers.TryGetValue(evt, out var list) ? list : Array.Empty<CommandBuffer>();
+
+    /// <summary>Runs <paramref name="buffer"/> every time the camera draws, at <paramref name="evt"/>.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (!commandBuffers.TryGetValue(evt, out var list))
+        {
+            commandBuffers[evt] = list = new List<CommandBuffer>();
+        }
+        list.Add(buffer);
+    }
+
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer)
+    {
+        if (commandBuffers.TryGetValue(evt, out var list))
+        {
+            list.Remove(buffer);
+        }
+    }
+
+    /// <summary>True when any command buffer is attached at any event.</summary>
+    public bool HasCommandBuffers
+    {
+        get
+        {
+            foreach (var list in commandBuffers.Values)
+            {
+                if (list.Count > 0)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 

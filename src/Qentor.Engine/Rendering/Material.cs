@@ -98,6 +98,9 @@ public sealed class Material : EngineObject
         Version++;
     }
 
+    /// <summary>Sets a colour by a property id from <see cref="Shader.PropertyToID"/>.</summary>
+    public void SetColor(int propertyId, Color value) => SetColor(Shader.PropertyName(propertyId), value);
+
     /// <summary>The colour of a property; transparent black when it was never set and the shader has no default.</summary>
     public Color GetColor(string name) => colors.GetValueOrDefault(name, Color.Clear);
 

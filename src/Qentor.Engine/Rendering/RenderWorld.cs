@@ -8,6 +8,8 @@ namespace Qentor.Engine;
 /// </summary>
 public static class RenderWorld
 {
+    private static readonly List<Behaviour> VisibilityScratch = new();
+
     private static RenderService.SceneLists Lists => Runtime.State.Render.Lists;
     private static List<Camera> CameraList => Lists.Cameras;
     private static List<Camera> SortedCameras => Lists.SortedCameras;
@@ -72,6 +74,36 @@ public static class RenderWorld
                 }
             }
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Called by a drawing back end after a frame: every renderer whose <see cref="Renderer.IsVisible"/>
+    /// changed since the last report tells the behaviours on its object (OnBecameVisible or OnBecameInvisible).
+    /// </summary>
+    public static void ReportVisibility()
+    {
+        for (int i = 0; i < RendererList.Count; i++)
+        {
+            var r = RendererList[i];
+            if (r.IsVisible == r.ReportedVisible)
+            {
+                continue;
+            }
+            r.ReportedVisible = r.IsVisible;
+            r.GameObject.GetComponents(VisibilityScratch);
+            foreach (var b in VisibilityScratch)
+            {
+                if (r.IsVisible)
+                {
+                    b.OnBecameVisible();
+                }
+                else
+                {
+                    b.OnBecameInvisible();
+                }
+            }
+            VisibilityScratch.Clear();
         }
     }
 

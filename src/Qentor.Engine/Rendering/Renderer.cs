@@ -85,6 +85,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether some camera drew the renderer in the last drawn frame; the back end sets it. True until a back end says otherwise.</summary>
     public bool IsVisible { get; set; } = true;
 
+    /// <summary>Visibility as last reported to the object's behaviours by <see cref="RenderWorld.ReportVisibility"/>.</summary>
+    internal bool ReportedVisible { get; set; } = true;
+
     /// <summary>Layer of the owning object (cameras draw layers in their culling mask).</summary>
     public int Layer => GameObject.Layer;
 

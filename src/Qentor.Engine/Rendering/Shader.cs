@@ -11,7 +11,12 @@ public sealed class Shader
     public const string CheckPointName = "Qentor/CheckPoint";
     public const string ParticleName = "Qentor/Particle";
 
+    /// <summary>Clouds: the back end draws them as part of the sky, soft and drifting, in the colour of the first such material in the scene; the meshes that carry it only say that there are clouds and tint them.</summary>
+    public const string CloudName = "Qentor/Cloud";
+
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly List<string> PropertyNames = new();
 
     static Shader()
     {
@@ -21,6 +26,7 @@ public sealed class Shader
         Register(new Shader(CheckPointName, lit: true,
             ("_Color", Color.White), ("_Color1", Color.Red), ("_Color2", Color.Blue), ("_Fill", 0f)));
         Register(new Shader(ParticleName, lit: false, ("_Color", Color.White), ("_MainTex", null)));
+        Register(new Shader(CloudName, lit: false, ("_Color", Color.White)));
     }
 
     private Shader(string name, bool lit, params (string Name, object? Default)[] properties)
@@ -50,6 +56,24 @@ public sealed class Shader
         Register(s);
         return s;
     }
+
+    /// <summary>A stable number for a property name, the same for the whole process; cheaper to keep than the name.</summary>
+    public static int PropertyToID(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!PropertyIds.TryGetValue(name, out int id))
+        {
+            id = PropertyNames.Count + 1;
+            PropertyIds[name] = id;
+            PropertyNames.Add(name);
+        }
+        return id;
+    }
+
+    /// <summary>The name behind an id from <see cref="PropertyToID"/>; an unknown id is an error naming it.</summary>
+    public static string PropertyName(int id) => id >= 1 && id <= PropertyNames.Count
+        ? PropertyNames[id - 1]
+        : throw new ArgumentOutOfRangeException(nameof(id), id, "Not a shader property id.");
 
     public override string ToString() => Name;
 

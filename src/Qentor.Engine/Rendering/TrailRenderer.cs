@@ -25,6 +25,16 @@ public sealed class TrailRenderer : Renderer
 
     public float MinVertexDistance { get; set; } = 0.1f;
 
+    /// <summary>
+    /// 0 (off), or the widest the band may look: at most this many units wide per unit of distance
+    /// from the eye, so a tracer that whips past the camera stays a thin streak instead of a wall.
+    /// </summary>
+    public float MaxWidthPerDistance
+    {
+        get;
+        set => field = MathF.Max(0f, value);
+    }
+
     /// <summary>While false no new points are recorded; old ones still expire.</summary>
     public bool Emitting { get; set; } = true;
 

@@ -10,30 +10,30 @@ namespace Qentor.Game.Characters.Ai;
 public sealed partial class AiSettings : ScriptableSingleton<AiSettings>
 {
     // Kept so that stored assets load; a bot's pause before retargeting is fixed instead.
-    [SerializeField] private float targetSwitchMinTime = 0f;
-    [SerializeField] private float targetSwitchMaxTime = 0f;
-    [SerializeField] private float botAccuracyUnits = 0f;
-    [SerializeField] private float sensoryRange = 0f;
-    [SerializeField] private int maxAttackersOnCharacter = 0;
-    [SerializeField] private float minTimeBetweenPointsChaning = 0f;
-    [SerializeField] private float maxTimeBetweenPointsChaning = 0f;
-    [SerializeField] private int aggroPointsOnDamaged = 0;
-    [SerializeField] private int counterAttackAggroToOccupant = 0;
-    [SerializeField] private int aggroChangeWhenSomeoneTargetEnemy = 0;
+    [SerializeField] internal float targetSwitchMinTime = 0f;
+    [SerializeField] internal float targetSwitchMaxTime = 0f;
+    [SerializeField] internal float botAccuracyUnits = 0f;
+    [SerializeField] internal float sensoryRange = 0f;
+    [SerializeField] internal int maxAttackersOnCharacter = 0;
+    [SerializeField] internal float minTimeBetweenPointsChaning = 0f;
+    [SerializeField] internal float maxTimeBetweenPointsChaning = 0f;
+    [SerializeField] internal int aggroPointsOnDamaged = 0;
+    [SerializeField] internal int counterAttackAggroToOccupant = 0;
+    [SerializeField] internal int aggroChangeWhenSomeoneTargetEnemy = 0;
     // The three arrival amounts below belong to a reaction nothing wires up; they load but act on nothing.
-    [SerializeField] private int aggroChangeWhenEnemyComeToMyPoint = 0;
-    [SerializeField] private int aggroChangeWhenEnemyComeToMyTeamPoint = 0;
-    [SerializeField] private int aggroChangeWhenEnemyComeToTheirPoint = 0;
-    [SerializeField] private int aggroToRandomEnemy = 0;
-    [SerializeField] private float aggroModForPlayerActions = 1f;
-    [SerializeField] private int aggroWhenPlayerCrouched = 0;
-    [SerializeField] private int aggroWhenPlayerStandsUp = 0;
-    [SerializeField] private int wanderTacticsWeight = 0;
-    [SerializeField] private int attackTacticsWeight = 0;
-    [SerializeField] private int counterAttackTacticsWeight = 0;
-    [SerializeField] private int deffenceTacticsWeight = 0;
-    [SerializeField] private float deffenceAggroWhenEnemyComeToPointMod = 1f;
-    [SerializeField] private float deffencePointChangeProb = 0.2f;
+    [SerializeField] internal int aggroChangeWhenEnemyComeToMyPoint = 0;
+    [SerializeField] internal int aggroChangeWhenEnemyComeToMyTeamPoint = 0;
+    [SerializeField] internal int aggroChangeWhenEnemyComeToTheirPoint = 0;
+    [SerializeField] internal int aggroToRandomEnemy = 0;
+    [SerializeField] internal float aggroModForPlayerActions = 1f;
+    [SerializeField] internal int aggroWhenPlayerCrouched = 0;
+    [SerializeField] internal int aggroWhenPlayerStandsUp = 0;
+    [SerializeField] internal int wanderTacticsWeight = 0;
+    [SerializeField] internal int attackTacticsWeight = 0;
+    [SerializeField] internal int counterAttackTacticsWeight = 0;
+    [SerializeField] internal int deffenceTacticsWeight = 0;
+    [SerializeField] internal float deffenceAggroWhenEnemyComeToPointMod = 1f;
+    [SerializeField] internal float deffencePointChangeProb = 0.2f;
 
     public float TargetSwitchMinTime => targetSwitchMinTime;
 

@@ -139,6 +139,11 @@ public class SoldierAnimator : MonoBehaviour
 
     private bool AnySeen()
     {
+        // Without a window nothing is drawn, and renderers keep their default "visible".
+        if (Runtime.RenderHook is null)
+        {
+            return false;
+        }
         foreach (var r in renderers)
         {
             if (r.IsVisible)
@@ -272,8 +277,7 @@ public class SoldierAnimator : MonoBehaviour
         SoldierSkeleton.Solve(solved, right, left, positions, rotations);
         for (int i = 0; i < bones.Length; i++)
         {
-            bones[i].LocalPosition = positions[i];
-            bones[i].LocalRotation = rotations[i];
+            bones[i].SetLocalPositionAndRotation(positions[i], rotations[i]);
         }
     }
 

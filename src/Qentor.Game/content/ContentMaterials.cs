@@ -15,6 +15,24 @@ public static class ContentMaterials
     public static readonly Color Metal = new(0.22f, 0.23f, 0.26f);
     public static readonly Color Gear = new(0.16f, 0.16f, 0.15f);
 
+    // The plain colour of each prop kind; the renderer may dress a kind it knows by its name.
+    private static readonly Dictionary<string, Color> PropColors = new()
+    {
+        ["crate"] = Crate,
+        ["barrel"] = new(0.62f, 0.20f, 0.16f),
+        ["sandbag"] = new(0.66f, 0.60f, 0.44f),
+        ["wall"] = new(0.64f, 0.62f, 0.58f),
+        ["building"] = new(0.78f, 0.72f, 0.62f),
+        ["fence"] = new(0.52f, 0.40f, 0.28f),
+        ["container"] = new(0.74f, 0.52f, 0.16f),
+        ["rock"] = new(0.58f, 0.47f, 0.38f),
+        ["tower"] = new(0.70f, 0.70f, 0.72f),
+        ["fountain"] = new(0.80f, 0.80f, 0.78f),
+        ["pallet"] = new(0.60f, 0.48f, 0.32f),
+    };
+
+    private static readonly Color Roof = new(0.42f, 0.24f, 0.20f);
+
     public static void Register()
     {
         Lit("Team_Blue", TeamColor.Blue);
@@ -28,10 +46,14 @@ public static class ContentMaterials
         fill.SetColor(CheckpointPaint.Color2, TeamColor.Blue);
         fill.SetFloat(CheckpointPaint.FillProp, 0f);
         Resources.Register(fill);
-        Register(new Material(Shader.UnlitName) { Name = "Cloud", Color = new Color(1f, 1f, 1f, 0.8f) });
+        Register(new Material(Shader.CloudName) { Name = "Cloud", Color = new Color(1f, 1f, 1f, 0.8f) });
         Lit("Level_Floor", Floor);
         Lit("Level_Stone", Stone);
-        Lit("Level_Crate", Crate);
+        foreach (var kind in PropKinds.All)
+        {
+            Lit(PropKinds.MaterialName(kind), PropColors.GetValueOrDefault(kind, Stone));
+        }
+        Lit(PropKinds.RoofMaterial, Roof);
         Lit("Body_Skin", Skin);
         Lit("Body_Metal", Metal);
         Lit("Body_Gear", Gear);

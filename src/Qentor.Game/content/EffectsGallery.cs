@@ -101,6 +101,8 @@ public static class EffectsGallery
                 1 => (blueChest, TeamType.Blue, false),
                 _ => (redHead, TeamType.Red, true),
             };
+            // Where a bullet from here meets the body: on its surface, not at its centre.
+            at += Vector3.Normalize(Transform.Position - at) * 0.2f;
             var copy = ObjectPool.Spawn(Resources.Load<Prefab>(WeaponTemplates.HitCharacterName)!, at, Quaternion.Identity);
             copy.GetComponentInChildren<CharacterHitPuff>()!.Show(team, critical, Transform.Position - at);
         }

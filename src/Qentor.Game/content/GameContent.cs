@@ -39,6 +39,7 @@ public static class GameContent
         }
         var settings = GameSettings.Instance;
         ContentMaterials.Register();
+        OutlineMaterials.Register();
         ContentSprites.Register(settings.flags);
         CharacterTemplates.Register();
         DummyTemplates.Register();

@@ -13,6 +13,9 @@ public static class GameScenes
     /// </summary>
     public static bool IncludeHud { get; set; } = true;
 
+    private const float MatchFogStart = 25f;
+    private const float MatchFogEnd = 140f;
+
     public static void Register()
     {
         SceneManager.Register(Game, _ => BuildMatch());
@@ -42,6 +45,7 @@ public static class GameScenes
             new GameObject("Match Summary").AddComponent<MatchSummary>();
             Qentor.Ui.HudComforts.Build(hud);
             PauseMenu.Build();
+            new GameObject("Outlines").AddComponent<MatchOutlines>();
         }
     }
 
@@ -67,5 +71,9 @@ public static class GameScenes
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 0.95f;
+        // Far things fade into the sky's horizon colour.
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = MatchFogStart;
+        RenderSettings.FogEndDistance = MatchFogEnd;
     }
 }

@@ -4,13 +4,11 @@ using Qentor.Kit;
 
 namespace Qentor.Game.Content;
 
-/// <summary>Turns a level file into a template: floor, blocking boxes, checkpoints and spawn zones under a <see cref="Level"/> root.</summary>
+/// <summary>Turns a level file into a template: floor, props, checkpoints and spawn zones under a <see cref="Level"/> root, and the navigation baked from them.</summary>
 public static class LevelBuilder
 {
-    private const float FloorThickness = 0.2f;
     private const float CheckpointPadRadius = 2.4f;
     private const float SpawnZoneHeight = 2.5f;
-    private const float LowCoverHeight = 1.6f;
 
     public static Prefab CreateTemplate(LevelFile file, string templateName)
         => new(templateName, root => Build(root, file));
@@ -20,31 +18,32 @@ public static class LevelBuilder
         root.Name = "Level - " + file.Name;
         root.AddComponent<Level>().levelNumber = file.LevelNumber;
 
-        var walkable = new List<NavBox>();
-        var obstacles = new List<NavBox>();
-        float width = file.Floor.Size[0];
-        float depth = file.Floor.Size[1];
-        var floorSize = new Vector3(width, FloorThickness, depth);
-        var floorCenter = new Vector3(0f, -FloorThickness / 2f, 0f);
-        var floor = Solid(root.Transform, "Floor", floorCenter, floorSize, 0f, ContentMaterials.Get("Level_Floor"));
+        var floorBox = LevelGeometry.Floor(file);
+        var floor = Solid(root.Transform, "Floor", floorBox.Center, floorBox.Size, 0f, ContentMaterials.Get("Level_Floor"));
         floor.AddComponent<GroundColored>().meshRenderer = floor.GetComponent<MeshRenderer>();
-        walkable.Add(new NavBox(floorCenter, floorSize));
 
-        var walls = Child(root.Transform, "Walls");
-        for (int i = 0; i < file.Walls.Count; i++)
+        var solids = LevelGeometry.Solids(file);
+        var props = Child(root.Transform, "Props");
+        foreach (var s in solids)
         {
-            var w = file.Walls[i];
-            var center = ToVector(w.Center);
-            var size = ToVector(w.Size);
-            var material = ContentMaterials.Get(size.Y <= LowCoverHeight ? "Level_Crate" : "Level_Stone");
-            Solid(walls, $"Wall {i}", center, size, w.Yaw, material);
-            obstacles.Add(new NavBox(center, size, Yaw(w.Yaw)));
+            if (s.Prop >= 0)
+            {
+                var material = ContentMaterials.Get(s.Material);
+                if (s.Cylinder)
+                {
+                    Cylinder(props, s.Name, s.Center, s.Size, s.Yaw, material);
+                }
+                else
+                {
+                    Solid(props, s.Name, s.Center, s.Size, s.Yaw, material);
+                }
+            }
         }
 
         var points = Child(root.Transform, "Checkpoints");
         foreach (var c in file.Checkpoints)
         {
-            obstacles.Add(BuildCheckpoint(points, c));
+            BuildCheckpoint(points, c);
         }
 
         var spawns = Child(root.Transform, "Spawns");
@@ -53,10 +52,10 @@ public static class LevelBuilder
             BuildSpawn(spawns, file.Spawns[i], i);
         }
 
-        root.AddComponent<LevelNavigation>().SetGeometry(walkable, obstacles);
+        root.AddComponent<LevelNavigation>().SetGeometry([floorBox], solids.Select(s => s.ToNavBox()).ToList());
     }
 
-    private static NavBox BuildCheckpoint(Transform parent, LevelFile.CheckpointData c)
+    private static void BuildCheckpoint(Transform parent, LevelFile.CheckpointData c)
     {
         var go = new GameObject("CheckPoint " + c.Name);
         go.Transform.SetParent(parent, false);
@@ -72,7 +71,7 @@ public static class LevelBuilder
         pad.Transform.LocalScale = new Vector3(CheckpointPadRadius * 2f, 0.01f, CheckpointPadRadius * 2f);
 
         var size = ToVector(c.Obstacle.Size);
-        var obstacle = Solid(go.Transform, "Obstacle", new Vector3(0f, size.Y / 2f, 0f), size, 0f, null);
+        Solid(go.Transform, "Obstacle", new Vector3(0f, size.Y / 2f, 0f), size, 0f, null);
         foreach (var s in c.Spots)
         {
             var spot = new GameObject("Spot " + s.Team);
@@ -80,7 +79,6 @@ public static class LevelBuilder
             spot.Transform.LocalPosition = ToVector(s.Offset);
             spot.AddComponent<TeamPoint>().team = s.Team;
         }
-        return new NavBox(obstacle.Transform.Position, size, go.Transform.Rotation);
     }
 
     private static void BuildSpawn(Transform parent, LevelFile.SpawnData s, int index)
@@ -145,6 +143,20 @@ public static class LevelBuilder
         go.AddComponent<BoxCollider>();
         go.AddComponent<LevelDamageReceiever>();
         return go;
+    }
+
+    // A barrel or a tower: the cylinder mesh is 2 tall, so it is scaled by half the height; its
+    // collider is the box around it.
+    private static void Cylinder(Transform parent, string name, Vector3 center, Vector3 size, float yaw, Material material)
+    {
+        var go = Primitive.Create(PrimitiveType.Cylinder, name, material);
+        go.Layer = ContentLayers.Level;
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = center;
+        go.Transform.LocalRotation = Yaw(yaw);
+        go.Transform.LocalScale = new Vector3(size.X, size.Y / 2f, size.Z);
+        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        go.AddComponent<LevelDamageReceiever>();
     }
 
     private static Transform Child(Transform parent, string name)

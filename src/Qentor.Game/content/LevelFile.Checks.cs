@@ -18,11 +18,11 @@ public sealed partial class LevelFile
     private void CheckPlacement(List<string> problems)
     {
         // A number too large for the game (1e39) is read as infinity.
-        for (int i = 0; i < (Walls?.Count ?? 0); i++)
+        for (int i = 0; i < (Props?.Count ?? 0); i++)
         {
-            if (Walls![i] is { } w && !float.IsFinite(w.Yaw))
+            if (Props![i] is { } w && !float.IsFinite(w.Yaw))
             {
-                problems.Add($"walls[{i}].yaw is {w.Yaw}: expected a finite number of degrees");
+                problems.Add($"props[{i}].yaw is {w.Yaw}: expected a finite number of degrees");
             }
         }
         for (int i = 0; i < (Checkpoints?.Count ?? 0); i++)
@@ -59,11 +59,11 @@ public sealed partial class LevelFile
                 ? null
                 : $"({v[0]}, {v[1]}, {v[2]}) lies off the {size[0]} x {size[1]} floor centred on (0, 0, 0)";
         }
-        for (int i = 0; i < (Walls?.Count ?? 0); i++)
+        for (int i = 0; i < (Props?.Count ?? 0); i++)
         {
-            if (Walls![i] is { } w && w.Size is { Length: 3 } ws && ws.Any(x => x > 2f * MaxFloorSide))
+            if (Props![i] is { } w && w.Size is { Length: 3 } ws && ws.Any(x => x > 2f * MaxFloorSide))
             {
-                problems.Add($"walls[{i}].size is {ws[0]} x {ws[1]} x {ws[2]}: a box side may be at most {2f * MaxFloorSide} units");
+                problems.Add($"props[{i}].size is {ws[0]} x {ws[1]} x {ws[2]}: a prop side may be at most {2f * MaxFloorSide} units");
             }
         }
         for (int i = 0; i < (Checkpoints?.Count ?? 0); i++)

@@ -5,15 +5,16 @@ using Qentor.Data;
 namespace Qentor.Game.Content;
 
 /// <summary>
-/// A level as stored in assets/levels/*.json: a floor, blocking boxes, checkpoints with one
-/// standing spot per team, and spawn zones. Positions are world units, yaw is degrees about Y.
+/// A level as stored in assets/levels/*.json: a floor, props of named kinds (crates, barrels,
+/// walls, buildings with doorways, fences, ...), checkpoints with one standing spot per team, and
+/// spawn zones. Positions are world units, yaw is degrees about Y; props stand on the floor.
 /// </summary>
 public sealed partial class LevelFile
 {
     public string Name { get; set; } = string.Empty;
     public int LevelNumber { get; set; }
     public FloorData Floor { get; set; } = new();
-    public List<BoxData> Walls { get; set; } = new();
+    public List<PropData> Props { get; set; } = new();
     public List<CheckpointData> Checkpoints { get; set; } = new();
     public List<SpawnData> Spawns { get; set; } = new();
 
@@ -22,11 +23,30 @@ public sealed partial class LevelFile
         public float[] Size { get; set; } = [40f, 40f];
     }
 
-    public sealed class BoxData
+    /// <summary>
+    /// One prop: its kind (see <see cref="PropKinds"/>), where its footprint's centre stands on the
+    /// floor, how high above the floor its base is (a crate on a crate), its size (width along its
+    /// own x, height, depth along its own z) and its yaw. Buildings also name their doorways, wall
+    /// thickness and whether they have a roof.
+    /// </summary>
+    public sealed class PropData
     {
-        public float[] Center { get; set; } = [0f, 0f, 0f];
+        public string Kind { get; set; } = string.Empty;
+        public float[] At { get; set; } = [0f, 0f];
+        public float Base { get; set; }
         public float[] Size { get; set; } = [1f, 1f, 1f];
         public float Yaw { get; set; }
+        public List<DoorData>? Doors { get; set; }
+        public float? Thickness { get; set; }
+        public bool? Roof { get; set; }
+    }
+
+    /// <summary>A doorway in one side of a building: the side (north +z, south -z, east +x, west -x, in the building's own frame), its centre's offset along the side, and its width.</summary>
+    public sealed class DoorData
+    {
+        public string Side { get; set; } = string.Empty;
+        public float Offset { get; set; }
+        public float Width { get; set; } = 1.8f;
     }
 
     public sealed class CheckpointData
@@ -117,9 +137,9 @@ public sealed partial class LevelFile
             problems.Add("\"floor.size\" must be two positive numbers");
         }
         // A field written as null would otherwise surface later as a crash far from the file.
-        if (Walls is null || Checkpoints is null || Spawns is null)
+        if (Props is null || Checkpoints is null || Spawns is null)
         {
-            foreach (var (field, value) in new (string, object?)[] { ("walls", Walls), ("checkpoints", Checkpoints), ("spawns", Spawns) })
+            foreach (var (field, value) in new (string, object?)[] { ("props", Props), ("checkpoints", Checkpoints), ("spawns", Spawns) })
             {
                 if (value is null)
                 {
@@ -128,15 +148,14 @@ public sealed partial class LevelFile
             }
             return problems;
         }
-        for (int i = 0; i < Walls.Count; i++)
+        for (int i = 0; i < Props.Count; i++)
         {
-            if (Walls[i] is not { } w)
+            if (Props[i] is not { } p)
             {
-                problems.Add($"walls[{i}] is null");
+                problems.Add($"props[{i}] is null");
                 continue;
             }
-            CheckVector(problems, $"walls[{i}].center", w.Center);
-            CheckSize(problems, $"walls[{i}].size", w.Size);
+            PropKinds.Check(problems, $"props[{i}]", p);
         }
         int capturable = 0;
         for (int i = 0; i < Checkpoints.Count; i++)
@@ -216,10 +235,15 @@ public sealed partial class LevelFile
             problems.Add($"the level has {Spawns.Count} spawns but the game settings hold only {botNamesAvailable} bot names");
         }
         CheckPlacement(problems);
+        // Props against spots and spawns, and reachability, read the geometry, which needs every entry well formed.
+        if (problems.Count == 0)
+        {
+            LevelChecks.Check(this, problems);
+        }
         return problems;
     }
 
-    private static void CheckVector(List<string> problems, string field, float[] v)
+    internal static void CheckVector(List<string> problems, string field, float[] v)
     {
         if (v is not { Length: 3 } || v.Any(x => !float.IsFinite(x)))
         {
@@ -227,7 +251,7 @@ public sealed partial class LevelFile
         }
     }
 
-    private static void CheckSize(List<string> problems, string field, float[] v)
+    internal static void CheckSize(List<string> problems, string field, float[] v)
     {
         if (v is not { Length: 3 } || v.Any(x => !(x > 0f) || !float.IsFinite(x)))
         {

@@ -53,6 +53,9 @@ public sealed class MatchRunner
     /// <summary>Called once per frame while a match plays, for tools that watch it.</summary>
     public Action<int>? OnFrame { get; set; }
 
+    /// <summary>Records the next match played (then finished with its result and dropped); null records nothing.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>
     /// Plays one match. <paramref name="level"/> is a catalogue position, or null for a random level.
     /// With <paramref name="autopilot"/> the user's character is played by a <see cref="UserAutopilot"/>
@@ -60,7 +63,10 @@ public sealed class MatchRunner
     /// </summary>
     public MatchResult Play(int match, int seed, int? level = null, bool autopilot = true)
     {
-        Runtime.Reset(new FixedStepClock(Step));
+        var recorder = Recorder;
+        Recorder = null;
+        IClock clock = new FixedStepClock(Step);
+        Runtime.Reset(recorder?.WrapClock(clock) ?? clock);
         Random.InitState(seed);
         // The screen outlives a reset, and the autopilot's finger and the aim depend on its size.
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
@@ -84,6 +90,7 @@ public sealed class MatchRunner
         MessagesSystem.AddListener<FinishCapturingCheckpointMessage>(OnCaptured);
         MessagesSystem.AddListener<GameEndMessage>(OnEnded);
         using var pilot = autopilot ? new UserAutopilot(seed) : null;
+        recorder?.WrapInstalledSources();
         var figures = new MatchFigures();
         try
         {
@@ -121,9 +128,11 @@ public sealed class MatchRunner
             var top = GameState.topPlayers.Take(Math.Min(GameState.TopPlayersCount, winners))
                 .Select(d => (d.Name, d.Team, d.KillCount)).ToList();
             var everyone = controller.Characters.Select(c => (c.Data.Name, c.Data.Team, c.Data.IsUserPlayer, c.Data.KillCount)).ToList();
-            return new MatchResult(match, seed, levelNumber, levelName, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
+            var result = new MatchResult(match, seed, levelNumber, levelName, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
                 Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths,
                 figures.IdleCharacters, Math.Round(figures.UserBlockedShare, 4), figures.UserWalks, everyone);
+            recorder?.Finish(ReplayMatch.Summary());
+            return result;
         }
         finally
         {
@@ -134,7 +143,7 @@ public sealed class MatchRunner
         }
     }
 
-    private static void RestoreBotNames(GameSettings settings)
+    internal static void RestoreBotNames(GameSettings settings)
     {
         if (loadedBotNames is null)
         {

@@ -34,7 +34,7 @@ public static class MenuScenes
 
     private static void BuildLobby()
     {
-        Backdrop(new Vector3(0.6f, 1.45f, -3.6f), new Vector3(0.6f, 1.05f, 0f));
+        var view = Backdrop(new Vector3(0.6f, 1.45f, -3.6f), new Vector3(0.6f, 1.05f, 0f));
         var container = new GameObject("Figure");
         container.Transform.Position = new Vector3(1.4f, 0f, 0f);
         container.Transform.EulerAngles = new Vector3(0f, 205f, 0f);
@@ -69,6 +69,14 @@ public static class MenuScenes
             dummyContainer = container.Transform,
         });
         canvas.GameObject.AddComponent(new LobbyName { lobby = lobby });
+        var layout = canvas.GameObject.AddComponent(new LobbyLayout { view = view });
+        for (int i = 0; i < canvas.ChildCount; i++)
+        {
+            if (canvas.GetChild(i).GameObject.GetComponent<RectTransform>() is { } rt && rt.AnchorMin == left)
+            {
+                layout.card.Add(rt);
+            }
+        }
     }
 
     private static void BuildResult()
@@ -114,7 +122,7 @@ public static class MenuScenes
         var proceed = UiBuild.Button(canvas, "Continue", "CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(480f, 110f));
         var retry = UiBuild.Button(canvas, "TryHarder", "TRY HARDER", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(480f, 110f));
         var reason = UiBuild.Label(canvas, "Reason", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(1600f, 64f), 44f, new Color(0.9f, 0.92f, 1f));
-        var own = UiBuild.Label(canvas, "YourLine", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(900f, 60f), 40f, Qentor.Data.TeamColor.User);
+        var own = UiBuild.Label(canvas, "YourLine", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 52f), 38f, Qentor.Data.TeamColor.User);
         canvas.GameObject.AddComponent(new ResultDetails { reason = reason, ownLine = own, title = title, stands = layout });
 
         canvas.GameObject.AddComponent(new ResultScene
@@ -129,12 +137,13 @@ public static class MenuScenes
         });
     }
 
-    private static void Backdrop(Vector3 cameraPosition, Vector3 lookAt)
+    private static Camera Backdrop(Vector3 cameraPosition, Vector3 lookAt)
     {
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = cameraPosition;
         camera.Transform.LookAt(lookAt);
-        camera.AddComponent<Camera>().FieldOfView = 50f;
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 50f;
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(45f, -30f, 0f);
         var light = sun.AddComponent<Light>();
@@ -142,6 +151,7 @@ public static class MenuScenes
         light.Intensity = 1f;
         var floor = Primitive.Create(PrimitiveType.Plane, "Floor", ContentMaterials.Get("Level_Floor"));
         floor.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+        return view;
     }
 
     private static void Pad(Vector3 position, float radius)

@@ -22,18 +22,7 @@ public static class MenuWidgets
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     /// <summary>A rectangle that covers its parent entirely (a dimming backdrop that also takes every click).</summary>
-    public static Image Cover(Transform parent, string name, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
+    public static Image Cover(Transform parent, string name, Color color) => UiFactory.Fill(parent, name).AddImage(color);
 
     /// <summary>The row's rectangle, <paramref name="top"/> units below the panel's top edge.</summary>
     public static RectTransform Row(Transform panel, string name, float left, float top, float width, string caption)

@@ -19,6 +19,7 @@ public static class ProjectileTemplate
         trail.Time = 0.08f;
         trail.StartWidth = 0.06f;
         trail.EndWidth = 0f;
+        trail.MaxWidthPerDistance = WeaponTemplates.TracerWidthPerDistance;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.8f, 0.3f, 0f));
         WeaponTemplates.TracerCore(root.Transform, 0.05f, 0.02f);
         var projectile = root.AddComponent<Projectile>();

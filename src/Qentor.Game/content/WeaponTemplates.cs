@@ -23,6 +23,10 @@ public static class WeaponTemplates
 
     private static readonly Vector3 HipPosition = new(0.2f, -0.2f, 0.5f);
 
+    // The weapon as seen, against where it fires from: the gun camera's 40° makes it look near and large.
+    private static readonly Vector3 ViewOffset = new(0.03f, -0.01f, 0.22f);
+    private static readonly Quaternion ViewTurn = QuaternionMath.Euler(-2f, -11f, 0f);
+
     // On a 9:16 window the gun camera shows more height: the weapon goes down and in to the lower right.
     private static readonly Vector3 PortraitShift = new(-0.06f, -0.2f, 0f);
 
@@ -100,21 +104,31 @@ public static class WeaponTemplates
         view.FarClipPlane = 300f;
         view.CullingMask = LayerMask.AllLayers & ~(1 << ContentLayers.Weapon) & ~(1 << ContentLayers.Player);
         cameraObject.AddComponent<Animator>().RuntimeAnimatorController = GunAnimation.ViewCamera;
+        // Fewer widen and soften rounds than the component's defaults: each is a pass over the
+        // reduced buffers that software GL must finish before the next, and two soft rounds read well.
+        var outliner = cameraObject.AddComponent<Outliner>();
+        outliner.dilateIterations = 1;
+        outliner.blurIterations = 2;
+        outliner.dilateShift = 2f;
 
         var sway = Child(root.Transform, "Sway", HipPosition);
         var pose = Child(sway, "Pose", Vector3.Zero);
         var kick = Child(pose, "Kick", Vector3.Zero);
+        // What the eye sees of the weapon sits a little farther off and turned in, so its side and
+        // barrel show; the bullets' spawn point stays where the shots have always left from.
+        var viewed = Child(kick, GunAnimation.ViewName, ViewOffset);
+        viewed.LocalRotation = ViewTurn;
         var muzzleLocal = new Vector3(0f, look.Height * 0.2f, look.Length * 0.95f);
         var (shape, scale) = ViewShapeOf(type);
-        var model = SoldierModel.ViewModel(kick, shape, scale, muzzleLocal, ContentLayers.Weapon);
-        var muzzle = Child(kick, "Muzzle", muzzleLocal);
+        var model = SoldierModel.ViewModel(viewed, shape, scale, muzzleLocal, ContentLayers.Weapon);
+        var muzzle = Child(viewed, "Muzzle", muzzleLocal);
         var flash = Particles(muzzle, "MuzzleFlash", new Color(1f, 0.85f, 0.4f), look.MuzzleSize, 0.05f, 0f, ContentLayers.Weapon);
         AddFlashLight(muzzle, flash, 4f);
         var sparks = Particles(muzzle, "Sparks", new Color(1f, 0.7f, 0.3f), 0.015f, 0.15f, 4f, ContentLayers.Weapon);
         var bulletSpawn = Child(kick, "BulletSpawn", muzzleLocal);
         var fromEye = HipPosition + muzzleLocal;
         bulletSpawn.LocalRotation = QuaternionMath.LookRotation(new Vector3(0f, 0f, ConvergenceDistance) - fromEye, Vector3.UnitY);
-        var casingSpawn = Child(kick, "CasingSpawn", look.Casing);
+        var casingSpawn = Child(viewed, "CasingSpawn", look.Casing);
 
         var gun = root.AddComponent<AutomaticGunScriptLPFP>();
         gun.weaponInfo = PresetLibrary.Get<WeaponPreset>(PresetName(type));
@@ -145,7 +159,7 @@ public static class WeaponTemplates
 
         if (look.Scope)
         {
-            BuildScope(kick, model);
+            BuildScope(viewed, model);
         }
         var framing = root.AddComponent<ViewModelFraming>();
         framing.gun = gun;
@@ -187,6 +201,7 @@ public static class WeaponTemplates
         trail.StartWidth = 0.035f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.2f;
+        trail.MaxWidthPerDistance = TracerWidthPerDistance;
         trail.ColorGradient = Gradient.FromColors(new Color(1f, 0.9f, 0.6f), new Color(1f, 0.9f, 0.6f, 0f));
         TracerCore(root.Transform, 0.04f, 0.012f);
         var bullet = root.AddComponent<BulletScript>();
@@ -198,6 +213,9 @@ public static class WeaponTemplates
         bullet.particlesForPlayer = Resources.Load<Prefab>(HitCharacterName);
         bullet.particlesForEnvr = Resources.Load<Prefab>(HitEnvironmentName);
     }
+
+    /// <summary>A tracer never looks wider than this per unit of distance from the eye (about a third of a degree).</summary>
+    public const float TracerWidthPerDistance = 0.006f;
 
     /// <summary>
     /// The white-hot thread inside a tracer: the team-coloured trail around it gives the colour, the
@@ -212,6 +230,7 @@ public static class WeaponTemplates
         core.StartWidth = width;
         core.EndWidth = 0f;
         core.MinVertexDistance = 0.2f;
+        core.MaxWidthPerDistance = TracerWidthPerDistance * 0.4f;
         core.ColorGradient = Gradient.FromColors(new Color(1f, 1f, 0.95f), new Color(1f, 1f, 0.9f, 0f));
         return core;
     }
@@ -289,9 +308,9 @@ public static class WeaponTemplates
     private static GameObject BuildCharacterHit(GameObject root, bool bot)
     {
         var facing = Child(root.Transform, "Facing", Vector3.Zero);
-        var puff = Burst(facing, "Puff", Color.White, 0.14f, 0.35f, 0.9f, 12, 40f);
+        var puff = Burst(facing, "Puff", Color.White, 0.19f, 0.35f, 1.1f, 14, 45f);
         Fade(puff);
-        var mist = Burst(facing, "Mist", Color.White, 0.3f, 0.4f, 0.3f, 3, 25f);
+        var mist = Burst(facing, "Mist", Color.White, 0.34f, 0.4f, 0.3f, 3, 25f);
         Fade(mist);
         var critBurst = Burst(facing, "CriticalBurst", Color.White, 0.2f, 0.5f, 2.2f, 24, 75f);
         Fade(critBurst);

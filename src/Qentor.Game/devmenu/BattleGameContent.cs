@@ -81,6 +81,7 @@ public sealed class BattleGameContent : BaseDevContent
             uaPreset.RaiseUpdateSettings();
             SceneManager.LoadScene(Game.Content.GameScenes.Game);
         });
+        AddButtonWidget(string.Empty, ReplayButton.Caption, ReplayButton.Press);
 
         ShootableWeapon.DebugShooting = uaPreset.DebugShooting;
         AddTumblerWidget("Отладка стрельбы", uaPreset.DebugShooting, v =>

@@ -8,6 +8,9 @@ namespace Qentor.Game;
 /// </summary>
 public class CharacterHitPuff : MonoBehaviour
 {
+    /// <summary>How far the puff's colour goes from the body colour toward white, so it reads against its own fighter.</summary>
+    public const float LightenTowardWhite = 0.5f;
+
     /// <summary>The puff: its renderer takes the team colour.</summary>
     public ParticleSystem? puff;
 
@@ -30,8 +33,7 @@ public class CharacterHitPuff : MonoBehaviour
     {
         var preset = UAPreset.Instance;
         var body = hitTeam == TeamType.Blue ? preset.BlueTeamColor : preset.RedTeamColor;
-        // A touch lighter than the body, so a puff reads against its own fighter.
-        var color = Color.Lerp(body, Color.White, 0.2f) with { A = 1f };
+        var color = Color.Lerp(body, Color.White, LightenTowardWhite) with { A = 1f };
         LastColor = color;
         if (puff != null && puff!.GetComponent<ParticleSystemRenderer>() is { } renderer && renderer.Material is { } material)
         {

@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Data;
@@ -196,5 +197,63 @@ public class AimCrosshairUi : MonoBehaviour
         sequenceShoot = Tweens.Sequence()
             .Append(shootGroup.FadeTo(1f, crosshairPreset.TimeShowShootSprite))
             .Append(shootGroup.FadeTo(0f, crosshairPreset.TimeHideShootSprite));
+    }
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var panel = Panel(root, "Crosshair", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
+        Tag(panel.GameObject, UiGroup.Aim);
+        var arms = Stretch(panel.GameObject, "Arms");
+        var armsGroup = arms.AddComponent<CanvasGroup>();
+        RectTransform Arm(string name, Vector2 size)
+        {
+            var arm = Img(arms, name, HudSprites.Rounded((int)size.X, (int)size.Y, 3f), Color.White);
+            arm.RaycastTarget = false;
+            Place(arm.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            var shadow = Img(arm.GameObject, "Shadow", HudSprites.Rounded((int)size.X + 4, (int)size.Y + 4, 4f), new Color(0f, 0f, 0f, 0.35f));
+            Place(shadow.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(4f, 4f));
+            shadow.GameObject.Transform.SetAsFirstSibling();
+            return arm.RectTransform;
+        }
+        var aim = panel.GameObject.AddComponent<AimCrosshairUi>();
+        aim.crosshairPreset = PresetLibrary.Get<CrosshairPreset>(nameof(CrosshairPreset));
+        aim.aimTopImage = Arm("Top", new Vector2(6f, 24f));
+        aim.aimBottomImage = Arm("Bottom", new Vector2(6f, 24f));
+        aim.aimLeftImage = Arm("Left", new Vector2(24f, 6f));
+        aim.aimRightImage = Arm("Right", new Vector2(24f, 6f));
+        aim.aimCenterImage = Arm("Center", new Vector2(6f, 6f));
+        aim.crosshairGroup = armsGroup;
+        var marker = Stretch(panel.GameObject, "HitMarker");
+        var shootGroup = marker.AddComponent<CanvasGroup>();
+        shootGroup.Alpha = 0f;
+        var x = Img(marker, "X", HudSprites.HitMarker(72, 5f), Color.White);
+        x.RaycastTarget = false;
+        Place(x.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        aim.shootGroup = shootGroup;
+        hud.AimCrosshairUi = aim;
+
+        // The fire-delay ring sits round the crosshair and has its own group.
+        var ringHolder = new GameObject("FireDelay");
+        ringHolder.Transform.SetParent(panel.Transform, false);
+        ringHolder.AddComponent<RectTransform>();
+        FillParent(ringHolder);
+        ringHolder.AddComponent<CanvasGroup>();
+        Tag(ringHolder, UiGroup.AimProgress);
+        var ringContainer = Stretch(ringHolder, "Ring");
+        var back = Img(ringContainer, "Back", HudSprites.Ring(150, 6f), new Color(0f, 0f, 0f, 0.3f));
+        Place(back.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        var fill = Img(ringContainer, "Fill", HudSprites.Ring(150, 6f), Color.White);
+        Place(fill.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.RadialTop;
+        fill.FillAmount = 0f;
+        var delay = ringHolder.AddComponent<PlayerFireDelayUi>();
+        delay.container = ringContainer;
+        delay.image = fill;
+        delay.fromColor = new Color(1f, 0.55f, 0.2f, 0.9f);
+        delay.toColor = HealthColor with { A = 0.9f };
+        ringContainer.SetActive(false);
+        hud.PlayerFireDelayUi = delay;
     }
 }

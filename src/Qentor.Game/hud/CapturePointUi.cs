@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game;
@@ -57,5 +58,23 @@ public class CapturePointUi : MonoBehaviour
         {
             messageView.SetActive(false);
         }
+    }
+
+    /// <summary>The capture message, above the death notice.</summary>
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var capture = Panel(root, "CaptureMessage", new Vector2(0.5f, 0.5f), new Vector2(0f, 202f), new Vector2(500f, 56f), new Vector2(0.5f, 0.5f));
+        Tag(capture.GameObject, UiGroup.Messages);
+        var captureBack = Img(capture.GameObject, "Back", HudSprites.Rounded(500, 56, 28f), TeamColor.Blue with { A = 0.7f });
+        FillParent(captureBack.GameObject);
+        captureBack.GameObject.SetActive(false);
+        var captureLabel = Text(capture.GameObject, "Message", string.Empty, 34f, TextAnchor.MiddleCenter, Color.White);
+        FillParent(captureLabel.GameObject);
+        var mirror = capture.GameObject.AddComponent<ActiveMirror>();
+        mirror.source = captureLabel.GameObject;
+        mirror.target = captureBack.GameObject;
+        var captureUi = capture.GameObject.AddComponent<CapturePointUi>();
+        captureUi.message = captureLabel;
+        hud.CapturePointUi = captureUi;
     }
 }

@@ -1,3 +1,5 @@
+using Qentor.Data;
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Game;
 using Qentor.Game.Characters;
@@ -35,5 +37,66 @@ public class CharacterUi : MonoBehaviour
     {
         yield return new WaitForSeconds(DelayBeforeHideOnCharacterIsKilled);
         uiContainer.SetActive(false);
+    }
+
+    /// <summary>The over-head canvas of a fighter: name plate with flag and health bar, plus its damage-number emitter.</summary>
+    internal static GameObject Build(Character character)
+    {
+        var holder = new GameObject("Overhead");
+        holder.SetActive(false);
+        holder.Transform.SetParent(character.Transform, false);
+        holder.Transform.LocalPosition = new Vector3(0f, 2.15f, 0f);
+        var ui = holder.AddComponent<CharacterUi>();
+        ui.character = character;
+
+        var container = new GameObject("Canvas");
+        container.Transform.SetParent(holder.Transform, false);
+        // The scaler multiplies this by the distance, so it sets the on-screen size: about 140 px of 720.
+        container.Transform.LocalScale = new Vector3(0.0013f);
+        container.AddComponent<RectTransform>().SizeDelta = new Vector2(260f, 90f);
+        container.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        container.AddComponent<Billboard>();
+        container.AddComponent<UiScaler>();
+        container.AddComponent<SightFade>();
+        ui.uiContainer = container;
+
+        var info = new GameObject("Info");
+        info.Transform.SetParent(container.Transform, false);
+        Place(info.AddComponent<RectTransform>(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(260f, 50f), new Vector2(0.5f, 1f));
+        info.AddComponent<CanvasGroup>();
+        Tag(info, UiGroup.BotInfo);
+        var flag = Img(info, "Flag", null, Color.White);
+        flag.PreserveAspect = true;
+        Place(flag.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(54f, 36f), new Vector2(0f, 0.5f));
+        var name = Text(info, "Name", string.Empty, 36f, TextAnchor.MiddleLeft, TeamColor.Red);
+        name.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Place(name.RectTransform, new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(196f, 50f), new Vector2(0f, 0.5f));
+        var plate = info.AddComponent<PlayerInfoUi>();
+        plate.flag = flag;
+        plate.name = name;
+
+        var hp = new GameObject("Health");
+        hp.Transform.SetParent(container.Transform, false);
+        Place(hp.AddComponent<RectTransform>(), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(220f, 22f), new Vector2(0.5f, 0f));
+        hp.AddComponent<CanvasGroup>();
+        Tag(hp, UiGroup.BotHp);
+        var track = Img(hp, "Track", HudSprites.Rounded(220, 22, 6f), TrackColor);
+        FillParent(track.GameObject);
+        var trail = Img(hp, "Trail", HudSprites.Rounded(220, 22, 6f), Color.White);
+        FillParent(trail.GameObject);
+        HorizontalFill(trail, 1f);
+        var fill = Img(hp, "Fill", HudSprites.Rounded(220, 22, 6f), TeamColor.Red);
+        FillParent(fill.GameObject);
+        HorizontalFill(fill, 1f);
+        var bar = hp.AddComponent<HealthBarUi>();
+        bar.character = character;
+        bar.progress = fill;
+        bar.progressAnimation = trail;
+
+        var emitter = new GameObject("DamageNumbers");
+        emitter.Transform.SetParent(holder.Transform, false);
+        emitter.AddComponent<HealthEmitterUi>().character = character;
+        holder.SetActive(true);
+        return holder;
     }
 }

@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game;
@@ -66,5 +67,32 @@ public class CheckPointProgressBar : MonoBehaviour
     {
         int i = (int)team;
         return i >= 0 && i < teamProgressBars.Length && teamProgressBars[i] is { } img && img ? img : null;
+    }
+
+    internal static void Build(GameObject go)
+    {
+        // Five bars and their gaps fit the 300-wide status panel.
+        const int w = 52, h = 12;
+        var rt = go.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(w, 32f);
+        var bar = go.AddComponent<CheckPointProgressBar>();
+        var colours = new[] { NeutralColor, TeamColor.Red, TeamColor.Blue };
+        for (int team = 0; team < 3; team++)
+        {
+            var holder = new GameObject(((TeamType)team).ToString());
+            holder.Transform.SetParent(go.Transform, false);
+            var hrt = holder.AddComponent<RectTransform>();
+            Place(hrt, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(w, h), new Vector2(0.5f, 0f));
+            var back = Img(holder, "Track", HudSprites.Rounded(w, h, 6f), TrackColor);
+            FillParent(back.GameObject);
+            var fill = Img(holder, "Fill", HudSprites.Rounded(w, h, 6f), colours[team]);
+            FillParent(fill.GameObject);
+            HorizontalFill(fill, 1f);
+            bar.teamProgressBars[team] = fill;
+            // A neutral point shows its grey bar until the first capture message.
+            holder.SetActive(team == (int)TeamType.Unknown);
+        }
+        var letter = Text(go, "Name", string.Empty, 18f, TextAnchor.MiddleCenter, Color.White);
+        Place(letter.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(w, 20f), new Vector2(0.5f, 1f));
     }
 }

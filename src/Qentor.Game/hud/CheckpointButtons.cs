@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Game;
 using Qentor.Messages.Game;
@@ -33,5 +34,20 @@ public class CheckpointButtons : MonoBehaviour
             }
             ui.GameObject.Name = "Checkpoint button " + ShortName(point);
         }
+    }
+
+    // The row of buttons at the bottom centre, lifted over the health bar's height, in reference units.
+    private const float RowLift = 130f;
+    private static readonly Vector2 RowSize = new(700f, 132f);
+    private const float Spacing = 16f;
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var row = Panel(root, "CheckpointButtons", new Vector2(0.5f, 0f), new Vector2(0f, RowLift), RowSize);
+        Tag(row.GameObject, UiGroup.CheckPoints);
+        row.GameObject.AddComponent<HudRow>().spacing = Spacing;
+        var buttons = row.GameObject.AddComponent<CheckpointButtons>();
+        buttons.buttonPrefab = new Prefab<CheckpointUi>("CheckpointButton", CheckpointUi.Build);
+        hud.CheckpointButtons = buttons;
     }
 }

@@ -1,3 +1,5 @@
+using Qentor.Data;
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Game;
 using Qentor.Game.Characters;
@@ -77,5 +79,38 @@ public class CheckpointUi : MonoBehaviour
         {
             target.SetActive(false);
         }
+    }
+
+    internal static void Build(GameObject slot)
+    {
+        const int size = 120;
+        slot.AddComponent<RectTransform>().SizeDelta = new Vector2(size, size);
+        var buttonGo = new GameObject("Button");
+        buttonGo.Transform.SetParent(slot.Transform, false);
+        buttonGo.AddComponent<RectTransform>();
+        FillParent(buttonGo);
+        // The hit area stays while the graphic swaps with the busy marker.
+        var hit = buttonGo.AddComponent<Image>();
+        hit.Sprite = HudSprites.Disc(size);
+        hit.Color = Color.Clear;
+        var ring = Img(buttonGo, "Ring", HudSprites.Ring(size, 6f), Color.White with { A = 0.85f });
+        FillParent(ring.GameObject);
+        var graphic = Img(buttonGo, "Graphic", HudSprites.Disc(size - 16), TeamColor.Blue with { A = 0.85f });
+        Place(graphic.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
+        graphic.RaycastTarget = false;
+        var busy = Img(buttonGo, "Busy", HudSprites.Disc(size - 16), new Color(0.25f, 0.25f, 0.28f, 0.85f));
+        Place(busy.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
+        busy.RaycastTarget = false;
+        var bar = Img(busy.GameObject, "Bar", HudSprites.Rounded(60, 12, 6f), DamageColor);
+        Place(bar.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(60f, 12f));
+        busy.GameObject.SetActive(false);
+        var letter = Text(buttonGo, "Letter", string.Empty, 56f, TextAnchor.MiddleCenter, Color.White);
+        FillParent(letter.GameObject);
+        var button = buttonGo.AddComponent<Button>();
+        button.TargetGraphic = graphic;
+        buttonGo.AddComponent<ButtonFeedback>().target = buttonGo.Transform;
+        var ui = slot.AddComponent<CheckpointUi>();
+        ui.button = button;
+        ui.busyPoint = busy.GameObject;
     }
 }

@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Data;
@@ -80,4 +81,21 @@ public class GameEndInfoUi : MonoBehaviour
     }
 
     private void OnGameEnd(object? sender, GameEndMessage msg) => Destroy(GameObject);
+
+    /// <summary>The end banner, above the capture message.</summary>
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var end = Panel(root, "EndBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, 278f), new Vector2(600f, 84f), new Vector2(0.5f, 0.5f));
+        Tag(end.GameObject, UiGroup.Messages);
+        var endUiGo = Stretch(end.GameObject, "Banner");
+        var endView = Stretch(endUiGo, "View");
+        var endBack = Img(endView, "Back", HudSprites.Rounded(600, 84, 22f), PanelColor);
+        FillParent(endBack.GameObject);
+        var endText = Text(endView, "Text", string.Empty, 56f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
+        FillParent(endText.GameObject);
+        var endUi = endUiGo.AddComponent<GameEndInfoUi>();
+        endUi.textField = endText;
+        endUi.view = endView;
+        hud.GameEndInfoUi = endUi;
+    }
 }

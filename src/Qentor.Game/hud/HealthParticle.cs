@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Game;
 
@@ -45,5 +46,16 @@ public class HealthParticle : MonoBehaviour
             yield return null;
         }
         Destroy(GameObject);
+    }
+
+    internal static void Build(GameObject go)
+    {
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 80f);
+        go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        go.Transform.LocalScale = new Vector3(0.005f);
+        go.AddComponent<Billboard>();
+        var text = Text(go, "Text", string.Empty, 64f, TextAnchor.MiddleCenter, Color.White);
+        FillParent(text.GameObject);
+        go.AddComponent<HealthParticle>().text = text;
     }
 }

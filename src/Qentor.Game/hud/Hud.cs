@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 namespace Qentor.Ui;
 
 /// <summary>The root of the built HUD and the components it was built with, for tools and tests.</summary>
@@ -36,5 +37,21 @@ public class Hud : MonoBehaviour
                 }
             }
         }
+    }
+
+    internal static void BuildShootButton(Hud hud, GameObject root)
+    {
+        var panel = Panel(root, "ShootButton", new Vector2(1f, 0f), new Vector2(-Margin, 130f), new Vector2(150f, 150f));
+        Tag(panel.GameObject, UiGroup.StaticUi);
+        var go = new GameObject("Button");
+        go.Transform.SetParent(panel.Transform, false);
+        go.AddComponent<RectTransform>();
+        FillParent(go);
+        var disc = go.AddComponent<Image>();
+        disc.Sprite = HudSprites.Disc(150);
+        disc.Color = DamageColor with { A = 0.75f };
+        var ring = Img(go, "Ring", HudSprites.Ring(70, 8f), Color.White);
+        Place(ring.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        hud.ShootButton = go.AddComponent<ButtonWithEvents>();
     }
 }

@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Data;
@@ -98,4 +99,49 @@ public class KillsLogUi : MonoBehaviour
 
     private static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    // The feed in the top left corner: four lines of killer, weapon icon and victim, in reference units.
+    private const int Lines = 4;
+    private const float Width = 360f, LineHeight = 44f, Gap = 6f, FontSize = 26f, NameWidth = 136f;
+    private const float NameInset = 10f;
+    private const float LineCornerRadius = 10f;
+    private static readonly Vector2 WeaponIconSize = new(56f, 28f);
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var panel = Panel(root, "KillFeed", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(Width, Lines * LineHeight + (Lines - 1) * Gap));
+        Tag(panel.GameObject, UiGroup.Messages);
+        var list = Stretch(panel.GameObject, "Lines");
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = Gap;
+        var feed = panel.GameObject.AddComponent<KillsLogUi>();
+        // The feed fades on its own group, inside the group the preset switches.
+        var fade = list.AddComponent<CanvasGroup>();
+        fade.Alpha = 0f;
+        feed.group = fade;
+        feed.container = list.Transform;
+        feed.colorRedTeam = TeamColor.Red;
+        feed.colorBlueTeam = new Color(0.45f, 0.6f, 1f, 1f);
+        feed.colorPlayerTeam = TeamColor.User;
+        var lineSprite = HudSprites.Rounded((int)Width, (int)LineHeight, LineCornerRadius);
+        feed.prefabEntry = new Prefab<KillsLogEntryUi>("KillFeedLine", go =>
+        {
+            var rt = go.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(Width, LineHeight);
+            var bg = go.AddComponent<Image>();
+            bg.Sprite = lineSprite;
+            bg.Color = PanelColor;
+            bg.RaycastTarget = false;
+            var entry = go.AddComponent<KillsLogEntryUi>();
+            entry.textKiller = Text(go, "Killer", string.Empty, FontSize, TextAnchor.MiddleRight, Color.White);
+            Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(NameInset, 0f), new Vector2(NameWidth, LineHeight), new Vector2(0f, 0.5f));
+            entry.imageWeapon = Img(go, "Weapon", null, Color.White);
+            entry.imageWeapon.PreserveAspect = true;
+            entry.imageWeapon.RaycastTarget = false;
+            Place(entry.imageWeapon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, WeaponIconSize);
+            entry.textVictim = Text(go, "Victim", string.Empty, FontSize, TextAnchor.MiddleLeft, Color.White);
+            Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-NameInset, 0f), new Vector2(NameWidth, LineHeight), new Vector2(1f, 0.5f));
+        });
+        hud.KillsLogUi = feed;
+    }
 }

@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Game;
@@ -104,5 +105,68 @@ public class LevelUi : MonoBehaviour
         yield return new WaitForSeconds(GameSettings.Instance.GettingDamageTime);
         gettingDamage.SetActive(false);
         healthRedProgress.FillTo(healthProgress.FillAmount, RedBarTime);
+    }
+
+    internal static void BuildOverlays(Hud hud, GameObject root)
+    {
+        var overlays = Stretch(root, "Overlays");
+        var level = root.AddComponent<LevelUi>();
+        var flash = Stretch(overlays, "GettingDamage");
+        Tag(flash, UiGroup.DamageUi);
+        Img(flash, "Vignette", HudSprites.Vignette(240, 135), DamageColor with { A = 0.35f }).RaycastTarget = false;
+        FillParent(flash.Transform.GetChild(0).GameObject);
+        var low = Stretch(overlays, "LowHp");
+        Tag(low, UiGroup.LowHpUi);
+        Img(low, "Vignette", HudSprites.Vignette(240, 135), DamageColor with { A = 0.8f }).RaycastTarget = false;
+        FillParent(low.Transform.GetChild(0).GameObject);
+        level.gettingDamage = flash;
+        level.lowHpView = low;
+        flash.SetActive(false);
+        low.SetActive(false);
+        hud.LevelUi = level;
+
+        var arcs = Stretch(overlays, "DamageArcs");
+        Tag(arcs, UiGroup.DamageUi);
+        var gettingDamage = arcs.AddComponent<GettingDamageUi>();
+        // The sprites are made with the HUD, not on the first hit, which would make a frame stall and allocate megabytes.
+        var arcSprite = HudSprites.DamageArc(620, 34f);
+        gettingDamage.arcPrefab = new Prefab<DamageArcUi>("DamageArc", go =>
+        {
+            var rt = go.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(620f, 620f);
+            var image = go.AddComponent<Image>();
+            image.Sprite = arcSprite;
+            image.Color = DamageColor;
+            image.RaycastTarget = false;
+            go.AddComponent<DamageArcUi>().image = image;
+        });
+        hud.GettingDamageUi = gettingDamage;
+    }
+
+    internal static void BuildHealth(Hud hud, GameObject root)
+    {
+        const int w = 440, barH = 30;
+        var panel = Panel(root, "Health", new Vector2(0f, 0f), new Vector2(Margin, Margin), new Vector2(w, 96f));
+        Tag(panel.GameObject, UiGroup.StaticUi);
+        var numbers = Text(panel.GameObject, "Numbers", "100 / 100", 32f, TextAnchor.MiddleLeft, Color.White);
+        Place(numbers.RectTransform, new Vector2(0f, 1f), new Vector2(52f, 0f), new Vector2(w - 52f, 44f), new Vector2(0f, 1f));
+        var cross = new GameObject("Cross");
+        cross.Transform.SetParent(panel.Transform, false);
+        Place(cross.AddComponent<RectTransform>(), new Vector2(0f, 1f), new Vector2(4f, -4f), new Vector2(36f, 36f), new Vector2(0f, 1f));
+        var v = Img(cross, "V", HudSprites.Rounded(12, 36, 3f), HealthColor);
+        Place(v.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12f, 36f));
+        var hz = Img(cross, "H", HudSprites.Rounded(36, 12, 3f), HealthColor);
+        Place(hz.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 12f));
+        var track = Img(panel.GameObject, "Track", HudSprites.Rounded(w, barH, 8f), TrackColor);
+        Place(track.RectTransform, new Vector2(0f, 0f), new Vector2(0f, 8f), new Vector2(w, barH), new Vector2(0f, 0f));
+        var red = Img(track.GameObject, "Red", HudSprites.Rounded(w, barH, 8f), DamageColor);
+        FillParent(red.GameObject);
+        HorizontalFill(red, 1f);
+        var fill = Img(track.GameObject, "Fill", HudSprites.Rounded(w, barH, 8f), HealthColor);
+        FillParent(fill.GameObject);
+        HorizontalFill(fill, 1f);
+        hud.LevelUi.healthValue = numbers;
+        hud.LevelUi.healthRedProgress = red;
+        hud.LevelUi.healthProgress = fill;
     }
 }

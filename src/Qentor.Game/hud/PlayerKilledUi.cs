@@ -1,3 +1,7 @@
+using Qentor;
+using Qentor.Data;
+using Qentor.Ui;
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Messages.Game;
 
@@ -39,5 +43,23 @@ public class PlayerKilledUi : MonoBehaviour
         {
             view.SetActive(false);
         }
+    }
+
+    /// <summary>The death notice, just above the crosshair; the capture message, the end banner and the kill banner stack around it.</summary>
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var death = Panel(root, "DeathNotice", new Vector2(0.5f, 0.5f), new Vector2(0f, 132f), new Vector2(540f, 70f), new Vector2(0.5f, 0.5f));
+        Tag(death.GameObject, UiGroup.Messages);
+        var deathView = Stretch(death.GameObject, "View");
+        var deathBack = Img(deathView, "Back", HudSprites.Rounded(540, 70, 20f), PanelColor);
+        FillParent(deathBack.GameObject);
+        var skull = Img(deathView, "Skull", HudSprites.Skull(52), DamageColor);
+        Place(skull.RectTransform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        var killer = Text(deathView, "Killer", string.Empty, 40f, TextAnchor.MiddleCenter, TeamColor.Red);
+        Place(killer.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(440f, 70f));
+        var notice = death.GameObject.AddComponent<global::Ui.PlayerKilledUi>();
+        notice.killer = killer;
+        notice.view = deathView;
+        hud.PlayerKilledUi = notice;
     }
 }

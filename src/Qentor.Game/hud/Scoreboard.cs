@@ -17,6 +17,10 @@ public sealed class Scoreboard : MonoBehaviour
 
     private static readonly Color UserBar = new(0f, 0.792f, 0.357f, 0.28f);
 
+    // The team colours lightened a little, to read on the dark board.
+    private static readonly Color BlueName = Color.Lerp(TeamColor.Blue, Color.White, 0.35f);
+    private static readonly Color RedName = Color.Lerp(TeamColor.Red, Color.White, 0.25f);
+
     public GameObject content = null!;
     public RectTransform panel = null!;
     private readonly List<(GameObject Row, Image Bar, Label Name, Label Kills, Label Deaths)> rows = new();
@@ -70,8 +74,8 @@ public sealed class Scoreboard : MonoBehaviour
                 continue;
             }
             var line = lines[i];
-            name.Text = line.IsUser ? line.Name + " (you)" : line.Name;
-            name.Color = line.IsUser ? TeamColor.User : line.Team == TeamType.Red ? TeamColor.Red : TeamColor.Blue;
+            name.Text = !line.IsUser ? line.Name : line.Name == "?" ? "You" : line.Name + " (you)";
+            name.Color = line.IsUser ? TeamColor.User : line.Team == TeamType.Red ? RedName : BlueName;
             kills.Text = line.Kills.ToString(CultureInfo.InvariantCulture);
             deaths.Text = line.Deaths.ToString(CultureInfo.InvariantCulture);
             bar.Enabled = line.IsUser;

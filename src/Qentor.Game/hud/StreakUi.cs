@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Game;
 using Qentor.Messages.Game;
@@ -75,5 +76,41 @@ public class StreakUi : MonoBehaviour
         view.SetActive(true);
         animator.SetFloat(speed, animationSpeed);
         animate = true;
+    }
+
+    /// <summary>The kill banner's animation: a pop-in that holds, then a shrink-away state named "Finish"; both run at the "speed" parameter.</summary>
+    internal static AnimatorController StreakController()
+    {
+        var controller = new AnimatorController("KillBanner");
+        controller.AddFloat("speed", 1f);
+        var show = new AnimationClip("Show").AddTrack(string.Empty, AnimatedProperty.Scale, t =>
+        {
+            float s = t < 0.5f ? -0.5f + t * 1.6f : 0.3f - (t - 0.5f) * 0.6f;
+            return new Vector3(s, s, 0f);
+        });
+        var finish = new AnimationClip("Finish").AddTrack(string.Empty, AnimatedProperty.Scale, t => new Vector3(-t, -t, 0f));
+        controller.BaseLayer.AddState("Show", 0.5f, motion: show).SpeedParameter = "speed";
+        controller.BaseLayer.AddState(StreakUi.FinishState, 0.3f, motion: finish).SpeedParameter = "speed";
+        return controller;
+    }
+
+    /// <summary>The kill banner, below the crosshair.</summary>
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var streak = Panel(root, "KillBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(500f, 70f), new Vector2(0.5f, 0.5f));
+        Tag(streak.GameObject, UiGroup.Streak);
+        var streakView = Stretch(streak.GameObject, "View");
+        var streakBack = Img(streakView, "Back", HudSprites.Rounded(500, 70, 22f), DamageColor with { A = 0.8f });
+        FillParent(streakBack.GameObject);
+        var streakSkull = Img(streakView, "Skull", HudSprites.Skull(50), Color.White);
+        Place(streakSkull.RectTransform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
+        var victim = Text(streakView, "Victim", string.Empty, 40f, TextAnchor.MiddleCenter, Color.White);
+        Place(victim.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(400f, 70f));
+        var animator = streakView.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = StreakController();
+        var streakUi = streak.GameObject.AddComponent<StreakUi>();
+        streakUi.victim = victim;
+        streakUi.view = streakView;
+        hud.StreakUi = streakUi;
     }
 }

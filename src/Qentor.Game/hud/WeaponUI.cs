@@ -1,3 +1,4 @@
+using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game;
@@ -39,5 +40,25 @@ public class WeaponUI : MonoBehaviour
         image.Enabled = type != WeaponType.None;
         image.Sprite = GameSettings.Instance.GetWeaponSprite(type);
         image.SetNativeSize();
+    }
+
+    // The weapon's panel in the top right corner, in reference units.
+    private static readonly Vector2 PanelSize = new(200f, 96f);
+    private static readonly Vector2 IconSize = new(128f, 64f);
+    private const float CornerRadius = 18f;
+
+    internal static void Build(Hud hud, GameObject root)
+    {
+        var panel = Panel(root, "Weapon", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), PanelSize);
+        Tag(panel.GameObject, UiGroup.StaticUi);
+        var back = Img(panel.GameObject, "Back", HudSprites.Rounded((int)PanelSize.X, (int)PanelSize.Y, CornerRadius), PanelColor);
+        FillParent(back.GameObject);
+        var icon = Img(panel.GameObject, "Icon", null, Color.White);
+        icon.RaycastTarget = false;
+        Place(icon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, IconSize);
+        icon.Enabled = false;
+        var weapon = panel.GameObject.AddComponent<WeaponUI>();
+        weapon.image = icon;
+        hud.WeaponUI = weapon;
     }
 }

@@ -18,7 +18,7 @@ public class GameController : MonoSingleton<GameController>
     public const string ResultScene = "Result";
     private const int MatchFrameRate = 60;
 
-    private readonly List<Character> characters = new();
+    internal readonly List<Character> characters = new();
     private readonly HashSet<CheckPoint> capturable = new();
     private readonly List<int> redFreeSpawnPoints = new();
     private readonly List<int> blueFreeSpawnPoints = new();

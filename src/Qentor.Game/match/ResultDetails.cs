@@ -11,7 +11,7 @@ public sealed class ResultDetails : MonoBehaviour
     public const float BaseFieldOfView = 50f;
     public const float CardWidth = 400f;
     public const float CardHeight = 170f;
-    public const float CardLowest = 230f;
+    public const float CardLowest = 208f;
 
     /// <summary>Half the width, in world units at the stands, that the view must always hold.</summary>
     public const float HalfWidthToShow = 3.5f;

@@ -41,6 +41,8 @@ public class BulletScript : MonoBehaviour
     private bool useGravity;
     private bool stopped;
     private GradientColorKey[]? trailKeys;
+    private bool trailTinted;
+    private Color trailColor;
 
     // The surface's normal at the last contact the flight found; a contact handed in from outside faces back along the flight.
     private Vector3 contactNormal;
@@ -85,6 +87,15 @@ public class BulletScript : MonoBehaviour
         if (trailRender != null)
         {
             var trail = trailRender!;
+            var color = blue ? preset.ColorTrailBlue : preset.ColorTrailRed;
+            // A pooled bullet keeps its trail's gradient: only a change of colour repaints it.
+            if (trailTinted && color == trailColor)
+            {
+                trail.Clear();
+                return;
+            }
+            trailTinted = true;
+            trailColor = color;
             var gradient = trail.ColorGradient;
             var keys = gradient.ColorKeys;
             trailKeys ??= new GradientColorKey[keys.Length];
@@ -92,7 +103,6 @@ public class BulletScript : MonoBehaviour
             {
                 trailKeys = new GradientColorKey[keys.Length];
             }
-            var color = blue ? preset.ColorTrailBlue : preset.ColorTrailRed;
             for (int i = 0; i < keys.Length; i++)
             {
                 trailKeys[i] = new GradientColorKey(color, keys[i].Time);

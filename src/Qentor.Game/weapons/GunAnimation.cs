@@ -12,7 +12,9 @@ public static class GunAnimation
 {
     public const string PosePath = "Sway/Pose";
     public const string KickPath = "Sway/Pose/Kick";
-    public const string MagazinePath = KickPath + "/" + Game.Content.SoldierModel.MagazineName;
+    /// <summary>The weapon as the eye sees it, under the kick: the model, arms, magazine, flash and casing spawn.</summary>
+    public const string ViewName = "View";
+    public const string MagazinePath = KickPath + "/" + ViewName + "/" + Game.Content.SoldierModel.MagazineName;
     public const string IdleState = "Idle";
     public const string TakeOutState = "Take Out";
     public const string ShowTrigger = "Show";
@@ -61,9 +63,9 @@ public static class GunAnimation
             t => new Vector3(0f, 0f, -0.025f * Recoil(t)), t => new Vector3(-2.5f * Recoil(t), 0f, 0f));
         // Reloads lift the gun and cant it, muzzle up, so the magazine well faces the eye, clear of the crosshair.
         AddAction(actions, idle, AutomaticGunScriptLPFP.ReloadOutOfAmmoState, 1.5f,
-            t => new Vector3(-0.02f * Hold(t), 0.15f * Hold(t), 0.02f * Hold(t)), t => new Vector3(-16f * Hold(t), -4f * Hold(t), 52f * Hold(t)), MagazineOutAndIn);
+            t => new Vector3(-0.01f * Hold(t), 0.11f * Hold(t), 0f), t => new Vector3(-12f * Hold(t), 8f * Hold(t), 42f * Hold(t)), MagazineOutAndIn);
         AddAction(actions, idle, AutomaticGunScriptLPFP.ReloadAmmoLeftState, 1.1f,
-            t => new Vector3(-0.02f * Hold(t), 0.14f * Hold(t), 0.02f * Hold(t)), t => new Vector3(-15f * Hold(t), -4f * Hold(t), 50f * Hold(t)), MagazineOutAndIn);
+            t => new Vector3(-0.01f * Hold(t), 0.1f * Hold(t), 0f), t => new Vector3(-11f * Hold(t), 8f * Hold(t), 40f * Hold(t)), MagazineOutAndIn);
         var inspect = AddAction(actions, idle, AutomaticGunScriptLPFP.InspectState, 2.2f,
             t => new Vector3(-0.06f * Hump(t), 0.03f * Hump(t), 0f), t => new Vector3(-8f * Hump(t), 35f * Hump(t * 2f), 40f * Hump(t)));
         AddAction(actions, idle, AutomaticGunScriptLPFP.KnifeAttack1State, 0.6f,

@@ -18,7 +18,7 @@ public sealed class WeaponPreset : ScriptableObject
     [SerializeField] private float delayAutoReload = 0.2f;
     [SerializeField] private int damage = 20;
     [SerializeField] private float criticalDamageMult = 1f;
-    [SerializeField] private float fireRate = 0.25f;
+    [SerializeField] internal float fireRate = 0.25f;
     [SerializeField] private float fireDelay = 0f;
     [SerializeField] private float fireRestDelay = 0f;
     [SerializeField] private int bulletsInShot = 1;

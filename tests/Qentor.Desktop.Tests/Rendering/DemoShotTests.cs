@@ -23,6 +23,7 @@ public sealed class DemoShotTests : IDisposable
     public void DemoShot_ShowsSkyTeamColoursAndTheCheckpointFill()
     {
         string png = Path.Combine(dir, "demo.png");
+        DemoScene.Register();
         var result = WindowHost.Shot(new WindowOptions(Width, Height, DemoScene.Name, 1, Hidden: true), 2.0, png);
         Assert.True(File.Exists(result.Path));
 

@@ -41,7 +41,8 @@ public sealed class MatchShotTests : IDisposable
             });
             try
             {
-                var sky = Pixel(image, new Vector3(Width / 2f, Height - 3, 0));
+                // Clouds drift over parts of the sky: the bluest pixel of the top row is the sky's.
+                var sky = Enumerable.Range(0, Width / 8).Select(i => Pixel(image, new Vector3(i * 8, Height - 3, 0))).MaxBy(c => c.B - c.R);
                 Assert.True(sky.B > 150 && sky.B > sky.R + 40, $"sky at the top should be blue, got {sky.R},{sky.G},{sky.B}");
                 AssertTeam(Pixel(image, at), team, $"{team} bot");
             }

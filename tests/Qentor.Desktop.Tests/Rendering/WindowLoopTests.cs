@@ -8,6 +8,7 @@ public sealed class WindowLoopTests
     [DisplayFact]
     public void ResizingTheWindow_UpdatesScreen_AndTheMainCameraAspect()
     {
+        DemoScene.Register();
         using var loop = new WindowLoop(new WindowOptions(640, 360, DemoScene.Name, 1)) { Paced = false };
         Assert.True(loop.Step());
         Assert.Equal((640, 360), (Screen.Width, Screen.Height));
@@ -58,29 +59,5 @@ public sealed class MatchWindowTests
         Assert.Equal(scale, Time.TimeScale);
         Qentor.Game.Content.GameExit.Request();
         Assert.False(loop.Step());
-    }
-}
-
-public sealed class ResultWindowTests
-{
-    [DisplayFact]
-    public void AfterABareResultScene_TheNextMatchStarts()
-    {
-        using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false, ResultSeconds = 0.3f };
-        loop.Step();
-        // A result scene with no screen of its own; the next bootstrap registers the real one again.
-        SceneManager.Register(Qentor.Game.Content.GameScenes.Result, _ => new GameObject("Camera") { Tag = Qentor.Engine.Camera.MainCameraTag }.AddComponent<Qentor.Engine.Camera>());
-        SceneManager.LoadScene(Qentor.Game.Content.GameScenes.Result);
-        loop.Step();
-        Assert.Equal(Qentor.Game.Content.GameScenes.Result, SceneManager.ActiveScene.Name);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (SceneManager.ActiveScene.Name != Qentor.Game.Content.GameScenes.Game && watch.Elapsed.TotalSeconds < 5)
-        {
-            loop.Step();
-        }
-        Assert.Equal(Qentor.Game.Content.GameScenes.Game, SceneManager.ActiveScene.Name);
-        Assert.True(watch.Elapsed.TotalSeconds >= 0.25, $"the result showed only {watch.Elapsed.TotalSeconds:F2} s");
-        loop.Step();
-        Assert.NotNull(Qentor.Game.GameController.Instance.Player);
     }
 }

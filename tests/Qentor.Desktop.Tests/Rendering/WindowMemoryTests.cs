@@ -76,7 +76,7 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
         }
         finally
         {
-            Raylib.CloseWindow();
+            WindowHost.CloseWindow();
         }
     }
 }

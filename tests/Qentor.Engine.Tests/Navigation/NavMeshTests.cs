@@ -194,4 +194,25 @@ public sealed class NavMeshTests : RuntimeTest
 
         Assert.Null(NavMesh.Active);
     }
+
+    [Fact]
+    public void BakingTheSameGeometryAgain_GivesAMeshOfItsOwn_WithTheSamePaths()
+    {
+        // A level rebuilt each match reuses its bake; sharing one mesh let one test's search tuning
+        // reach the next and let the old level's destruction turn off the new level's mesh.
+        var wall = new NavBox(Vector3.Zero, new Vector3(6f, 2f, 0.5f));
+        var first = NavMesh.Bake(NavArena.Settings, [NavArena.Floor(24f)], [wall]);
+        first.HeuristicWeight = 3f;
+        var second = NavMesh.Bake(NavArena.Settings, [NavArena.Floor(24f)], [wall]);
+        Assert.NotSame(first, second);
+        Assert.Same(second, NavMesh.Active);
+        Assert.Equal(NavMesh.DefaultHeuristicWeight, second.HeuristicWeight);
+        Assert.Equal((first.WalkableCellCount, first.RegionCount), (second.WalkableCellCount, second.RegionCount));
+        first.HeuristicWeight = NavMesh.DefaultHeuristicWeight;
+        var a = new NavMeshPath();
+        var b = new NavMeshPath();
+        Assert.True(first.CalculatePath(new Vector3(0.5f, 0f, -4f), new Vector3(-0.5f, 0f, 4f), a));
+        Assert.True(second.CalculatePath(new Vector3(0.5f, 0f, -4f), new Vector3(-0.5f, 0f, 4f), b));
+        Assert.Equal(a.Corners, b.Corners);
+    }
 }

@@ -58,7 +58,7 @@ public sealed class AggroAndHelperTests : GameTest
     [Fact]
     public void AttackerLimit_DropsTheMostRecentAttacker_AndKeepsOnePerCharacter()
     {
-        tuning.Ai("maxAttackersOnCharacter", 2);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.maxAttackersOnCharacter), 2);
         var m = MatchHarness.Start(TestLevels.Open());
         var target = m.Fighter(TeamType.Blue, 0f, 0f, "target").Character;
         var other = m.Fighter(TeamType.Blue, 0f, 3f, "other").Character;
@@ -92,7 +92,7 @@ public sealed class AggroAndHelperTests : GameTest
     [Fact]
     public void AttackerLimit_AmongAttackersOfOneFrame_DropsTheLastInSetOrder()
     {
-        tuning.Ai("maxAttackersOnCharacter", 2);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.maxAttackersOnCharacter), 2);
         var m = MatchHarness.Start(TestLevels.Open());
         var target = m.Fighter(TeamType.Blue, 0f, 0f, "target").Character;
         var a = m.Fighter(TeamType.Red, 5f, 0f, "a").Character;

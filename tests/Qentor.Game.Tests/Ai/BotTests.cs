@@ -35,7 +35,7 @@ public sealed class BotTests : GameTest
     [Fact]
     public void DamageIntake_HandsTheKitTheHit_AndAKillingHitTheLargestFloat()
     {
-        tuning.Ai("aggroPointsOnDamaged", 30);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.aggroPointsOnDamaged), 30);
         var m = MatchHarness.Start(TestLevels.Open());
         var bot = m.Bot(TeamType.Red, 5f, -5f);
         var shooter = m.Bot(TeamType.Blue, -5f, -5f);
@@ -108,7 +108,7 @@ public sealed class BotTests : GameTest
     {
         var m = MatchHarness.Start(TestLevels.Open());
         var bot = m.Bot(TeamType.Red, 5f, -5f);
-        tuning.Set(bot.equippedWeapon, "fireRate", 0.5f);
+        tuning.Set(bot.equippedWeapon, nameof(WeaponPreset.fireRate), 0.5f);
         var enemy = m.Fighter(TeamType.Blue, -5f, -5f);
         enemy.Enter(State.HoldingPoint);
         m.Frames(1);
@@ -151,9 +151,9 @@ public sealed class BotTests : GameTest
     [Fact]
     public void DefenceBot_WithNoChanceToMove_WalksToOnePointAndStays()
     {
-        tuning.Ai("wanderTacticsWeight", 0).Ai("attackTacticsWeight", 0).Ai("counterAttackTacticsWeight", 0)
-            .Ai("deffenceTacticsWeight", 1).Ai("deffencePointChangeProb", 0f)
-            .Ai("minTimeBetweenPointsChaning", 0.2f).Ai("maxTimeBetweenPointsChaning", 0.3f);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.wanderTacticsWeight), 0).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.attackTacticsWeight), 0).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.counterAttackTacticsWeight), 0)
+            .Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.deffenceTacticsWeight), 1).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.deffencePointChangeProb), 0f)
+            .Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.minTimeBetweenPointsChaning), 0.2f).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.maxTimeBetweenPointsChaning), 0.3f);
         var m = MatchHarness.Start(TestLevels.Open());
         var bot = m.Bot(TeamType.Blue, -10f, -6f);
         using var bus = new BusRecorder().Listen<TeamPointReachedMessage>();
@@ -168,9 +168,9 @@ public sealed class BotTests : GameTest
     [Fact]
     public void AttackBot_FirstTakesAPointOfItsTeam_ThenHeadsForOneItDoesNotHold()
     {
-        tuning.Ai("wanderTacticsWeight", 0).Ai("attackTacticsWeight", 1).Ai("counterAttackTacticsWeight", 0)
-            .Ai("deffenceTacticsWeight", 0)
-            .Ai("minTimeBetweenPointsChaning", 0.2f).Ai("maxTimeBetweenPointsChaning", 0.3f);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.wanderTacticsWeight), 0).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.attackTacticsWeight), 1).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.counterAttackTacticsWeight), 0)
+            .Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.deffenceTacticsWeight), 0)
+            .Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.minTimeBetweenPointsChaning), 0.2f).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.maxTimeBetweenPointsChaning), 0.3f);
         var m = MatchHarness.Start(TestLevels.Open());
         var bot = m.Bot(TeamType.Red, 10f, -6f);
         var moves = new List<CheckPoint>();

@@ -20,7 +20,7 @@ public sealed class UserAggroTests : GameTest
     [Fact]
     public void ChangesTowardTheUser_AreScaledAndTruncated()
     {
-        tuning.Ai("aggroModForPlayerActions", 0.5f);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.aggroModForPlayerActions), 0.5f);
         var m = MatchHarness.Start(TestLevels.Open(TestLevels.SpawnAt(TeamType.Blue, 0, -15f, -15f)));
         var user = m.Controller.Player!;
         var list = new AggroList();
@@ -29,7 +29,7 @@ public sealed class UserAggroTests : GameTest
         Assert.Empty(list.Entries);
         list.ChangeAggroTo(user, 5);
         Assert.Equal(2, list.Entries[user].Value);
-        tuning.Ai("aggroModForPlayerActions", 1.5f);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.aggroModForPlayerActions), 1.5f);
         list.ChangeAggroTo(user, 7);
         Assert.Equal(12, list.Entries[user].Value);
         list.ChangeAggroTo(user, -7);
@@ -39,7 +39,7 @@ public sealed class UserAggroTests : GameTest
     [Fact]
     public void UserCrouching_RaisesOnlyTheEnemyBotsAggro()
     {
-        tuning.Ai("aggroModForPlayerActions", 1.5f).Ai("aggroWhenPlayerCrouched", 7).Ai("aggroWhenPlayerStandsUp", 3);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.aggroModForPlayerActions), 1.5f).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.aggroWhenPlayerCrouched), 7).Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.aggroWhenPlayerStandsUp), 3);
         var m = MatchHarness.Start(TestLevels.Open(
             TestLevels.SpawnAt(TeamType.Blue, 0, -15f, -15f),
             TestLevels.SpawnAt(TeamType.Blue, 1, -10f, -15f),

@@ -178,7 +178,7 @@ public sealed class CharacterControllerTests : GameTest
     [InlineData(2, true)]
     public void AiHelper_IsAddedOnlyWhenAttackersAreLimited(int max, bool expected)
     {
-        tuning.Ai("maxAttackersOnCharacter", max);
+        tuning.Ai(nameof(Qentor.Game.Characters.Ai.AiSettings.maxAttackersOnCharacter), max);
         var f = Fighter();
         Assert.Equal(expected, f.GetComponent<Qentor.Game.Characters.Ai.AiHelper>() != null);
     }

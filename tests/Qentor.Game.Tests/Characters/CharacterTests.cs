@@ -19,7 +19,7 @@ public sealed class CharacterTests : GameTest
     [Fact]
     public void KillingHit_ClampsToZero_RaisesEachEventOnce_InOrder_AndLaterHitsAreDropped()
     {
-        tuning.Game("maxHealth", 20);
+        tuning.Game(nameof(GameSettings.maxHealth), 20);
         var m = MatchHarness.Start(TestLevels.Open());
         var f = m.Fighter(TeamType.Blue, 0f, 0f);
         var c = f.Character;

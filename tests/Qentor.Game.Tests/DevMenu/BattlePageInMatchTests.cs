@@ -36,7 +36,7 @@ public sealed class BattlePageInMatchTests : GameTest
         StartMatch();
         Assert.True(DevCanvas.Exists);
         Assert.False(DevCanvas.Instance.IsOpen);
-        Assert.Equal(35, DevCanvas.Instance.DevMenu.widgetsParent!.ChildCount);
+        Assert.Equal(36, DevCanvas.Instance.DevMenu.widgetsParent!.ChildCount);
     }
 
     [Fact]

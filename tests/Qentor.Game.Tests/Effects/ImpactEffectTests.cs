@@ -76,7 +76,7 @@ public sealed class ImpactEffectTests : GameTest
 
         var body = team == TeamType.Blue ? UAPreset.Instance.BlueTeamColor : UAPreset.Instance.RedTeamColor;
         var colour = puff.puff!.GetComponent<ParticleSystemRenderer>()!.Material!.Color;
-        Assert.True(Math.Abs(colour.R - Mathf.Lerp(body.R, 1f, 0.2f)) < 1e-3f && Math.Abs(colour.B - Mathf.Lerp(body.B, 1f, 0.2f)) < 1e-3f, $"puff {colour} for {team} body {body}");
+        Assert.True(Math.Abs(colour.R - Mathf.Lerp(body.R, 1f, CharacterHitPuff.LightenTowardWhite)) < 1e-3f && Math.Abs(colour.B - Mathf.Lerp(body.B, 1f, CharacterHitPuff.LightenTowardWhite)) < 1e-3f, $"puff {colour} for {team} body {body}");
         Assert.True(puff.puff.ParticleCount > 0);
         Assert.All(puff.critical, ps => Assert.Equal(critical, ps.ParticleCount > 0));
         Assert.Equal(-1f, puff.facing!.Forward.Z, 3);

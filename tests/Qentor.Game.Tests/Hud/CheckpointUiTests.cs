@@ -30,6 +30,9 @@ public sealed class CheckpointUiTests : HudMatchTest
     [Fact]
     public void BusyMarker_ShowsAtOnce_AndTheGraphicGoesOnlyAfterTheDelay_ThenBothComeBackAtOnce()
     {
+        // The bots take their first spots and then rest there, so none takes the spot this test frees.
+        using var calm = new Qentor.Game.Tests.Match.Tuning().Ai("minTimeBetweenPointsChaning", 1000f).Ai("maxTimeBetweenPointsChaning", 1000f);
+        TickSeconds(3f);
         var ui = ButtonWithFreeSpot();
         var graphic = ui.button.TargetGraphic!.GameObject;
         Tick();

@@ -20,17 +20,10 @@ public sealed class BotMovementTests(ITestOutputHelper output) : GameTest
         }
     }
 
+    // Everything that stands in a character's way, as the navigation sees it.
     private static List<Box> Boxes(LevelFile file)
-    {
-        static Vector3 V(float[] v) => new(v[0], v[1], v[2]);
-        static Quaternion Yaw(float d) => QuaternionMath.Euler(0f, d, 0f);
-        var boxes = file.Walls.Select((w, i) => new Box(V(w.Center), V(w.Size) / 2f, Yaw(w.Yaw), $"wall {i}")).ToList();
-        foreach (var c in file.Checkpoints)
-        {
-            boxes.Add(new Box(V(c.Center), V(c.Obstacle.Size) / 2f, Yaw(c.Yaw), $"obstacle of {c.Name}"));
-        }
-        return boxes;
-    }
+        => LevelGeometry.Solids(file).Where(s => s.Bottom < 2f && s.Top > 0.4f)
+            .Select(s => new Box(s.Center, s.Size / 2f, s.Rotation, s.Prop >= 0 ? s.Name : "obstacle of " + file.Checkpoints[s.Checkpoint].Name)).ToList();
 
     [Theory]
     [InlineData(3, 0)]

@@ -105,7 +105,7 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void MatchThatRunsOutOfTime_IsReportedAsEndedByTheTimer()
     {
-        using var tuning = new Tuning().Game("gameTimer", 3f);
+        using var tuning = new Tuning().Game(nameof(GameSettings.gameTimer), 3f);
         var result = new MatchRunner().Play(1, 5, 0);
         Assert.Equal("timer", result.End);
         Assert.Equal(0, result.Captures);
@@ -116,7 +116,7 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void ConsecutiveMatches_LeaveNothingBehindAcrossSceneLoads()
     {
-        using var tuning = new Tuning().Game("gameTimer", 25f);
+        using var tuning = new Tuning().Game(nameof(GameSettings.gameTimer), 25f);
         GameContent.Bootstrap();
         var probes = new List<LeakProbe>();
         for (int match = 0; match < 4; match++)
@@ -137,7 +137,7 @@ public sealed class WholeMatchTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void SeededMatch_IsTheSameAlone_AsAfterOtherMatchesInTheProcess()
     {
-        using var tuning = new Tuning().Game("gameTimer", 15f);
+        using var tuning = new Tuning().Game(nameof(GameSettings.gameTimer), 15f);
         static string Outcome(MatchResult r) => $"{r.Level} {r.Winner} {r.End} {r.GameSeconds} {r.Captures} {r.UserWalks} "
             + string.Join(",", r.Characters.Select(c => $"{c.Name}:{c.Team}:{c.Kills}"));
         var alone = Outcome(new MatchRunner().Play(1, 42, 0));

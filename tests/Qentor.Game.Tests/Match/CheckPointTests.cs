@@ -12,7 +12,7 @@ public sealed class CheckPointTests : GameTest
     public CheckPointTests()
     {
         // 50 ms: the start frame, then 33, 16 and -1 ms left on three 17 ms frames.
-        tuning.Game("takeCheckPointTime", 0.05f);
+        tuning.Game(nameof(GameSettings.takeCheckPointTime), 0.05f);
     }
 
     public override void Dispose()
@@ -148,7 +148,7 @@ public sealed class CheckPointTests : GameTest
     [Fact]
     public void ZeroCaptureTime_NeverCaptures()
     {
-        tuning.Game("takeCheckPointTime", 0f);
+        tuning.Game(nameof(GameSettings.takeCheckPointTime), 0f);
         var (m, a) = Start("A");
         var red = m.Fighter(TeamType.Red, -10f, 2f);
         MatchHarness.Occupy(red.Character, a.GetTeamPoint(TeamType.Red)!);

@@ -16,7 +16,7 @@ public sealed class CheckpointPaintTests : GameTest
     [Fact]
     public void CapturablePoint_ShowsTheFill_SingleSpotPoint_OneColour_AndNobodysPointPaintsAsRed()
     {
-        tuning.Game("takeCheckPointTime", 0.05f);
+        tuning.Game(nameof(GameSettings.takeCheckPointTime), 0.05f);
         var m = MatchHarness.Start(TestLevels.Open());
         m.Frames(1);
         var preset = UAPreset.Instance;

@@ -29,7 +29,7 @@ public sealed class GameControllerTests : GameTest
     public void Timer_AtExactlyZero_KeepsPlaying_AndEndsOnTheFirstFrameBelowZero()
     {
         // 51 ms is three frames of 17 ms (a 60 Hz frame rounded to whole milliseconds).
-        tuning.Game("gameTimer", 0.051f);
+        tuning.Game(nameof(GameSettings.gameTimer), 0.051f);
         using var bus = new BusRecorder().Listen<GameEndMessage>();
         var m = MatchHarness.Start(TestLevels.Open());
         Assert.Equal(TimeSpan.FromMilliseconds(34), m.Controller.Timer);
@@ -45,7 +45,7 @@ public sealed class GameControllerTests : GameTest
     [Fact]
     public void InfiniteTime_NeverChangesTheTimer()
     {
-        tuning.Game("gameTimer", 0.051f);
+        tuning.Game(nameof(GameSettings.gameTimer), 0.051f);
         UAPreset.Instance.IsInfiniteTimeMatch = true;
         var m = MatchHarness.Start(TestLevels.Open());
         m.Frames(300);
@@ -88,7 +88,7 @@ public sealed class GameControllerTests : GameTest
     [Fact]
     public void CaptureLeavingBlueWithoutPoints_EndsTheMatch_WithTheLeaderAsWinner()
     {
-        tuning.Game("takeCheckPointTime", 0.05f);
+        tuning.Game(nameof(GameSettings.takeCheckPointTime), 0.05f);
         using var bus = new BusRecorder().Listen<TeamsProgressChangedMessage>().Listen<GameEndMessage>();
         var m = MatchHarness.Start(TestLevels.Open());
         var red = m.Fighter(TeamType.Red, -10f, 3f);
@@ -108,7 +108,7 @@ public sealed class GameControllerTests : GameTest
     [Fact]
     public void CaptureThatLeavesBothTeamsAPoint_DoesNotEndTheMatch()
     {
-        tuning.Game("takeCheckPointTime", 0.05f);
+        tuning.Game(nameof(GameSettings.takeCheckPointTime), 0.05f);
         var m = MatchHarness.Start(TestLevels.Open());
         var red = m.Fighter(TeamType.Red, 0f, 12f);
         MatchHarness.Occupy(red.Character, m.Point("C").GetTeamPoint(TeamType.Red)!);

@@ -8,7 +8,10 @@ using Qentor.Messages.Game;
 
 namespace Qentor.Game.Tests.Match;
 
-/// <summary>Sets private fields of process-wide settings assets for one test and puts them back.</summary>
+/// <summary>
+/// Sets fields of process-wide settings assets for one test and puts them back. Name the field with
+/// <c>nameof</c> (the fields are internal), so a renamed field breaks the build, not the test.
+/// </summary>
 public sealed class Tuning : IDisposable
 {
     private readonly List<(object Target, FieldInfo Field, object? Old)> saved = new();
@@ -209,8 +212,7 @@ public sealed class MatchHarness
     }
 
     // Makes a character added by the test one of the match's fighters, so bots count it as an enemy.
-    private void Join(Character c)
-        => ((List<Character>)typeof(GameController).GetField("characters", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(Controller)!).Add(c);
+    private void Join(Character c) => Controller.characters.Add(c);
 
     /// <summary>Places <paramref name="c"/> on a spot as if it had walked there and arrived.</summary>
     public static void Occupy(Character c, TeamPoint spot)

@@ -22,7 +22,7 @@ public sealed class MatchOutcomeTests : GameTest
     [Fact]
     public void TheTimer_IsNamedAsTheReason_WithTheUsersKillsAndDeaths()
     {
-        tuning.Game("gameTimer", 0.051f);
+        tuning.Game(nameof(GameSettings.gameTimer), 0.051f);
         var m = MatchHarness.Start(TestLevels.Open(), runFirstFrame: false);
         var summary = new GameObject("Summary").AddComponent<MatchSummary>();
         m.Frames(1);
@@ -100,7 +100,7 @@ public sealed class HudComfortTests : HudMatchTest
         var lines = board.ShownLines().ToList();
         Assert.Equal(Game.Characters.Count, lines.Count);
         var highlighted = Assert.Single(lines, l => l.Highlighted);
-        Assert.EndsWith("(you)", highlighted.Name);
+        Assert.True(highlighted.Name is "You" || highlighted.Name.EndsWith(" (you)", StringComparison.Ordinal), highlighted.Name);
         Assert.Equal("1", lines.Single(l => l.Name == victim.Data.Name).Deaths);
         keys.ReleaseKey(KeyCode.Tab);
         Tick();

@@ -59,7 +59,9 @@ internal static class WeaponFixture
         pose.Transform.SetParent(sway.Transform, false);
         var kick = new GameObject("Kick");
         kick.Transform.SetParent(pose.Transform, false);
-        new GameObject(SoldierModel.MagazineName).Transform.SetParent(kick.Transform, false);
+        var viewed = new GameObject(GunAnimation.ViewName);
+        viewed.Transform.SetParent(kick.Transform, false);
+        new GameObject(SoldierModel.MagazineName).Transform.SetParent(viewed.Transform, false);
         var animator = root.AddComponent<Animator>();
         animator.RuntimeAnimatorController = GunAnimation.Gun;
         gun.anim = animator;

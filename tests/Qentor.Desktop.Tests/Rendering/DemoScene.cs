@@ -3,12 +3,12 @@ using Qentor.Engine;
 using Camera = Qentor.Engine.Camera;
 using Color = Qentor.Engine.Color;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Tests.Rendering;
 
 /// <summary>
 /// A small arena that shows every kind of drawing the game uses: floor, cover boxes, two teams'
 /// capsule fighters, a checkpoint whose capture fill rises, a glass wall, a bullet trail, a particle
-/// fountain and name labels. It stands in until the match scene exists.
+/// fountain and name labels. The renderer's own test scene: it needs no game content.
 /// </summary>
 internal static class DemoScene
 {

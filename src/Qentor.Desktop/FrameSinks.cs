@@ -1,0 +1,206 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Qentor.Desktop;
+
+/// <summary>Where rendered frames go: RGBA pixels in frame order, top or bottom row first; the sink returns the buffer to the shared pool.</summary>
+internal interface IFrameSink : IDisposable
+{
+    void Add(int index, byte[] rgba, int width, int height, bool bottomUp);
+
+    /// <summary>Waits until every frame handed over is written; throws the first writing fault.</summary>
+    void Complete();
+}
+
+/// <summary>
+/// Numbered PNG files ("frame-000001.png") encoded on worker threads, so the GL thread goes on
+/// drawing; the queue is short, so a slow disk holds the drawing back instead of filling memory.
+/// </summary>
+internal sealed class PngFolderSink : IFrameSink
+{
+    private readonly string folder;
+    private readonly BlockingCollection<(int Index, byte[] Pixels, int W, int H, bool BottomUp)> queue;
+    private readonly Thread[] workers;
+    private Exception? fault;
+
+    public PngFolderSink(string folder, int workerCount)
+    {
+        this.folder = folder;
+        Directory.CreateDirectory(folder);
+        queue = new BlockingCollection<(int, byte[], int, int, bool)>(workerCount + 1);
+        workers = new Thread[workerCount];
+        for (int i = 0; i < workers.Length; i++)
+        {
+            workers[i] = new Thread(Work) { IsBackground = true, Name = "png-" + i };
+            workers[i].Start();
+        }
+    }
+
+    public static string FileName(int index) => "frame-" + index.ToString("D6", CultureInfo.InvariantCulture) + ".png";
+
+    public void Add(int index, byte[] rgba, int width, int height, bool bottomUp)
+    {
+        if (fault is { } e)
+        {
+            ArrayPool<byte>.Shared.Return(rgba);
+            throw new IOException("Writing the frames failed: " + e.Message, e);
+        }
+        queue.Add((index, rgba, width, height, bottomUp));
+    }
+
+    public void Complete()
+    {
+        if (!queue.IsAddingCompleted)
+        {
+            queue.CompleteAdding();
+        }
+        foreach (var w in workers)
+        {
+            w.Join();
+        }
+        if (fault is { } e)
+        {
+            throw new IOException("Writing the frames failed: " + e.Message, e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!queue.IsAddingCompleted)
+        {
+            queue.CompleteAdding();
+        }
+        foreach (var w in workers)
+        {
+            w.Join();
+        }
+        queue.Dispose();
+    }
+
+    private void Work()
+    {
+        foreach (var (index, pixels, w, h, bottomUp) in queue.GetConsumingEnumerable())
+        {
+            try
+            {
+                if (fault is null)
+                {
+                    string path = Path.Combine(folder, FileName(index));
+                    string temp = path + ".part";
+                    using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                    {
+                        PngFile.Write(file, pixels.AsSpan(0, w * h * 4), w, h, bottomUp);
+                    }
+                    File.Move(temp, path, overwrite: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                fault ??= e;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(pixels);
+            }
+        }
+    }
+}
+
+/// <summary>Raw RGB frames piped to ffmpeg, which encodes the video file (H.264 in an MP4 by the file's name).</summary>
+internal sealed class FfmpegSink : IFrameSink
+{
+    private readonly Process process;
+    private readonly Stream input;
+    private readonly Task<string> errors;
+    private byte[] rgb = [];
+
+    private FfmpegSink(Process process)
+    {
+        this.process = process;
+        input = process.StandardInput.BaseStream;
+        errors = process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>ffmpeg's full path when it is on the PATH, else null.</summary>
+    public static string? Find()
+    {
+        string name = OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg";
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>ffmpeg's arguments: raw RGB frames of the size and rate on standard input, a widely playable H.264 file out.</summary>
+    public static IReadOnlyList<string> Arguments(string output, int width, int height, double fps) =>
+    [
+        "-hide_banner", "-loglevel", "error", "-y",
+        "-f", "rawvideo", "-pix_fmt", "rgb24", "-s", $"{width}x{height}", "-r", fps.ToString("R", CultureInfo.InvariantCulture), "-i", "-",
+        "-c:v", "libx264", "-pix_fmt", "yuv420p", "-crf", "18", output,
+    ];
+
+    public static FfmpegSink Start(string output, int width, int height, double fps)
+    {
+        string ffmpeg = Find() ?? throw new ArgumentException("--out needs ffmpeg on the PATH, and there is none; render numbered PNG files with --render DIR instead, or install ffmpeg.");
+        var start = new ProcessStartInfo(ffmpeg) { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in Arguments(output, width, height, fps))
+        {
+            start.ArgumentList.Add(a);
+        }
+        return new FfmpegSink(Process.Start(start) ?? throw new IOException("ffmpeg did not start."));
+    }
+
+    public void Add(int index, byte[] rgba, int width, int height, bool bottomUp)
+    {
+        try
+        {
+            int n = width * height;
+            if (rgb.Length != n * 3)
+            {
+                rgb = new byte[n * 3];
+            }
+            for (int y = 0; y < height; y++)
+            {
+                int from = (bottomUp ? height - 1 - y : y) * width * 4, to = y * width * 3;
+                for (int x = 0; x < width; x++)
+                {
+                    rgb[to + x * 3] = rgba[from + x * 4];
+                    rgb[to + x * 3 + 1] = rgba[from + x * 4 + 1];
+                    rgb[to + x * 3 + 2] = rgba[from + x * 4 + 2];
+                }
+            }
+            input.Write(rgb);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rgba);
+        }
+    }
+
+    public void Complete()
+    {
+        input.Close();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new IOException($"ffmpeg failed (exit code {process.ExitCode}): {errors.Result.Trim()}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            input.Dispose();
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,639 @@
+using System.Numerics;
+using Qentor.Engine;
+using Raylib_cs;
+using Camera = Qentor.Engine.Camera;
+using EMaterial = Qentor.Engine.Material;
+using Material = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
+
+namespace Qentor.Desktop.Rendering;
+
+/// <summary>
+/// Runs the command buffers attached to a camera after its transparent geometry (the outline
+/// effect records its commands there): temporary targets, draws of renderers with the outline
+/// materials, blits through the outline filter and blends. Reads and writes the camera's image
+/// and depth; needs the camera to draw into a texture, which the renderer sees to.
+/// </summary>
+/// <remarks>
+/// Masks work through the depth test: the back mask makes the silhouette drawn after it pass
+/// only where the scene is nearer than the object (the object is hidden there), the front mask
+/// only where the object itself is what the camera sees. Temporary targets are kept from frame
+/// to frame by size, so a steady outline makes no GL objects per frame.
+/// </remarks>
+internal sealed unsafe class OutlinePass : RenderPass
+{
+    private const int RlQuads = 0x0007;
+
+    private readonly RenderContext context;
+    private readonly Dictionary<string, Shader> programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, RenderTexture2D> temporaries = new();
+    private readonly List<RenderTexture2D> free = new();
+    private readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTargetIdentifier> globalTextures = new(StringComparer.Ordinal);
+    private readonly Shader copy;
+    private Material material;
+    private readonly Dictionary<uint, uint> colours = new();
+    private readonly HashSet<int> skip = new();
+    private int depthFunc = Gl.Lequal;
+    private int cameraWidth;
+    private int cameraHeight;
+
+    public OutlinePass(RenderContext context)
+    {
+        this.context = context;
+        material = Raylib.LoadMaterialDefault();
+        copy = Raylib.LoadShaderFromMemory(OutlineShaders.ScreenVertex, OutlineShaders.CopyFragment);
+        Add(OutlineMaterials.SilhouetteShader, OutlineShaders.MeshVertex, OutlineShaders.FlatFragment);
+        Add(OutlineMaterials.InfoWriterShader, OutlineShaders.MeshVertex, OutlineShaders.FlatFragment);
+        Add(OutlineMaterials.BlankBodyShader, OutlineShaders.MeshVertex, OutlineShaders.BlankFragment);
+        Add(OutlineMaterials.PostprocessShader, OutlineShaders.ScreenVertex, OutlineShaders.PostprocessFragment);
+        Add(OutlineMaterials.BlitShader, OutlineShaders.ScreenVertex, OutlineShaders.BlendFragment);
+        Add(OutlineMaterials.BasicBlitShader, OutlineShaders.ScreenVertex, OutlineShaders.CopyFragment);
+    }
+
+    public override string Name => "outline";
+
+    /// <summary>Commands run in the last frame, over all cameras (for tests and the benchmark).</summary>
+    public int CommandsRun { get; private set; }
+
+    /// <summary>True when a camera has commands to run at this stage, so it must draw into a texture.</summary>
+    public static bool Needed(Camera cam)
+    {
+        if (cam.ForceIntoRenderTexture)
+        {
+            return true;
+        }
+        foreach (var b in cam.GetCommandBuffers(CameraEvent.AfterForwardAlpha))
+        {
+            if (b.Count > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void BeginFrame() => CommandsRun = 0;
+
+    protected override void Execute(CameraFrame frame)
+    {
+        var buffers = frame.Camera.GetCommandBuffers(CameraEvent.AfterForwardAlpha);
+        if (buffers.Count == 0 || frame.Target is not { } cameraTarget)
+        {
+            return;
+        }
+        bool any = false;
+        foreach (var b in buffers)
+        {
+            any |= b.Count > 0;
+        }
+        if (!any)
+        {
+            return;
+        }
+        frame.End3D();
+        Rlgl.DrawRenderBatchActive();
+        // Commands size their targets against the camera's nominal size; the image may be drawn smaller (render scale).
+        var cam = frame.Camera;
+        float scaleX = (float)frame.TargetWidth / (cam.TargetTexture?.Width ?? Screen.Width);
+        float scaleY = (float)frame.TargetHeight / (cam.TargetTexture?.Height ?? Screen.Height);
+        var current = cameraTarget;
+        cameraWidth = cameraTarget.Texture.Width;
+        cameraHeight = cameraTarget.Texture.Height;
+        foreach (var buffer in buffers)
+        {
+            var commands = buffer.Commands;
+            area = Area(frame, commands, cameraTarget);
+            for (int i = 0; i < commands.Count; i++)
+            {
+                var c = commands[i];
+                CommandsRun++;
+                switch (c.Kind)
+                {
+                    case RenderCommandKind.GetTemporary:
+                        Get(c.Target.TemporaryId, Math.Max(1, (int)(c.Width * scaleX)), Math.Max(1, (int)(c.Height * scaleY)));
+                        break;
+                    case RenderCommandKind.ReleaseTemporary:
+                        Release(c.Target.TemporaryId);
+                        break;
+                    case RenderCommandKind.SetRenderTarget:
+                        current = Resolve(c.Target, cameraTarget);
+                        break;
+                    case RenderCommandKind.ClearRenderTarget:
+                        Bind(current);
+                        Scissor(current, ClearPad);
+                        Gl.ClearColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                        Gl.Clear((c.ClearColor ? Gl.ColorBufferBit : 0) | (c.ClearDepth ? Gl.DepthBufferBit : 0));
+                        Rlgl.DisableScissorTest();
+                        break;
+                    case RenderCommandKind.DrawRenderer:
+                        int last = GatherRun(commands, i);
+                        if (last > i)
+                        {
+                            DrawRun(frame, current, c.Material!);
+                            CommandsRun += last - i;
+                            i = last;
+                        }
+                        else
+                        {
+                            Draw(frame, current, c.Renderer, c.Material);
+                        }
+                        break;
+                    case RenderCommandKind.Blit:
+                        if (skip.Remove(i))
+                        {
+                            break;
+                        }
+                        var source = Resolve(c.Source, cameraTarget);
+                        var destination = Resolve(c.Target, cameraTarget);
+                        if (IsPlain(c) && SameSize(source, destination) && (SourceIsClearedNext(commands, i) || (DestinationIsCamera(c) && SourceDiesNext(commands, i) && ColourOf(source) == cameraTarget.Texture.Id)))
+                        {
+                            // A copy whose source is cleared (or released) next is a swap of the two images.
+                            SwapColour(source, destination);
+                        }
+                        else if (IsPlain(c) && ForwardedCopy(commands, i) is { } next)
+                        {
+                            // A copy read once, by a plain copy, and then overwritten: copy straight to where it goes.
+                            Blit(source, Resolve(commands[next].Target, cameraTarget), commands[next].Material, commands[next].Pass);
+                            skip.Add(next);
+                        }
+                        else
+                        {
+                            Blit(source, destination, c.Material, c.Pass);
+                        }
+                        break;
+                    case RenderCommandKind.SetGlobalTexture:
+                        globalTextures[c.Name!] = c.Target;
+                        break;
+                    case RenderCommandKind.SetGlobalColor:
+                        globalVectors[c.Name!] = c.Color.ToVector4();
+                        break;
+                    case RenderCommandKind.SetGlobalVector:
+                        globalVectors[c.Name!] = c.Vector;
+                        break;
+                }
+            }
+        }
+        // Back to the camera's image as drawing into it left it, for the cameras and passes after.
+        area = null;
+        if (ColourOf(cameraTarget) != cameraTarget.Texture.Id)
+        {
+            var holder = temporaries.Values.Concat(free).First(t => ColourOf(t) == cameraTarget.Texture.Id);
+            Blit(cameraTarget, holder, null, -1);
+            SwapColour(cameraTarget, holder);
+        }
+        skip.Clear();
+        foreach (var id in temporaries.Keys.ToArray())
+        {
+            Release(id);
+        }
+        Raylib.BeginTextureMode(cameraTarget);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableColorBlend();
+        Gl.DepthFunc(Gl.Lequal);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var t in temporaries.Values.Concat(free))
+        {
+            Raylib.UnloadRenderTexture(t);
+        }
+        temporaries.Clear();
+        free.Clear();
+        foreach (var p in programs.Values)
+        {
+            Raylib.UnloadShader(p);
+        }
+        Raylib.UnloadShader(copy);
+    }
+
+    /// <summary>Pixels the camera target's clear reaches beyond the worked area, so the downscale never reads uncleared pixels.</summary>
+    private const int ClearPad = 8;
+
+    // The part of the camera target (x, y, w, h from the bottom left) the commands can change:
+    // the outlined renderers' screen boxes grown by twice the filter's reach; null for the whole.
+    private (int X, int Y, int W, int H)? area;
+
+    private (int X, int Y, int W, int H)? Area(CameraFrame frame, IReadOnlyList<RenderCommand> commands, RenderTexture2D cameraTarget)
+    {
+        var cam = frame.Camera;
+        float sx = (float)cameraTarget.Texture.Width / (cam.TargetTexture?.Width ?? Screen.Width);
+        float sy = (float)cameraTarget.Texture.Height / (cam.TargetTexture?.Height ?? Screen.Height);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float reachX = 0f, reachY = 0f;
+        bool any = false;
+        Vector4 direction = default;
+        foreach (var c in commands)
+        {
+            if (c.Kind == RenderCommandKind.SetGlobalVector && c.Name == "_OutlinePostProcessDirection")
+            {
+                direction = c.Vector;
+            }
+            else if (c.Kind == RenderCommandKind.Blit && c.Material?.Shader.Name == OutlineMaterials.PostprocessShader)
+            {
+                // Each filter copy reads two steps either side.
+                reachX += 2f * MathF.Abs(direction.X);
+                reachY += 2f * MathF.Abs(direction.Y);
+            }
+            else if (c.Kind == RenderCommandKind.DrawRenderer && c.Renderer is { } r)
+            {
+                var b = r.Bounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var p = cam.WorldToScreenPoint(corner);
+                    if (p.Z <= cam.NearClipPlane)
+                    {
+                        // A box reaching behind the camera can cover any part of the view.
+                        return null;
+                    }
+                    minX = MathF.Min(minX, p.X * sx);
+                    maxX = MathF.Max(maxX, p.X * sx);
+                    minY = MathF.Min(minY, p.Y * sy);
+                    maxY = MathF.Max(maxY, p.Y * sy);
+                }
+                any = true;
+            }
+            else if (c.Kind == RenderCommandKind.SetGlobalTexture)
+            {
+                // The info buffer's per-object steps can reach farther than the recorded ones.
+                return null;
+            }
+        }
+        if (!any)
+        {
+            return (0, 0, 0, 0);
+        }
+        int w = cameraTarget.Texture.Width, h = cameraTarget.Texture.Height;
+        float padX = 2f * reachX * w + 4f, padY = 2f * reachY * h + 4f;
+        int x0 = Math.Clamp((int)MathF.Floor(minX - padX), 0, w), x1 = Math.Clamp((int)MathF.Ceiling(maxX + padX), 0, w);
+        int y0 = Math.Clamp((int)MathF.Floor(minY - padY), 0, h), y1 = Math.Clamp((int)MathF.Ceiling(maxY + padY), 0, h);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Keeps drawing into a target to the worked area, scaled to the target's size and grown by pad pixels.
+    private void Scissor(RenderTexture2D target, int pad)
+    {
+        if (area is not { } a || cameraWidth == 0)
+        {
+            return;
+        }
+        float kx = (float)target.Texture.Width / cameraWidth, ky = (float)target.Texture.Height / cameraHeight;
+        int x0 = (int)MathF.Floor((a.X - pad) * kx), y0 = (int)MathF.Floor((a.Y - pad) * ky);
+        int x1 = (int)MathF.Ceiling((a.X + a.W + pad) * kx), y1 = (int)MathF.Ceiling((a.Y + a.H + pad) * ky);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(Math.Max(0, x0), Math.Max(0, y0), Math.Max(0, x1 - Math.Max(0, x0)), Math.Max(0, y1 - Math.Max(0, y0)));
+    }
+
+    private static bool IsPlain(in RenderCommand c) => c.Material is null || c.Material.Shader.Name == OutlineMaterials.BasicBlitShader;
+
+    private static bool SameSize(RenderTexture2D a, RenderTexture2D b) => a.Texture.Width == b.Texture.Width && a.Texture.Height == b.Texture.Height;
+
+    private static bool DestinationIsCamera(in RenderCommand c) => c.Target.IsCameraTarget;
+
+    private static bool Refers(in RenderCommand c, RenderTargetIdentifier id)
+        => c.Kind switch
+        {
+            RenderCommandKind.Blit => c.Source == id || c.Target == id,
+            RenderCommandKind.SetRenderTarget or RenderCommandKind.SetGlobalTexture or RenderCommandKind.GetTemporary or RenderCommandKind.ReleaseTemporary => c.Target == id,
+            _ => false,
+        };
+
+    private static int NextReference(IReadOnlyList<RenderCommand> commands, int after, RenderTargetIdentifier id)
+    {
+        for (int j = after + 1; j < commands.Count; j++)
+        {
+            if (Refers(commands[j], id))
+            {
+                return j;
+            }
+        }
+        return -1;
+    }
+
+    // The copy's source is next made the target and its colour cleared: what it held lives on only in the copy.
+    private static bool SourceIsClearedNext(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var source = commands[i].Source;
+        int j = NextReference(commands, i, source);
+        return j >= 0 && j + 1 < commands.Count && commands[j].Kind == RenderCommandKind.SetRenderTarget
+            && commands[j + 1] is { Kind: RenderCommandKind.ClearRenderTarget, ClearColor: true };
+    }
+
+    // The copy's source is released next (or never used again).
+    private static bool SourceDiesNext(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var source = commands[i].Source;
+        if (source.IsCameraTarget)
+        {
+            return false;
+        }
+        int j = NextReference(commands, i, source);
+        return j < 0 || commands[j].Kind == RenderCommandKind.ReleaseTemporary;
+    }
+
+    // A plain copy into a temporary whose next use is a plain copy out of it, after which it is overwritten whole by another plain copy.
+    private static int? ForwardedCopy(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var middle = commands[i].Target;
+        if (middle.IsCameraTarget)
+        {
+            return null;
+        }
+        int read = NextReference(commands, i, middle);
+        if (read < 0 || commands[read] is not { Kind: RenderCommandKind.Blit } r || r.Source != middle || !IsPlain(r))
+        {
+            return null;
+        }
+        int after = NextReference(commands, read, middle);
+        return after >= 0 && commands[after] is { Kind: RenderCommandKind.Blit } w && w.Target == middle && w.Source != middle && IsPlain(w) ? read : null;
+    }
+
+    private uint ColourOf(RenderTexture2D t) => colours.TryGetValue(t.Id, out var c) ? c : t.Texture.Id;
+
+    // Exchanges the colour images of two targets of one size; each keeps its own depth.
+    private void SwapColour(RenderTexture2D a, RenderTexture2D b)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint ca = ColourOf(a), cb = ColourOf(b);
+        Gl.BindFramebuffer(Gl.Framebuffer, a.Id);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, cb, 0);
+        Gl.BindFramebuffer(Gl.Framebuffer, b.Id);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, ca, 0);
+        colours[a.Id] = cb;
+        colours[b.Id] = ca;
+    }
+
+    private void Add(string name, string vertex, string fragment) => programs[name] = Raylib.LoadShaderFromMemory(vertex, fragment);
+
+    private void Get(int id, int w, int h)
+    {
+        Release(id);
+        int i = free.FindIndex(t => t.Texture.Width == w && t.Texture.Height == h);
+        RenderTexture2D target;
+        if (i >= 0)
+        {
+            target = free[i];
+            free.RemoveAt(i);
+        }
+        else
+        {
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        }
+        temporaries[id] = target;
+        if (area is not null)
+        {
+            // Work is kept to the outlined objects' part of the image; a small target is cleared
+            // whole so the filter reads nothing from an earlier frame just outside that part.
+            Bind(target);
+            Gl.ClearColor(0f, 0f, 0f, 0f);
+            Gl.Clear(Gl.ColorBufferBit);
+        }
+    }
+
+    private void Release(int id)
+    {
+        if (temporaries.Remove(id, out var t))
+        {
+            free.Add(t);
+        }
+    }
+
+    private RenderTexture2D Resolve(RenderTargetIdentifier id, RenderTexture2D cameraTarget)
+    {
+        if (id.IsCameraTarget)
+        {
+            return cameraTarget;
+        }
+        if (id.Texture is { } rt)
+        {
+            return context.Target(rt);
+        }
+        return temporaries.TryGetValue(id.TemporaryId, out var t)
+            ? t
+            : throw new InvalidOperationException($"The outline commands use temporary target {id.TemporaryId} without getting it first.");
+    }
+
+    private static void Bind(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+    }
+
+    private readonly List<MeshRenderer> run = new();
+
+    // Draws of small meshes with one outline material in a row (each silhouette behind the same
+    // mask, if any) go as one batch: the index of the run's last command, or `first` when there
+    // is no run.
+    private int GatherRun(IReadOnlyList<RenderCommand> commands, int first)
+    {
+        run.Clear();
+        var c = commands[first];
+        var m = c.Material;
+        if (m is null || c.Renderer is not MeshRenderer mr || !MeshBatcher.Fits(mr) || !programs.ContainsKey(m.Shader.Name))
+        {
+            return first;
+        }
+        bool silhouette = m.Shader.Name == OutlineMaterials.SilhouetteShader;
+        EMaterial? mask = first > 0 && commands[first - 1] is { Kind: RenderCommandKind.DrawRenderer } before && IsMask(before.Material) ? before.Material : null;
+        if (silhouette && mask is null && depthFunc != Gl.Lequal)
+        {
+            return first;
+        }
+        run.Add(mr);
+        int last = first;
+        int step = mask is null ? 1 : 2;
+        while (last + step < commands.Count)
+        {
+            var n = commands[last + step];
+            if (n.Kind != RenderCommandKind.DrawRenderer || n.Material != m || n.Renderer is not MeshRenderer nr || !MeshBatcher.Fits(nr))
+            {
+                break;
+            }
+            if (mask is not null && (commands[last + 1] is not { Kind: RenderCommandKind.DrawRenderer } between || between.Material != mask))
+            {
+                break;
+            }
+            run.Add(nr);
+            last += step;
+        }
+        if (run.Count < 2)
+        {
+            run.Clear();
+            return first;
+        }
+        return last;
+    }
+
+    private static bool IsMask(EMaterial? m)
+        => m is not null && m.Shader.Name is OutlineMaterials.BackMaskShader or OutlineMaterials.FrontMaskShader;
+
+    private void DrawRun(CameraFrame frame, RenderTexture2D target, EMaterial m)
+    {
+        Draw(frame, target, run[0], m, run);
+        run.Clear();
+    }
+
+    private void Draw(CameraFrame frame, RenderTexture2D target, Renderer? renderer, EMaterial? m, List<MeshRenderer>? batch = null)
+    {
+        if (renderer is not MeshRenderer { Mesh: not null } mr || m is null)
+        {
+            return;
+        }
+        string shader = m.Shader.Name;
+        // A mask decides how the next silhouette is depth-tested; it draws nothing itself.
+        if (shader == OutlineMaterials.BackMaskShader)
+        {
+            depthFunc = Gl.Greater;
+            return;
+        }
+        if (shader == OutlineMaterials.FrontMaskShader)
+        {
+            depthFunc = Gl.Lequal;
+            return;
+        }
+        if (!programs.TryGetValue(shader, out var program))
+        {
+            return;
+        }
+        Bind(target);
+        bool blank = shader == OutlineMaterials.BlankBodyShader;
+        bool silhouette = shader == OutlineMaterials.SilhouetteShader;
+        var colour = shader == OutlineMaterials.InfoWriterShader && globalVectors.TryGetValue(Qentor.Engine.Material.ColorProperty, out var info)
+            ? info
+            : m.Color.ToVector4();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.WorldToCameraMatrix));
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        if (silhouette)
+        {
+            // The silhouette is tested against the scene's depth, which holds the object itself.
+            Rlgl.EnableDepthTest();
+            Gl.DepthFunc(depthFunc);
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
+        material.Shader = program;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+            RenderContext.B(colour.X), RenderContext.B(colour.Y), RenderContext.B(colour.Z), RenderContext.B(colour.W));
+        if (blank)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, 0);
+        }
+        if (batch is null)
+        {
+            context.DrawMeshOf(mr, material);
+        }
+        else
+        {
+            int vertices = context.VerticesDrawn;
+            context.DrawCalls += context.Batcher.Draw(batch, material, ref vertices);
+            context.VerticesDrawn = vertices;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (silhouette)
+        {
+            depthFunc = Gl.Lequal;
+        }
+        Gl.DepthFunc(Gl.Lequal);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void Blit(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Scissor(destination, 0);
+        BlitInArea(source, destination, m, pass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void BlitInArea(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
+    {
+        string? shader = m?.Shader.Name;
+        if (shader is null || shader == OutlineMaterials.BasicBlitShader)
+        {
+            // A plain copy needs no shader: the GL copies (and stretches) between framebuffers itself.
+            Gl.BindFramebuffer(Gl.ReadFramebuffer, source.Id);
+            Gl.BindFramebuffer(Gl.DrawFramebuffer, destination.Id);
+            Gl.BlitFramebuffer(0, 0, source.Texture.Width, source.Texture.Height, 0, 0, destination.Texture.Width, destination.Texture.Height, Gl.ColorBufferBit, Gl.Linear);
+            Gl.BindFramebuffer(Gl.Framebuffer, destination.Id);
+            return;
+        }
+        if (!programs.TryGetValue(shader, out var program))
+        {
+            program = copy;
+        }
+        Bind(destination);
+        Rlgl.DisableDepthTest();
+        bool blend = shader == OutlineMaterials.BlitShader;
+        if (blend)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        if (shader == OutlineMaterials.PostprocessShader)
+        {
+            Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "pass"), pass, ShaderUniformDataType.Int);
+            var dir = globalVectors.GetValueOrDefault("_OutlinePostProcessDirection");
+            Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_OutlinePostProcessDirection"), dir, ShaderUniformDataType.Vec4);
+        }
+        Raylib.BeginShaderMode(program);
+        if (shader == OutlineMaterials.PostprocessShader && globalTextures.TryGetValue("_InfoBuffer", out var infoId) && TryResolve(infoId, out var infoTarget))
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(ColourOf(infoTarget));
+            Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_InfoBuffer"), 1, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.SetTexture(ColourOf(source));
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+    }
+
+    private bool TryResolve(RenderTargetIdentifier id, out RenderTexture2D target)
+    {
+        if (id.IsCameraTarget || id.Texture is not null)
+        {
+            target = default;
+            return false;
+        }
+        return temporaries.TryGetValue(id.TemporaryId, out target);
+    }
+}

@@ -1,0 +1,33 @@
+using Qentor.Engine;
+
+namespace Qentor.Desktop;
+
+/// <summary>What <c>qentor replay --render</c> draws: where, at what size and rate, which stretch, from which camera.</summary>
+internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera, GraphicsQuality? Quality = null)
+{
+    public const double MaxFps = 240;
+
+    /// <summary>The options checked against the recording; a bad value is an error naming the option.</summary>
+    public ReplayRenderOptions Checked(ReplayRecording recording)
+    {
+        if (!(Fps > 0 && Fps <= MaxFps))
+        {
+            throw new ArgumentException($"--fps must be above 0 and at most {MaxFps}, got {Fps}.");
+        }
+        double length = recording.Seconds.Sum(s => s.Frames.Sum(f => Math.Min(f.Step, Time.MaximumDeltaTime)));
+        double to = To ?? length;
+        if (From >= length)
+        {
+            throw new ArgumentException($"--from {From}: the replay lasts {length:0.00} s.");
+        }
+        if (!(From >= 0) || !(to > From))
+        {
+            throw new ArgumentException($"--from {From} and --to {to} must give a stretch of the replay (from 0 up, --to after --from).");
+        }
+        if (Video is not null)
+        {
+            OutputFile.CheckWritable(Video, "--out");
+        }
+        return this with { To = Math.Min(to, length) };
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Qentor.Engine.Internal;
+
+namespace Qentor.Engine;
+
+/// <summary>
+/// Writes a replay file as the run goes: the header when it opens, then one chunk a second, each
+/// flushed to the disk whole, so a crash loses at most the second being recorded.
+/// </summary>
+public sealed class ReplayWriter : IDisposable
+{
+    private readonly FileStream file;
+    private readonly MemoryStream chunk = new();
+    private readonly BinaryWriter body;
+    private int lastWidth, lastHeight;
+
+    public ReplayWriter(string path, ReplayHeader header)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        file = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        body = new BinaryWriter(chunk);
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(header);
+        var head = new BinaryWriter(file);
+        head.Write(ReplayCodec.Magic);
+        head.Write(ReplayCodec.FormatVersion);
+        head.Write(json.Length);
+        head.Write(ReplayCodec.Crc32(json));
+        head.Write(json);
+        head.Flush();
+        file.Flush(flushToDisk: true);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Seconds written so far.</summary>
+    public int Seconds { get; private set; }
+
+    /// <summary>Writes one second: its frames and the state hash taken after them.</summary>
+    public void WriteSecond(IReadOnlyList<ReplayFrame> frames, ulong hash)
+    {
+        chunk.SetLength(0);
+        body.Write(Seconds);
+        body.Write(frames.Count);
+        foreach (var f in frames)
+        {
+            ReplayCodec.WriteFrame(body, f, ref lastWidth, ref lastHeight);
+        }
+        body.Write(hash);
+        Flush(ReplayCodec.SecondChunk);
+        Seconds++;
+    }
+
+    /// <summary>Marks the run as complete, with the game's summary of how it ended.</summary>
+    public void WriteEnd(string summary)
+    {
+        chunk.SetLength(0);
+        body.Write(summary);
+        Flush(ReplayCodec.EndChunk);
+    }
+
+    private void Flush(byte kind)
+    {
+        body.Flush();
+        var payload = new ReadOnlySpan<byte>(chunk.GetBuffer(), 0, (int)chunk.Length);
+        Span<byte> head = stackalloc byte[9];
+        head[0] = kind;
+        BitConverter.TryWriteBytes(head[1..5], payload.Length);
+        BitConverter.TryWriteBytes(head[5..9], ReplayCodec.Crc32(payload));
+        file.Write(head);
+        file.Write(payload);
+        file.Flush(flushToDisk: true);
+    }
+
+    public void Dispose()
+    {
+        body.Dispose();
+        file.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using Qentor.Engine;
+
+namespace Qentor.Game.Content;
+
+/// <summary>
+/// One replay being played: the recorded settings in force, the match started again as it was
+/// (<see cref="ReplayMatch.Begin"/>), and <see cref="Step"/> to play the next recorded frame. A
+/// match the autopilot played gets the autopilot again, seeded alike, for its checkpoint taps
+/// (they reach the character controller directly, not through input); it thinks before every
+/// frame but the first, as in <see cref="MatchRunner"/>. Disposing it restores the player's settings.
+/// </summary>
+public sealed class ReplaySession : IDisposable
+{
+    private readonly IDisposable settings;
+    private readonly UserAutopilot? pilot;
+    private bool disposed;
+
+    public ReplaySession(ReplayRecording recording)
+    {
+        Recording = recording;
+        Player = new ReplayPlayer(recording, MatchStateHash.Compute);
+        settings = ReplaySettings.Apply(recording.Header.Settings, recording.Path);
+        try
+        {
+            ReplayMatch.Begin(Player.Clock, recording.Header, () => recording.Header.Autopilot ? new UserAutopilot(recording.Header.Seed) : null, out pilot);
+            Player.InstallSources();
+        }
+        catch
+        {
+            settings.Dispose();
+            throw;
+        }
+    }
+
+    public ReplayRecording Recording { get; }
+
+    public ReplayPlayer Player { get; }
+
+    public bool Finished => Player.Finished;
+
+    /// <summary>Plays the next recorded frame (one runtime tick); nothing once finished.</summary>
+    public void Step()
+    {
+        if (Player.Finished)
+        {
+            return;
+        }
+        if (Player.FramesPlayed > 0)
+        {
+            pilot?.BeforeFrame();
+        }
+        ReplayMatch.ApplyHostActions(Player.NextHostActions);
+        Runtime.Tick();
+        if (Player.Finished)
+        {
+            Player.CheckLast();
+        }
+    }
+
+    /// <summary>How the replay stands now.</summary>
+    public ReplayOutcome Outcome() => new(Player.FramesPlayed, Player.SecondsChecked, Player.DriftSecond, ReplayMatch.Summary(), Recording.EndSummary);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        pilot?.Dispose();
+        EventSystem.DefaultPointerSource = null;
+        EventSystem.DefaultTextInput = null;
+        settings.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Buffers.Binary;
+using Qentor.Engine;
+using Qentor.Game.Content;
+
+namespace Qentor.Desktop.Tests.Replays;
+
+public sealed class ReplayRenderTests : IDisposable
+{
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qentor-render-");
+
+    public void Dispose() => folder.Delete(true);
+
+    private ReplayRecording Recorded()
+    {
+        Assert.Equal(0, SimCommand.Run(SimCommand.Plan(1, 21, null), new SimCommand.SimOptions(0, Json: false, Record: folder.FullName), TextWriter.Null, TextWriter.Null));
+        return ReplayFiles.Read(Path.Combine(folder.FullName, "match-1-seed-21.qreplay"));
+    }
+
+    private static (int W, int H) PngSize(string path)
+    {
+        var head = new byte[24];
+        using (var file = File.OpenRead(path))
+        {
+            file.ReadExactly(head);
+        }
+        return (BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
+    }
+
+    [DisplayFact]
+    public void TwoSecondStretch_GivesFpsTimesTwoFramesAtTheAskedSize_AndStaysTheRecordedMatch()
+    {
+        var recording = Recorded();
+        string frames = Path.Combine(folder.FullName, "frames");
+        // 24 frames a second against the recording's 60: pictures fall between the recorded frames.
+        var options = new ReplayRenderOptions(frames, null, 640, 360, 24, From: 1.5, To: 3.5, Camera: "0,25,-30,35,0,60").Checked(recording);
+        var result = ReplayRender.Render(recording, options, TextWriter.Null);
+
+        Assert.Equal(48, result.Frames);
+        var files = Directory.GetFiles(frames).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(Enumerable.Range(1, 48).Select(PngFolderSink.FileName), files);
+        Assert.All(files, f => Assert.Equal((640, 360), PngSize(Path.Combine(frames, f!))));
+        Assert.Null(result.DriftSecond);
+        Assert.True(result.SecondsChecked >= 3, $"{result.SecondsChecked} seconds checked");
+        // Frames a third of a second apart in a match show movement: the pictures follow the replay.
+        Assert.NotEqual(File.ReadAllBytes(Path.Combine(frames, files[0]!)), File.ReadAllBytes(Path.Combine(frames, files[8]!)));
+    }
+
+    [Theory]
+    [InlineData(0.0, null, 0.0, "--fps must be above 0")]
+    [InlineData(30.0, 5.0, 5.0, "must give a stretch")]
+    [InlineData(30.0, 9999.0, null, "the replay lasts")]
+    public void RenderOptions_OutsideTheReplay_AreRefusedBeforeAWindowOpens(double fps, double? from, double? to, string message)
+    {
+        var recording = Recorded();
+        var options = new ReplayRenderOptions(folder.FullName, null, 640, 360, fps, from ?? 0, to, null);
+        var e = Assert.Throws<ArgumentException>(() => options.Checked(recording));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Ffmpeg_IsAskedForRawRgbFramesOfTheSizeAndRate()
+    {
+        var args = FfmpegSink.Arguments("out.mp4", 1920, 1080, 30);
+        Assert.Equal("-f rawvideo -pix_fmt rgb24 -s 1920x1080 -r 30 -i -", string.Join(' ', args.SkipWhile(a => a != "-f").Take(10)));
+        Assert.Equal("out.mp4", args[^1]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Png_ReadsBackAsTheWrittenPixels_TopRowFirst(bool bottomUp)
+    {
+        // A 3x2 image with distinct pixels, alpha dropped; read from GL the bottom row comes first.
+        byte[] top = [255, 0, 0, 10, 0, 255, 0, 20, 0, 0, 255, 30], bottom = [1, 2, 3, 40, 4, 5, 6, 50, 7, 8, 9, 60];
+        byte[] rgba = bottomUp ? [.. bottom, .. top] : [.. top, .. bottom];
+        using var file = new MemoryStream();
+        PngFile.Write(file, rgba, 3, 2, bottomUp);
+        var bytes = file.ToArray();
+        Assert.Equal((3, 2), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+        int idat = bytes.AsSpan().IndexOf("IDAT"u8);
+        int length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(idat - 4));
+        using var inflate = new System.IO.Compression.ZLibStream(new MemoryStream(bytes, idat + 4, length), System.IO.Compression.CompressionMode.Decompress);
+        var raw = new MemoryStream();
+        inflate.CopyTo(raw);
+        Assert.Equal(new byte[] { 0, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, raw.ToArray());
+    }
+}

@@ -1,0 +1,2 @@
+// The runtime is process-wide state, as in a game; tests take turns with it.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
