@@ -110,30 +110,16 @@ internal static class WindowHost
         }
     }
 
-    // Reconnecting to the X server right after the last window's connection closed fails now and then
-    // (GLFW: "Failed to open display"), which only a process that opens several windows meets: tests, tools.
-    private const double ReopenGapSeconds = 0.25;
-    private static long lastClosed;
+    internal static void CloseWindow() => Raylib.CloseWindow();
 
-    /// <summary>Closes the window and notes when, so the next <see cref="OpenWindow"/> leaves the display a moment.</summary>
-    internal static void CloseWindow()
-    {
-        Raylib.CloseWindow();
-        lastClosed = System.Diagnostics.Stopwatch.GetTimestamp();
-    }
-
-    /// <summary>Opens raylib's window, a moment after the last one closed (see <see cref="CloseWindow"/>).</summary>
+    /// <summary>Opens raylib's window; from the first one on, the process holds the X display (see <see cref="Platform.X11DisplayHold"/>).</summary>
     internal static void InitWindow(int width, int height, string title)
     {
-        if (lastClosed != 0)
-        {
-            var wait = TimeSpan.FromSeconds(ReopenGapSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(lastClosed);
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
-        }
         ScreenshotFolder.InitWindowWithoutStrayScreenshots(width, height, title);
+        if (Raylib.IsWindowReady())
+        {
+            Platform.X11DisplayHold.Ensure();
+        }
     }
 
     internal static void OpenWindow(WindowOptions options, bool resizable)

@@ -20,6 +20,9 @@ public sealed class QuickClickTests
         var target = EngineObject.FindObjectsOfType<CheckpointUi>()
             .First(ui => ui.button.GameObject.ActiveInHierarchy && ui.teamPoint.GetFreeTeamPoint(player) is not null);
         var (x, y) = RealInput.ToRoot(target.button.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        // The window's clock is real time: while xdotool runs on a loaded machine, bots would walk on
+        // and could take the free spot before the click lands. Game time stands still; the click does not.
+        Time.TimeScale = 0f;
 
         // xdotool's click is a press and release with no time between: no window state ever shows it held.
         RealInput.Send(loop, "mousemove", x.ToString(), y.ToString());

@@ -81,13 +81,17 @@ internal static class RealInput
         Send(loop, "windowfocus", "--sync", id!);
     }
 
-    /// <summary>Steps the loop until <paramref name="done"/> holds or the real seconds run out.</summary>
-    public static bool StepUntil(WindowLoop loop, Func<bool> done, double seconds = 5)
+    /// <summary>
+    /// Steps the loop until <paramref name="done"/> holds; gives up once the real seconds have run out
+    /// and at least <paramref name="minFrames"/> frames were stepped, so a loaded machine that draws few
+    /// frames in those seconds still gets the frames the game needs.
+    /// </summary>
+    public static bool StepUntil(WindowLoop loop, Func<bool> done, double seconds = 5, int minFrames = 120)
     {
         var watch = Stopwatch.StartNew();
-        while (!done())
+        for (int frames = 0; !done(); frames++)
         {
-            if (watch.Elapsed.TotalSeconds > seconds || !loop.Step())
+            if (watch.Elapsed.TotalSeconds > seconds && frames >= minFrames || !loop.Step())
             {
                 return false;
             }
