@@ -22,7 +22,6 @@ namespace Qentor.Desktop.Rendering;
 /// </remarks>
 internal sealed unsafe class OutlinePass : RenderPass
 {
-    private const int RlQuads = 0x0007;
 
     private readonly RenderContext context;
     private readonly Dictionary<string, Shader> programs = new(StringComparer.Ordinal);
@@ -608,20 +607,7 @@ internal sealed unsafe class OutlinePass : RenderPass
             Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_InfoBuffer"), 1, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
-        Rlgl.SetTexture(ColourOf(source));
-        Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(-1, 1, 0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        DrawClipSpaceQuad(ColourOf(source));
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();

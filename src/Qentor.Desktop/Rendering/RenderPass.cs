@@ -47,6 +47,29 @@ internal abstract class RenderPass : IDisposable
 
     protected abstract void Execute(CameraFrame frame);
 
+    /// <summary>
+    /// Draws the given texture over the whole bound target with the shader in use: one quad in clip
+    /// space, texture coordinates 0..1, flushed before it returns so the texture can be unbound.
+    /// </summary>
+    protected static void DrawClipSpaceQuad(uint texture)
+    {
+        const int quads = 0x0007;
+        Raylib_cs.Rlgl.SetTexture(texture);
+        Raylib_cs.Rlgl.Begin(quads);
+        Raylib_cs.Rlgl.Color4ub(255, 255, 255, 255);
+        Raylib_cs.Rlgl.TexCoord2f(0, 0);
+        Raylib_cs.Rlgl.Vertex3f(-1, -1, 0);
+        Raylib_cs.Rlgl.TexCoord2f(1, 0);
+        Raylib_cs.Rlgl.Vertex3f(1, -1, 0);
+        Raylib_cs.Rlgl.TexCoord2f(1, 1);
+        Raylib_cs.Rlgl.Vertex3f(1, 1, 0);
+        Raylib_cs.Rlgl.TexCoord2f(0, 1);
+        Raylib_cs.Rlgl.Vertex3f(-1, 1, 0);
+        Raylib_cs.Rlgl.End();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.SetTexture(0);
+    }
+
     public virtual void Dispose()
     {
     }

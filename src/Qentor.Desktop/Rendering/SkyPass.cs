@@ -15,7 +15,6 @@ namespace Qentor.Desktop.Rendering;
 /// </summary>
 internal sealed class SkyPass : RenderPass
 {
-    private const int RlQuads = 0x0007;
     private const int NoiseSize = 256;
 
     private const string VertexSource = """
@@ -122,20 +121,7 @@ internal sealed class SkyPass : RenderPass
         Raylib.BeginShaderMode(shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(noise.Id);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(-1, 1, 0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        DrawClipSpaceQuad(noise.Id);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();

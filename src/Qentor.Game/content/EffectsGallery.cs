@@ -17,15 +17,7 @@ public static class EffectsGallery
     private static void Build()
     {
         GameScenes.Sun();
-        var floor = Primitive.Create(PrimitiveType.Plane, "Floor", ContentMaterials.Get("Level_Floor"));
-        floor.Layer = ContentLayers.Level;
-        floor.Transform.LocalScale = new Vector3(3f, 1f, 3f);
-        floor.AddComponent<BoxCollider>();
-        var wall = Primitive.Create(PrimitiveType.Cube, "Wall", ContentMaterials.Get("Level_Stone"));
-        wall.Layer = ContentLayers.Level;
-        wall.Transform.Position = new Vector3(0f, 1.5f, 4f);
-        wall.Transform.LocalScale = new Vector3(8f, 3f, 0.4f);
-        wall.AddComponent<BoxCollider>();
+        PoseGallery.ShootingRange(wallDistance: 4f, wallWidth: 8f);
         var red = PoseGallery.Soldier(new Vector3(-1.6f, 0f, 2.6f), 200f, 1.55f, new Characters.SoldierPose { Aim = 1f }, TeamType.Red, out var redHead);
         var blue = PoseGallery.Soldier(new Vector3(1.7f, 0f, 2.4f), 160f, 1.55f, new Characters.SoldierPose { Aim = 1f }, TeamType.Blue, out _);
 

@@ -19,15 +19,7 @@ public static class FirstPersonGallery
     private static void Build()
     {
         GameScenes.Sun();
-        var floor = Primitive.Create(PrimitiveType.Plane, "Floor", ContentMaterials.Get("Level_Floor"));
-        floor.Layer = ContentLayers.Level;
-        floor.Transform.LocalScale = new Vector3(3f, 1f, 3f);
-        floor.AddComponent<BoxCollider>();
-        var wall = Primitive.Create(PrimitiveType.Cube, "Wall", ContentMaterials.Get("Level_Stone"));
-        wall.Layer = ContentLayers.Level;
-        wall.Transform.Position = new Vector3(0f, 1.5f, 7f);
-        wall.Transform.LocalScale = new Vector3(12f, 3f, 0.4f);
-        wall.AddComponent<BoxCollider>();
+        PoseGallery.ShootingRange(wallDistance: 7f, wallWidth: 12f);
 
         var eye = new GameObject("Eye");
         eye.Transform.Position = new Vector3(0f, 1.6f, 0f);

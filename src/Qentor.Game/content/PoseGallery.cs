@@ -61,6 +61,20 @@ public static class PoseGallery
         return soldier;
     }
 
+    /// <summary>A level-layer floor and a wall ahead of the origin that shots can hit, for the effect galleries.</summary>
+    internal static void ShootingRange(float wallDistance, float wallWidth)
+    {
+        var floor = Primitive.Create(PrimitiveType.Plane, "Floor", ContentMaterials.Get("Level_Floor"));
+        floor.Layer = ContentLayers.Level;
+        floor.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        floor.AddComponent<BoxCollider>();
+        var wall = Primitive.Create(PrimitiveType.Cube, "Wall", ContentMaterials.Get("Level_Stone"));
+        wall.Layer = ContentLayers.Level;
+        wall.Transform.Position = new Vector3(0f, 1.5f, wallDistance);
+        wall.Transform.LocalScale = new Vector3(wallWidth, 3f, 0.4f);
+        wall.AddComponent<BoxCollider>();
+    }
+
     private static void Build(bool near)
     {
         GameScenes.Sun();
