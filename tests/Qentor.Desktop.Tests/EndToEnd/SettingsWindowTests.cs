@@ -1,27 +1,14 @@
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Tests;
 
 namespace Qentor.Desktop.Tests.EndToEnd;
 
 public sealed class SettingsWindowTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "qentor-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly PrivateDataFolder data = new();
 
-    public SettingsWindowTests()
-    {
-        UserData.SetDirectory(data);
-        PlayerPrefs.Reload();
-    }
-
-    public void Dispose()
-    {
-        UserData.SetDirectory(null);
-        PlayerPrefs.Reload();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => data.Dispose();
 
     [RealInputFact]
     public void SensitivitySetWithClicks_IsUsedAtOnce_AndAfterARestart()

@@ -1,26 +1,13 @@
 using Qentor.Engine;
+using Qentor.Tests;
 
 namespace Qentor.Desktop.Tests.Platform;
 
 public sealed class UserSettingsBindingTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "qentor-binding-" + Guid.NewGuid().ToString("N"));
+    private readonly PrivateDataFolder data = new();
 
-    public UserSettingsBindingTests()
-    {
-        UserData.SetDirectory(data);
-        PlayerPrefs.Reload();
-    }
-
-    public void Dispose()
-    {
-        UserData.SetDirectory(null);
-        PlayerPrefs.Reload();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void TheWindowsOptions_FollowTheSettings_AtStartAndLive_AndTheLookGoesBackToNeutralAfter()

@@ -4,6 +4,7 @@ using Qentor.Game.Content;
 using Qentor.Game.Tests.Hud;
 using Qentor.Game.Tests.Match;
 using Qentor.Messages.Game;
+using Qentor.Tests;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Menus;
@@ -127,24 +128,13 @@ public sealed class HudComfortTests : HudMatchTest
 
 public sealed class HowToPlayHintTests : HudMatchTest
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "qentor-hint-" + Guid.NewGuid().ToString("N"));
-
-    public HowToPlayHintTests()
-    {
-        UserData.SetDirectory(data);
-        PlayerPrefs.Reload();
-    }
+    private readonly PrivateDataFolder data = new();
 
     public override void Dispose()
     {
         HowToPlayHint.ShowOnFirstMatch = false;
         base.Dispose();
-        UserData.SetDirectory(null);
-        PlayerPrefs.Reload();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        data.Dispose();
     }
 
     [Fact]

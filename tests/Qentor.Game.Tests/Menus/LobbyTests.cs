@@ -1,17 +1,16 @@
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Tests;
 
 namespace Qentor.Game.Tests.Menus;
 
 public sealed class LobbyComfortTests : GameTest
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "qentor-lobby-" + Guid.NewGuid().ToString("N"));
+    private readonly PrivateDataFolder data = new();
     private readonly string? nameBefore = GameState.playerName;
 
     public LobbyComfortTests()
     {
-        UserData.SetDirectory(data);
-        PlayerPrefs.Reload();
         GameContent.Bootstrap();
     }
 
@@ -19,12 +18,7 @@ public sealed class LobbyComfortTests : GameTest
     {
         GameState.playerName = nameBefore;
         base.Dispose();
-        UserData.SetDirectory(null);
-        PlayerPrefs.Reload();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        data.Dispose();
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
 using Qentor.Game.Tests.Hud;
+using Qentor.Tests;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Menus;
@@ -10,24 +11,17 @@ namespace Qentor.Game.Tests.Menus;
 public sealed class PauseAndSettingsTests : HudMatchTest
 {
     private readonly ScriptedPointers pointers = new();
-    private readonly string data = Path.Combine(Path.GetTempPath(), "qentor-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly PrivateDataFolder data = new();
 
     public PauseAndSettingsTests()
     {
-        UserData.SetDirectory(data);
-        PlayerPrefs.Reload();
         EventSystem.Current!.PointerSource = pointers;
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        UserData.SetDirectory(null);
-        PlayerPrefs.Reload();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        data.Dispose();
     }
 
     [Fact]
