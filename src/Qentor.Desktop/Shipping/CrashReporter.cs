@@ -61,6 +61,7 @@ internal static class CrashReporter
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         crashed = 0;
         LastReport = null;
+        Log.Closed = false;
     }
 
     /// <summary>Reports <paramref name="e"/> as the crash of this run and ends the process; a second fault meanwhile only ends it.</summary>
@@ -83,6 +84,7 @@ internal static class CrashReporter
             problem = writeFailure.Message;
         }
         LastReport = path;
+        Log.Closed = true;
         Console.Error.WriteLine(path is not null
             ? $"qentor: crashed ({Summary(e)}); crash report: {path}"
             : $"qentor: crashed ({Summary(e)}); no crash report could be written ({problem})");

@@ -37,6 +37,11 @@ internal static class CrashTest
             Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
             if (kind == "thread")
             {
+                // On a slow machine the first scene may not be up two seconds in; a report should name it.
+                while (string.IsNullOrEmpty(SceneManager.ActiveScene.Name))
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(0.1));
+                }
                 throw new InvalidOperationException("Crash test: an exception on another thread.");
             }
             // Posted again until the process ends: a scene change or a new headless match may drop the first.

@@ -42,6 +42,25 @@ public static class Log
     /// <summary>Lowest level written; lines below it are dropped before formatting.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>
+    /// While set, nothing more is written anywhere: a process that has said its last word (where its
+    /// crash report is) must not bury that line under what other threads log while it ends. Setting
+    /// it waits for a line being written to finish.
+    /// </summary>
+    public static bool Closed
+    {
+        get => closed;
+        set
+        {
+            lock (Gate)
+            {
+                closed = value;
+            }
+        }
+    }
+
+    private static volatile bool closed;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -58,6 +77,10 @@ public static class Log
         }
         lock (Gate)
         {
+            if (closed)
+            {
+                return;
+            }
             if (Sinks.Count == 0)
             {
                 Console.Error.WriteLine(ConsoleSink.Format(level, message));
