@@ -58,8 +58,8 @@ internal sealed partial class PhysicsWorld
             }
             foreach (var shape in body.Jitter.Shapes)
             {
-                if (!PassesQueryFilter(shape) || !shape.WorldBoundingBox.RayIntersect(origin, direction, out float enter)
-                    || enter > maxDistance || (found && enter >= lambda))
+                if (!shape.WorldBoundingBox.RayIntersect(origin, direction, out float enter)
+                    || enter > maxDistance || (found && enter >= lambda) || !PassesQueryFilter(shape))
                 {
                     continue;
                 }
