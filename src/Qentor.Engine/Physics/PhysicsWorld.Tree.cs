@@ -49,6 +49,8 @@ internal sealed partial class PhysicsWorld
     // filters as the tree's cast; a tie keeps the tree's hit.
     private void RaycastLate(JVector origin, JVector direction, float maxDistance, ref bool found, ref IDynamicTreeProxy? proxy, ref JVector normal, ref float lambda)
     {
+        Vector3 o = origin;
+        var inverse = new Vector3(1f / Slab(direction.X), 1f / Slab(direction.Y), 1f / Slab(direction.Z));
         for (int i = 0; i < lateInTree.Count; i++)
         {
             var body = lateInTree[i];
@@ -58,8 +60,8 @@ internal sealed partial class PhysicsWorld
             }
             foreach (var shape in body.Jitter.Shapes)
             {
-                if (!shape.WorldBoundingBox.RayIntersect(origin, direction, out float enter)
-                    || enter > maxDistance || (found && enter >= lambda) || !PassesQueryFilter(shape))
+                float limit = found ? MathF.Min(lambda, maxDistance) : maxDistance;
+                if (!MayHit(shape.WorldBoundingBox, o, inverse, limit + BoxSlack * (1f + limit)) || !PassesQueryFilter(shape))
                 {
                     continue;
                 }
@@ -73,6 +75,24 @@ internal sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    // The box test only spares exact casts that cannot hit: it may pass what misses, never the
+    // reverse. A direction along a face's plane is nudged off zero (the slab then spans all or
+    // nothing), and the limit is widened by a little more than the rounding of the entry distance.
+    private const float BoxSlack = 1e-4f;
+
+    private static float Slab(float d) => d == 0f ? 1e-30f : d;
+
+    private static bool MayHit(in JBoundingBox box, Vector3 origin, Vector3 inverse, float limit)
+    {
+        var t1 = ((Vector3)box.Min - origin) * inverse;
+        var t2 = ((Vector3)box.Max - origin) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        return enter <= exit && enter <= limit;
     }
 
     private bool PassesQueryFilter(RigidBodyShape shape)
