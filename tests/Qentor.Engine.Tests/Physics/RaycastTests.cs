@@ -196,6 +196,13 @@ public sealed class RaycastTests : PhysicsTest
             Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask), $"at {at}");
             Assert.Equal((expected, distance), (hit.Collider.Name, MathF.Round(hit.Distance, 3)));
         }
+        // A late body whose shape grows (a crouch ending) is hit by what its old box would miss.
+        body.Transform.Position = new Vector3(0f, 0f, 8f);
+        Assert.False(P.Raycast(new Vector3(0f, 2.5f, 0f), Vector3.UnitZ, out _, 9f));
+        body.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 6f, 1f);
+        Assert.True(P.Raycast(new Vector3(0f, 2.5f, 0f), Vector3.UnitZ, out var grown, 9f));
+        Assert.Equal(("body", 7.5f), (grown.Collider.Name, MathF.Round(grown.Distance, 3)));
+        body.GetComponent<BoxCollider>()!.Size = Vector3.One;
         body.Transform.Position = new Vector3(0f, 0f, 6f);
         Assert.True(P.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, out var swept, 100f));
         Assert.Equal(("body", 5.25f), (swept.Collider.Name, MathF.Round(swept.Distance, 2)));
