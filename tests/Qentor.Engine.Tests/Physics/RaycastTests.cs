@@ -74,6 +74,47 @@ public sealed class RaycastTests : PhysicsTest
         Assert.False(P.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
     }
 
+    public static TheoryData<string, Vector3, Vector3, string?, float> FromInsideCases => new()
+    {
+        // capsule kind, ray origin, direction, expected hit, distance; the fighter stands at the origin, 1.8 tall, radius 0.4.
+        { "centred", new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, "far", 4.5f },            // an eye inside its own capsule
+        { "raised", new Vector3(0f, 1.4f, 0f), Vector3.UnitZ, "far", 4.5f },             // the same, capsule off the body's origin
+        { "raised", new Vector3(0f, 1.4f, -2f), Vector3.UnitZ, "fighter", 1.6f },        // from outside it is hit
+        { "raised", new Vector3(0f, 1.4f, 0.3999f), Vector3.UnitZ, "far", 4.1f },        // just inside the surface: the general cast decides
+        { "head", new Vector3(0f, 1.7f, 0f), Vector3.UnitZ, "far", 4.5f },               // inside a head sphere on a child
+        { "head", new Vector3(0f, 1.7f, -2f), Vector3.UnitZ, "head", 1.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FromInsideCases))]
+    public void RayStartingInsideAFightersShapes_PassesThrough_AndOneFromOutsideHitsThem(string kind, Vector3 origin, Vector3 direction, string? expected, float distance)
+    {
+        Box("far", new Vector3(0f, 1f, 5f), new Vector3(4f, 4f, 1f));
+        var fighter = new GameObject("fighter");
+        fighter.AddComponent<Rigidbody>().IsKinematic = true;
+        if (kind == "head")
+        {
+            var head = new GameObject("head");
+            head.Transform.SetParent(fighter.Transform, worldPositionStays: false);
+            head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+            head.AddComponent<SphereCollider>().Radius = 0.2f;
+        }
+        else
+        {
+            var capsule = fighter.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.8f;
+            capsule.Center = kind == "raised" ? new Vector3(0f, 0.9f, 0f) : Vector3.Zero;
+        }
+        Runtime.Tick();
+        bool hit = P.Raycast(origin, direction, out var info, 100f);
+        Assert.Equal(expected is not null, hit);
+        if (hit)
+        {
+            Assert.Equal((expected, distance), (info.Collider.Name, MathF.Round(info.Distance, 3)));
+        }
+    }
+
     [Fact]
     public void RaycastAll_ReturnsEveryHitNearestFirst()
     {
