@@ -254,6 +254,33 @@ public sealed class RaycastTests : PhysicsTest
     }
 
     [Fact]
+    public void MovedBody_DestroyedBeforeTheTreeCatchesUp_IsLetGo()
+    {
+        // Nothing here is simulated, so no step takes the tree up to date and clears its late bodies.
+        var gone = MoveAndDestroyKinematicBody();
+        Runtime.Tick();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference MoveAndDestroyKinematicBody()
+    {
+        var body = new GameObject("body") { Layer = SubCharacter };
+        body.Transform.Position = new Vector3(0f, 0f, 5f);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        body.AddComponent<BoxCollider>();
+        Runtime.Tick();
+        body.Transform.Position = new Vector3(0f, 0f, 6f);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f));
+        EngineObject.Destroy(body);
+        return new WeakReference(body);
+    }
+
+    [Fact]
     public void CapsuleHeightChange_AtRunTime_ChangesWhatRaysHit()
     {
         var capsule = Capsule("body", Vector3.Zero, 0.3f, 2f, SubCharacter);
