@@ -297,6 +297,12 @@ public sealed class RaycastTests : PhysicsTest
         Assert.Equal(4.8f, top.Distance, 3);
         Assert.Equal(-1f, capsule.Bounds.Min.Y, 3);
         Assert.Equal(0.2f, capsule.Bounds.Max.Y, 3);
+
+        // Standing up again in one call, as the crouch ability does.
+        capsule.SetHeightAndCenter(2f, Vector3.Zero);
+        Assert.True(P.Raycast(headHeight));
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out top));
+        Assert.Equal(4f, top.Distance, 3);
     }
 
     [Fact]
