@@ -26,6 +26,14 @@ internal static class BenchFrameCommand
     private const int WarmupFrames = 60;
     private const int ProfileFrames = 180;
 
+    /// <summary>Frames of the undrawn match played before any is measured: a minute of game.</summary>
+    private const int WarmUpMatchFrames = 3600;
+
+    private const int WarmUpDrawEvery = 15;
+
+    /// <summary>Frames whose phases are kept for the breakdown of the slowest ones (ten minutes of game).</summary>
+    private const int MaxKeptFrames = 36000;
+
     /// <summary>Frames of the fresh match played before the pass costs are taken: the fighting (and the outlines) have begun by then.</summary>
     private const int ProfileLeadFrames = 480;
 
@@ -88,11 +96,42 @@ internal static class BenchFrameCommand
         }
     }
 
+    // The match's code, and the GL's programs for what it draws, are compiled as they are first
+    // used (a first shot, a first outline), which costs milliseconds in a frame once per run and
+    // never again (a published build comes precompiled): the same match is played once first,
+    // drawing one frame in WarmUpDrawEvery, so the measured frames are the steady ones.
+    private static void WarmUp(RaylibRenderer renderer, int seed)
+    {
+        Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+        Random.InitState(seed);
+        using (var pilot = new UserAutopilot(seed))
+        {
+            WindowHost.LoadScene(GameScenes.Game);
+            for (int i = 0; i < WarmUpMatchFrames && SceneManager.ActiveScene.Name == GameScenes.Game; i++)
+            {
+                bool draw = i % WarmUpDrawEvery == 0;
+                renderer.Enabled = draw;
+                pilot.BeforeFrame();
+                if (draw)
+                {
+                    Raylib.BeginDrawing();
+                }
+                Runtime.Tick();
+                if (draw)
+                {
+                    Raylib.EndDrawing();
+                }
+            }
+        }
+        renderer.Enabled = true;
+    }
+
     private static FrameReport Match(int width, int height, int seed, double seconds, GraphicsQuality quality, List<double> empty)
     {
         {
             using var renderer = new RaylibRenderer(quality);
             renderer.Hook();
+            WarmUp(renderer, seed);
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(seed);
             using var pilot = new UserAutopilot(seed);
@@ -101,10 +140,14 @@ internal static class BenchFrameCommand
             var frames = new List<double>();
             var split = new List<(double Update, double Render, double Present)>();
             var phases = new double[Enum.GetValues<FramePhase>().Length];
+            // Each measured frame's phases, kept so the slowest frames can say where they went (made before the loop: the bench counts the frame's allocations).
+            int kept = (int)Math.Min(limit, MaxKeptFrames);
+            var framePhases = new double[kept * phases.Length];
             double present = 0;
             long draws = 0, vertices = 0;
             int frame = 0;
             long allocStart = 0;
+            var jitStart = TimeSpan.Zero;
             int gcStart = 0;
             while (frame < WarmupFrames + limit && SceneManager.ActiveScene.Name == GameScenes.Game)
             {
@@ -118,6 +161,7 @@ internal static class BenchFrameCommand
                 if (frame == WarmupFrames)
                 {
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    jitStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                     gcStart = GC.CollectionCount(0);
                 }
                 if (frame >= WarmupFrames)
@@ -127,15 +171,21 @@ internal static class BenchFrameCommand
                     draws += renderer.DrawCalls;
                     vertices += renderer.VerticesDrawn;
                     var ms = Runtime.PhaseMilliseconds;
+                    int k = frames.Count - 1;
                     for (int p = 0; p < phases.Length; p++)
                     {
                         phases[p] += ms[p];
+                        if (k < kept)
+                        {
+                            framePhases[k * phases.Length + p] = ms[p];
+                        }
                     }
                     double render = ms[(int)FramePhase.Render];
                     split.Add((ms.Sum() - render, render, Stopwatch.GetElapsedTime(t1).TotalMilliseconds));
                 }
                 frame++;
             }
+            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitStart).TotalMilliseconds;
             double allocPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames.Count);
             int collections = GC.CollectionCount(0) - gcStart;
             var passCosts = ProfilePasses(renderer, seed);
@@ -148,7 +198,20 @@ internal static class BenchFrameCommand
             double cut = FrameReport.Percentile(frames, 99);
             var slow = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut).Select(x => split[x.i]).ToList();
             var slowSplit = slow.Count == 0 ? default : (slow.Average(x => x.Update), slow.Average(x => x.Render), slow.Average(x => x.Present));
-            return new FrameReport(width, height, quality, renderer.RenderScale, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections, passCosts);
+            var slowFrames = frames.Select((f, i) => (f, i)).Where(x => x.f >= cut && x.i < kept).Select(x => x.i).ToList();
+            var slowPhases = new double[phases.Length];
+            foreach (int i in slowFrames)
+            {
+                for (int p = 0; p < phases.Length; p++)
+                {
+                    slowPhases[p] += framePhases[i * phases.Length + p] / slowFrames.Count;
+                }
+            }
+            return new FrameReport(width, height, quality, renderer.RenderScale, empty, frames, phases, present / n, (double)draws / n, (double)vertices / n, slowSplit, allocPerFrame, collections, passCosts)
+            {
+                SlowPhases = slowPhases,
+                JitMilliseconds = jitMs,
+            };
         }
     }
 
@@ -212,6 +275,12 @@ internal static class BenchFrameCommand
 /// <summary>Frame times of one bench-frame run, in milliseconds.</summary>
 internal sealed record FrameReport(int Width, int Height, GraphicsQuality Quality, float RenderScale, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest, double BytesPerFrame, int Collections, List<(string Pass, double Milliseconds)> PassCosts)
 {
+    /// <summary>Mean milliseconds of each frame phase over the slowest 1% of match frames.</summary>
+    public double[] SlowPhases { get; init; } = [];
+
+    /// <summary>Milliseconds the measured frames spent compiling code on first use.</summary>
+    public double JitMilliseconds { get; init; }
+
     public static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0)
@@ -245,7 +314,9 @@ internal sealed record FrameReport(int Width, int Height, GraphicsQuality Qualit
         }
         lines.Add($"  {"present",-16} {PresentMean:F2}  (end of drawing, buffer swap, GL finish)");
         lines.Add($"slowest 1% of match frames (mean ms): update phases {Slowest.Update:F2}, render {Slowest.Render:F2}, present {Slowest.Present:F2}");
-        lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame / 1024:F1} KB a frame, {Collections} gen-0 collections");
+        var slowest = SlowPhases.Select((ms, p) => (ms, p)).Where(x => x.p != (int)FramePhase.Render && x.ms >= 0.05).OrderByDescending(x => x.ms).Take(4);
+        lines.Add("  of the update phases: " + string.Join(", ", slowest.Select(x => $"{names[x.p]} {x.ms:F2}")));
+        lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame / 1024:F1} KB a frame, {Collections} gen-0 collections; {JitMilliseconds:F1} ms compiling code");
         lines.Add("render passes (mean ms, each waiting for the GL before and after it, so they add up to more than the frame):");
         foreach (var (pass, ms) in PassCosts)
         {

@@ -48,7 +48,12 @@ internal sealed unsafe class OutlinePass : RenderPass
         Add(OutlineMaterials.PostprocessShader, OutlineShaders.ScreenVertex, OutlineShaders.PostprocessFragment);
         Add(OutlineMaterials.BlitShader, OutlineShaders.ScreenVertex, OutlineShaders.BlendFragment);
         Add(OutlineMaterials.BasicBlitShader, OutlineShaders.ScreenVertex, OutlineShaders.CopyFragment);
+        fusedSoften = Raylib.LoadShaderFromMemory(OutlineShaders.ScreenVertex, OutlineShaders.FusedSoftenFragment);
+        fusedWiden = Raylib.LoadShaderFromMemory(OutlineShaders.ScreenVertex, OutlineShaders.FusedWidenFragment);
     }
+
+    private readonly Shader fusedSoften;
+    private readonly Shader fusedWiden;
 
     public override string Name => "outline";
 
@@ -105,6 +110,11 @@ internal sealed unsafe class OutlinePass : RenderPass
         {
             var commands = buffers[b].Commands;
             area = Area(frame, commands, cameraTarget);
+            if (area is { W: <= 0 } or { H: <= 0 })
+            {
+                // Nothing outlined is on screen: the commands would change no pixel.
+                continue;
+            }
             for (int i = 0; i < commands.Count; i++)
             {
                 var c = commands[i];
@@ -121,6 +131,14 @@ internal sealed unsafe class OutlinePass : RenderPass
                         current = Resolve(c.Target, cameraTarget);
                         break;
                     case RenderCommandKind.ClearRenderTarget:
+                        if (c.ClearColor)
+                        {
+                            unwritten.Remove(current.Id);
+                        }
+                        else
+                        {
+                            EnsureWritten(current);
+                        }
                         Bind(current);
                         Scissor(current, ClearPad);
                         Gl.ClearColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
@@ -147,7 +165,16 @@ internal sealed unsafe class OutlinePass : RenderPass
                         }
                         var source = Resolve(c.Source, cameraTarget);
                         var destination = Resolve(c.Target, cameraTarget);
-                        if (IsPlain(c) && SameSize(source, destination) && (SourceIsClearedNext(commands, i) || (DestinationIsCamera(c) && SourceDiesNext(commands, i) && ColourOf(source) == cameraTarget.Texture.Id)))
+                        if (FilterPair(commands, i) is { } dirY)
+                        {
+                            // The filter along x and back along y: one pass into the pair's first target, then the two exchange images so the result is where the second copy puts it.
+                            Fused(source, destination, c.Pass, dirY);
+                            SwapColour(source, destination);
+                            globalVectors[commands[i + 1].Name!] = commands[i + 1].Vector;
+                            CommandsRun += 2;
+                            i += 2;
+                        }
+                        else if (IsPlain(c) && SameSize(source, destination) && (SourceIsClearedNext(commands, i) || (DestinationIsCamera(c) && SourceDiesNext(commands, i) && ColourOf(source) == cameraTarget.Texture.Id)))
                         {
                             // A copy whose source is cleared (or released) next is a swap of the two images.
                             SwapColour(source, destination);
@@ -208,6 +235,8 @@ internal sealed unsafe class OutlinePass : RenderPass
             Raylib.UnloadShader(p);
         }
         Raylib.UnloadShader(copy);
+        Raylib.UnloadShader(fusedSoften);
+        Raylib.UnloadShader(fusedWiden);
     }
 
     /// <summary>Pixels the camera target's clear reaches beyond the worked area, so the downscale never reads uncleared pixels.</summary>
@@ -275,18 +304,51 @@ internal sealed unsafe class OutlinePass : RenderPass
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
-    // Keeps drawing into a target to the worked area, scaled to the target's size and grown by pad pixels.
-    private void Scissor(RenderTexture2D target, int pad)
+    // The worked area in a target's pixels (x0, y0, x1, y1 from the bottom left), scaled to its size and grown by pad pixels; null for the whole target.
+    private (int X0, int Y0, int X1, int Y1)? WorkRect(RenderTexture2D target, int pad)
     {
         if (area is not { } a || cameraWidth == 0)
         {
+            return null;
+        }
+        int w = target.Texture.Width, h = target.Texture.Height;
+        float kx = (float)w / cameraWidth, ky = (float)h / cameraHeight;
+        int x0 = Math.Clamp((int)MathF.Floor((a.X - pad) * kx), 0, w), y0 = Math.Clamp((int)MathF.Floor((a.Y - pad) * ky), 0, h);
+        int x1 = Math.Clamp((int)MathF.Ceiling((a.X + a.W + pad) * kx), x0, w), y1 = Math.Clamp((int)MathF.Ceiling((a.Y + a.H + pad) * ky), y0, h);
+        return (x0, y0, x1, y1);
+    }
+
+    // Keeps drawing into a target to the worked area, scaled to the target's size and grown by pad pixels.
+    private void Scissor(RenderTexture2D target, int pad)
+    {
+        if (WorkRect(target, pad) is not { } r)
+        {
             return;
         }
-        float kx = (float)target.Texture.Width / cameraWidth, ky = (float)target.Texture.Height / cameraHeight;
-        int x0 = (int)MathF.Floor((a.X - pad) * kx), y0 = (int)MathF.Floor((a.Y - pad) * ky);
-        int x1 = (int)MathF.Ceiling((a.X + a.W + pad) * kx), y1 = (int)MathF.Ceiling((a.Y + a.H + pad) * ky);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(Math.Max(0, x0), Math.Max(0, y0), Math.Max(0, x1 - Math.Max(0, x0)), Math.Max(0, y1 - Math.Max(0, y0)));
+        Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+    }
+
+    // Where a screen program may read its source: the centres of the first and last texels of
+    // this frame's worked area in a temporary (beyond it lies an earlier frame), else the whole image.
+    private Vector4 SourceArea(RenderTexture2D source)
+    {
+        float w = source.Texture.Width, h = source.Texture.Height;
+        var r = IsTemporary(source) ? WorkRect(source, 0) : null;
+        var (x0, y0, x1, y1) = r is { } k && k.X1 > k.X0 && k.Y1 > k.Y0 ? k : (0, 0, (int)w, (int)h);
+        return new Vector4((x0 + 0.5f) / w, (y0 + 0.5f) / h, (x1 - 0.5f) / w, (y1 - 0.5f) / h);
+    }
+
+    private bool IsTemporary(RenderTexture2D t)
+    {
+        foreach (var v in temporaries.Values)
+        {
+            if (v.Id == t.Id)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsPlain(in RenderCommand c) => c.Material is null || c.Material.Shader.Name == OutlineMaterials.BasicBlitShader;
@@ -366,6 +428,15 @@ internal sealed unsafe class OutlinePass : RenderPass
         Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, ca, 0);
         colours[a.Id] = cb;
         colours[b.Id] = ca;
+        bool aUnwritten = unwritten.Remove(a.Id), bUnwritten = unwritten.Remove(b.Id);
+        if (bUnwritten)
+        {
+            unwritten.Add(a.Id);
+        }
+        if (aUnwritten)
+        {
+            unwritten.Add(b.Id);
+        }
     }
 
     private void Add(string name, string vertex, string fragment) => programs[name] = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -393,9 +464,26 @@ internal sealed unsafe class OutlinePass : RenderPass
         temporaries[id] = target;
         if (area is not null)
         {
-            // Work is kept to the outlined objects' part of the image; a small target is cleared
-            // whole so the filter reads nothing from an earlier frame just outside that part.
+            // Work is kept to the outlined objects' part of the image, and a kept target holds an
+            // earlier frame there: it is cleared before anything reads it or draws into it, unless
+            // a copy fills that part first.
+            unwritten.Add(target.Id);
+        }
+        else
+        {
+            unwritten.Remove(target.Id);
+        }
+    }
+
+    private readonly HashSet<uint> unwritten = new();
+
+    // Clears a temporary that has not been written in this frame's worked area yet.
+    private void EnsureWritten(RenderTexture2D target)
+    {
+        if (unwritten.Remove(target.Id))
+        {
             Bind(target);
+            Rlgl.DisableScissorTest();
             Gl.ClearColor(0f, 0f, 0f, 0f);
             Gl.Clear(Gl.ColorBufferBit);
         }
@@ -527,6 +615,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         {
             return;
         }
+        EnsureWritten(target);
         Bind(target);
         bool blank = shader == OutlineMaterials.BlankBodyShader;
         bool silhouette = shader == OutlineMaterials.SilhouetteShader;
@@ -586,6 +675,8 @@ internal sealed unsafe class OutlinePass : RenderPass
 
     private void Blit(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
     {
+        EnsureWritten(source);
+        unwritten.Remove(destination.Id);
         Rlgl.DrawRenderBatchActive();
         Scissor(destination, 0);
         BlitInArea(source, destination, m, pass);
@@ -596,7 +687,9 @@ internal sealed unsafe class OutlinePass : RenderPass
     private void BlitInArea(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
     {
         string? shader = m?.Shader.Name;
-        if (shader is null || shader == OutlineMaterials.BasicBlitShader)
+        // A stretched copy reads a texel beyond the worked area: it goes through the copy program, which keeps inside it.
+        bool stale = !SameSize(source, destination) && area is not null && IsTemporary(source);
+        if ((shader is null || shader == OutlineMaterials.BasicBlitShader) && !stale)
         {
             // A plain copy needs no shader: the GL copies (and stretches) between framebuffers itself.
             Gl.BindFramebuffer(Gl.ReadFramebuffer, source.Id);
@@ -605,7 +698,7 @@ internal sealed unsafe class OutlinePass : RenderPass
             Gl.BindFramebuffer(Gl.Framebuffer, destination.Id);
             return;
         }
-        if (!programs.TryGetValue(shader, out var program))
+        if (shader is null || !programs.TryGetValue(shader, out var program))
         {
             program = copy;
         }
@@ -621,6 +714,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         {
             Rlgl.DisableColorBlend();
         }
+        Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "sourceArea"), SourceArea(source), ShaderUniformDataType.Vec4);
         if (shader == OutlineMaterials.PostprocessShader)
         {
             Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "pass"), pass, ShaderUniformDataType.Int);
@@ -630,6 +724,12 @@ internal sealed unsafe class OutlinePass : RenderPass
         Raylib.BeginShaderMode(program);
         if (shader == OutlineMaterials.PostprocessShader && globalTextures.TryGetValue("_InfoBuffer", out var infoId) && TryResolve(infoId, out var infoTarget))
         {
+            if (unwritten.Contains(infoTarget.Id))
+            {
+                EnsureWritten(infoTarget);
+                Bind(destination);
+                Scissor(destination, 0);
+            }
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(ColourOf(infoTarget));
             Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_InfoBuffer"), 1, ShaderUniformDataType.Int);
@@ -639,6 +739,56 @@ internal sealed unsafe class OutlinePass : RenderPass
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
+    }
+
+    // A filter copy along x (pass 0 or 1, the step from the info buffer's pass not being fixed)
+    // whose next commands set the step along y and copy straight back with the same pass: the
+    // step along y, or null.
+    private Vector2? FilterPair(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var c = commands[i];
+        if (c.Material?.Shader.Name != OutlineMaterials.PostprocessShader || c.Pass is not (0 or 1) || c.Source.IsCameraTarget || c.Target.IsCameraTarget
+            || i + 2 >= commands.Count || skip.Contains(i + 2))
+        {
+            return null;
+        }
+        var set = commands[i + 1];
+        var back = commands[i + 2];
+        var dir = globalVectors.GetValueOrDefault("_OutlinePostProcessDirection");
+        if (set.Kind != RenderCommandKind.SetGlobalVector || set.Name != "_OutlinePostProcessDirection" || back.Kind != RenderCommandKind.Blit
+            || back.Material != c.Material || back.Pass != c.Pass || back.Source != c.Target || back.Target != c.Source
+            || dir.Y != 0f || set.Vector.X != 0f)
+        {
+            return null;
+        }
+        return new Vector2(set.Vector.X, set.Vector.Y);
+    }
+
+    private void Fused(RenderTexture2D source, RenderTexture2D destination, int pass, Vector2 dirY)
+    {
+        if (!SameSize(source, destination))
+        {
+            throw new InvalidOperationException("A filter pair runs between two targets of one size.");
+        }
+        EnsureWritten(source);
+        unwritten.Remove(destination.Id);
+        Rlgl.DrawRenderBatchActive();
+        Scissor(destination, 0);
+        var program = pass == 0 ? fusedSoften : fusedWiden;
+        var dir = globalVectors.GetValueOrDefault("_OutlinePostProcessDirection");
+        Bind(destination);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "sourceArea"), SourceArea(source), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "dirX"), new Vector2(dir.X, dir.Y), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "dirY"), dirY, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(program);
+        DrawClipSpaceQuad(ColourOf(source));
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private bool TryResolve(RenderTargetIdentifier id, out RenderTexture2D target)
