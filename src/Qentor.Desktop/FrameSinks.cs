@@ -28,7 +28,7 @@ internal sealed class PngFolderSink : IFrameSink
     public PngFolderSink(string folder, int workerCount)
     {
         this.folder = folder;
-        Directory.CreateDirectory(folder);
+        CommandFileException.Guard("--render", folder, () => Directory.CreateDirectory(folder));
         queue = new BlockingCollection<(int, byte[], int, int, bool)>(workerCount + 1);
         workers = new Thread[workerCount];
         for (int i = 0; i < workers.Length; i++)
@@ -45,7 +45,7 @@ internal sealed class PngFolderSink : IFrameSink
         if (fault is { } e)
         {
             ArrayPool<byte>.Shared.Return(rgba);
-            throw new IOException("Writing the frames failed: " + e.Message, e);
+            throw new CommandFileException($"--render '{folder}': writing the frames failed: {e.Message}", e);
         }
         queue.Add((index, rgba, width, height, bottomUp));
     }
@@ -62,7 +62,7 @@ internal sealed class PngFolderSink : IFrameSink
         }
         if (fault is { } e)
         {
-            throw new IOException("Writing the frames failed: " + e.Message, e);
+            throw new CommandFileException($"--render '{folder}': writing the frames failed: {e.Message}", e);
         }
     }
 
@@ -154,7 +154,7 @@ internal sealed class FfmpegSink : IFrameSink
         {
             start.ArgumentList.Add(a);
         }
-        return new FfmpegSink(Process.Start(start) ?? throw new IOException("ffmpeg did not start."));
+        return new FfmpegSink(Process.Start(start) ?? throw new CommandFileException("--out: ffmpeg did not start."));
     }
 
     public void Add(int index, byte[] rgba, int width, int height, bool bottomUp)
@@ -178,6 +178,11 @@ internal sealed class FfmpegSink : IFrameSink
             }
             input.Write(rgb);
         }
+        catch (IOException e)
+        {
+            // ffmpeg closed its input: it stopped, and says why when it is waited for.
+            throw new CommandFileException($"--out: ffmpeg stopped taking frames ({e.Message}).", e);
+        }
         finally
         {
             ArrayPool<byte>.Shared.Return(rgba);
@@ -190,7 +195,7 @@ internal sealed class FfmpegSink : IFrameSink
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            throw new IOException($"ffmpeg failed (exit code {process.ExitCode}): {errors.Result.Trim()}");
+            throw new CommandFileException($"--out: ffmpeg failed (exit code {process.ExitCode}): {errors.Result.Trim()}");
         }
     }
 

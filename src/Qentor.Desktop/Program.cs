@@ -11,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Shipping.WindowsConsole.AttachToParent();
-        try
+        return Guarded(() =>
         {
             var parse = BuildCommand().Parse(args);
             // Asking for the version or for help is no run of the game: it leaves the log files alone.
@@ -29,16 +29,23 @@ public static class Program
                 return 1;
             }
             return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
-        }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException)
+        });
+    }
+
+    /// <summary>
+    /// Runs a verb and turns what escapes it into the exit: bad data, a bad option or a refused file
+    /// the user named are one line and exit 1; anything else, I/O faults deep in the game included,
+    /// is a crash with a report once the reporter is installed.
+    /// </summary>
+    internal static int Guarded(Func<int> verb)
+    {
+        try
         {
-            // Bad data or a bad option: say what and where, without a stack trace.
-            Console.Error.WriteLine("qentor: " + e.Message);
-            return 1;
+            return verb();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException or CommandFileException)
         {
-            // A file or folder the system refused: one line naming it is all the user can act on.
+            // Bad data, a bad option or a file the user named that the system refused: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
             return 1;
         }
@@ -97,12 +104,8 @@ public static class Program
             }
             var chosen = OptionalQuality(r.GetValue(quality));
             OutputFile.CheckWritable(r.GetValue(output)!, "--out");
-            if (r.GetValue(shotLevel) is { } level)
-            {
-                // The match takes a chosen level once, as when the developer menu picks it.
-                Qentor.UAPreset.Instance.SelectedLevel = Qentor.Game.Content.LevelChoice.Find(level);
-            }
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen), s, r.GetValue(output)!,
+            int? chosenLevel = r.GetValue(shotLevel) is { } level ? Qentor.Game.Content.LevelChoice.Find(level) : null;
+            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen, Level: chosenLevel), s, r.GetValue(output)!,
                 beforePicture: r.GetValue(overview) ? ShotOverview.Arm : null);
             return 0;
         });

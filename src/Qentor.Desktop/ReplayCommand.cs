@@ -40,7 +40,7 @@ internal static class ReplayCommand
             GraphicsQuality? chosen = r.GetValue(quality) is { } q ? Program.ParseQuality(q) : null;
             if (r.GetValue(render) is not null || r.GetValue(output) is not null)
             {
-                var options = new ReplayRenderOptions(r.GetValue(render) ?? ".", r.GetValue(output), w, h, r.GetValue(fps), r.GetValue(from), r.GetValue(to), r.GetValue(camera), chosen);
+                var options = new ReplayRenderOptions(r.GetValue(render) ?? ".", r.GetValue(output), w, h, r.GetValue(fps), r.GetValue(from), r.GetValue(to), r.GetValue(camera), chosen, FolderNamed: r.GetValue(render) is not null);
                 return ReplayRender.Run(recording, options.Checked(recording), Console.Error);
             }
             return ReplayWindow.Play(recording, w, h, chosen);

@@ -19,14 +19,21 @@ internal static class ReplayRender
 
     public static int Run(ReplayRecording recording, ReplayRenderOptions options, TextWriter progress)
     {
-        if (options.Video is not null && FfmpegSink.Find() is null)
+        bool noEncoder = options.Video is not null && FfmpegSink.Find() is null;
+        if (noEncoder && !options.FolderNamed)
         {
             throw new ArgumentException("--out needs ffmpeg on the PATH, and there is none; render numbered PNG files with --render DIR alone, or install ffmpeg.");
         }
-        var result = Render(recording, options, progress);
+        // With a frame folder named, a missing encoder costs the video only: the frames are still drawn and kept.
+        var result = Render(recording, noEncoder ? options with { Video = null } : options, progress);
         progress.WriteLine(result.DriftSecond is { } second
             ? $"drift: the match state differs from the recording at second {second}; the frames from there on are not the recorded match."
             : $"every state hash up to second {result.SecondsChecked} matched.");
+        if (noEncoder)
+        {
+            progress.WriteLine($"qentor: --out needs ffmpeg on the PATH, and there is none: no {options.Video} was made; the {result.Frames} frames are in {Path.GetFullPath(options.Folder)} as PNG files.");
+            return 1;
+        }
         return result.DriftSecond is null ? 0 : 1;
     }
 

@@ -3,7 +3,8 @@ using Qentor.Engine;
 namespace Qentor.Desktop;
 
 /// <summary>What <c>qentor replay --render</c> draws: where, at what size and rate, which stretch, from which camera.</summary>
-internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera, GraphicsQuality? Quality = null)
+/// <param name="FolderNamed">The user named <see cref="Folder"/> (--render), so frames may go there even when a video was asked for.</param>
+internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera, GraphicsQuality? Quality = null, bool FolderNamed = true)
 {
     public const double MaxFps = 240;
 

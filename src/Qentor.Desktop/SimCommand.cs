@@ -67,7 +67,7 @@ internal static class SimCommand
             return null;
         }
         string full = Path.GetFullPath(folder);
-        Directory.CreateDirectory(full);
+        CommandFileException.Guard("--record", folder, () => Directory.CreateDirectory(full));
         return full;
     }
 

@@ -43,7 +43,7 @@ internal static class SimReport
                 throw new ArgumentException($"sim-report: the file '{file}' does not exist.");
             }
             int number = 0;
-            foreach (var line in File.ReadLines(file))
+            foreach (var line in CommandFileException.Guard("sim-report: the file", file, () => File.ReadAllLines(file)))
             {
                 number++;
                 if (string.IsNullOrWhiteSpace(line))

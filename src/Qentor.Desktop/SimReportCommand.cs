@@ -28,14 +28,18 @@ internal static class SimReportCommand
         }
         // Everything is read before anything is written, so a bad line leaves no half report.
         var records = SimReport.Read(files, out int duplicates);
-        Directory.CreateDirectory(folder);
-        var plots = SimReportPlots.Write(records, folder);
-        string summary = Path.Combine(folder, "summary.md");
-        OutputFile.WriteAtomically(Path.GetFullPath(summary), temp =>
+        var plots = CommandFileException.Guard("--out", folder, () =>
         {
-            File.WriteAllText(temp, SimReport.Summary(records, files, duplicates, plots));
-            return true;
+            Directory.CreateDirectory(folder);
+            return SimReportPlots.Write(records, folder);
         });
+        string summary = Path.Combine(folder, "summary.md");
+        string text = SimReport.Summary(records, files, duplicates, plots);
+        CommandFileException.Guard("--out", folder, () => OutputFile.WriteAtomically(Path.GetFullPath(summary), temp =>
+        {
+            File.WriteAllText(temp, text);
+            return true;
+        }));
         matches = records.Count;
         return Path.GetFullPath(folder);
     }

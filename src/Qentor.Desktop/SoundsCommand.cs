@@ -28,12 +28,14 @@ internal static class SoundsCommand
         {
             throw new ArgumentException($"--out must be a folder, but '{folder}' is a file.");
         }
-        Directory.CreateDirectory(folder);
+        CommandFileException.Guard("--out", folder, () => Directory.CreateDirectory(folder));
         var watch = Stopwatch.StartNew();
         foreach (var def in SoundBank.All)
         {
             var samples = SoundBank.Get(def.Name).Samples!;
-            File.WriteAllBytes(Path.Combine(folder, def.Name + ".wav"), WaveFile.Encode(samples, SoundBank.SampleRate));
+            string file = Path.Combine(folder, def.Name + ".wav");
+            byte[] wave = WaveFile.Encode(samples, SoundBank.SampleRate);
+            CommandFileException.Guard("--out", file, () => File.WriteAllBytes(file, wave));
         }
         milliseconds = watch.Elapsed.TotalMilliseconds;
         return SoundBank.All.Count;

@@ -11,7 +11,7 @@ namespace Qentor.Desktop;
 /// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user.</param>
 /// <param name="Quality">Graphics quality for this run; null follows the player's setting.</param>
 /// <param name="Record">A replay file to record the match into.</param>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null);
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null, int? Level = null);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost
@@ -46,7 +46,7 @@ internal static class WindowHost
     public static ShotResult Shot(WindowOptions options, double seconds, string outPath, Action<RaylibRenderer>? inspect = null, Action? beforePicture = null, Action<int>? onFrame = null)
     {
         string full = Path.GetFullPath(outPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        CommandFileException.Guard("--out", outPath, () => Directory.CreateDirectory(Path.GetDirectoryName(full)!));
         OpenWindow(options, resizable: false);
         try
         {
@@ -54,6 +54,7 @@ internal static class WindowHost
             renderer.Hook();
             Runtime.Reset(new FixedStepClock(1.0 / 60.0));
             Random.InitState(options.Seed);
+            ChooseLevel(options);
             using var pilot = options.Autopilot ? new UserAutopilot(options.Seed) : null;
             LoadScene(options.Scene);
             int frames = Math.Max(1, (int)Math.Round(seconds * 60.0));
@@ -83,7 +84,7 @@ internal static class WindowHost
                     var image = Raylib.LoadImageFromScreen();
                     try
                     {
-                        OutputFile.WriteAtomically(full, temp => Raylib.ExportImage(image, temp));
+                        CommandFileException.Guard("--out", outPath, () => OutputFile.WriteAtomically(full, temp => Raylib.ExportImage(image, temp)));
                     }
                     finally
                     {
@@ -149,6 +150,15 @@ internal static class WindowHost
         Shipping.IconCommand.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Escape);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Hands the chosen level to the run's first match, as the developer menu does; a fresh run forgets an earlier choice.</summary>
+    internal static void ChooseLevel(WindowOptions options)
+    {
+        if (options.Level is { } level)
+        {
+            UAPreset.Instance.SelectedLevel = level;
+        }
     }
 
     internal static void LoadScene(string name)

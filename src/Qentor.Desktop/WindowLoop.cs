@@ -64,6 +64,7 @@ internal sealed class WindowLoop : IDisposable
         Runtime.Reset(new RealClock());
         InstallBackends();
         Random.InitState(options.Seed);
+        WindowHost.ChooseLevel(options);
         // The name typed at an earlier launch; started straight into a match without one, the user is "Player".
         GameState.playerName ??= LobbyName.Stored ?? MatchRunner.DefaultUserName;
         Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = true;

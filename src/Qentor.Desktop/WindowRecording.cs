@@ -21,6 +21,7 @@ internal sealed class WindowRecording : IDisposable
     private IPointerSource? wrappedPointers;
     private ITextInputSource? wrappedText;
     private IInputBackend? realInput;
+    private readonly MatchEndWatch watch = new();
     private bool ended;
     private bool requested;
     private bool started;
@@ -48,6 +49,7 @@ internal sealed class WindowRecording : IDisposable
         wrappedPointers = null;
         wrappedText = null;
         ended = false;
+        watch.Clear();
         ReplayMatch.Begin(recorder.WrapClock(new RealClock()), header);
         loop.InstallBackends();
         loop.Notify("Recording a replay to " + recorder.Path);
@@ -99,7 +101,7 @@ internal sealed class WindowRecording : IDisposable
         {
             return;
         }
-        recorder.Finish(ReplayMatch.Summary());
+        recorder.Finish(watch.Summary());
         string path = recorder.Path;
         int frames = recorder.Frames;
         recorder.Dispose();
@@ -118,6 +120,7 @@ internal sealed class WindowRecording : IDisposable
         Stop();
         ReplayButton.Requested -= OnRequested;
         MessagesSystem.RemoveListener<GameEndMessage>(OnEnded);
+        watch.Dispose();
     }
 
     private void OnRequested() => requested = true;

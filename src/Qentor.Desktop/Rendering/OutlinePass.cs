@@ -67,9 +67,10 @@ internal sealed unsafe class OutlinePass : RenderPass
         {
             return true;
         }
-        foreach (var b in cam.GetCommandBuffers(CameraEvent.AfterForwardAlpha))
+        var buffers = cam.GetCommandBuffers(CameraEvent.AfterForwardAlpha);
+        for (int i = 0; i < buffers.Count; i++)
         {
-            if (b.Count > 0)
+            if (buffers[i].Count > 0)
             {
                 return true;
             }
@@ -86,10 +87,11 @@ internal sealed unsafe class OutlinePass : RenderPass
         {
             return;
         }
+        // Indexed loops here and below: a foreach over these interfaces boxes an enumerator every frame.
         bool any = false;
-        foreach (var b in buffers)
+        for (int b = 0; b < buffers.Count; b++)
         {
-            any |= b.Count > 0;
+            any |= buffers[b].Count > 0;
         }
         if (!any)
         {
@@ -104,9 +106,9 @@ internal sealed unsafe class OutlinePass : RenderPass
         var current = cameraTarget;
         cameraWidth = cameraTarget.Texture.Width;
         cameraHeight = cameraTarget.Texture.Height;
-        foreach (var buffer in buffers)
+        for (int b = 0; b < buffers.Count; b++)
         {
-            var commands = buffer.Commands;
+            var commands = buffers[b].Commands;
             area = Area(frame, commands, cameraTarget);
             if (area is { W: <= 0 } or { H: <= 0 })
             {
@@ -204,15 +206,16 @@ internal sealed unsafe class OutlinePass : RenderPass
         area = null;
         if (ColourOf(cameraTarget) != cameraTarget.Texture.Id)
         {
-            var holder = temporaries.Values.Concat(free).First(t => ColourOf(t) == cameraTarget.Texture.Id);
+            var holder = HolderOf(cameraTarget.Texture.Id);
             Blit(cameraTarget, holder, null, -1);
             SwapColour(cameraTarget, holder);
         }
         skip.Clear();
-        foreach (var id in temporaries.Keys.ToArray())
+        foreach (var t in temporaries.Values)
         {
-            Release(id);
+            free.Add(t);
         }
+        temporaries.Clear();
         Raylib.BeginTextureMode(cameraTarget);
         Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
@@ -252,8 +255,9 @@ internal sealed unsafe class OutlinePass : RenderPass
         float reachX = 0f, reachY = 0f;
         bool any = false;
         Vector4 direction = default;
-        foreach (var c in commands)
+        for (int ci = 0; ci < commands.Count; ci++)
         {
+            var c = commands[ci];
             if (c.Kind == RenderCommandKind.SetGlobalVector && c.Name == "_OutlinePostProcessDirection")
             {
                 direction = c.Vector;
@@ -440,9 +444,13 @@ internal sealed unsafe class OutlinePass : RenderPass
     private void Get(int id, int w, int h)
     {
         Release(id);
-        int i = free.FindIndex(t => t.Texture.Width == w && t.Texture.Height == h);
+        int i = 0;
+        while (i < free.Count && (free[i].Texture.Width != w || free[i].Texture.Height != h))
+        {
+            i++;
+        }
         RenderTexture2D target;
-        if (i >= 0)
+        if (i < free.Count)
         {
             target = free[i];
             free.RemoveAt(i);
@@ -479,6 +487,26 @@ internal sealed unsafe class OutlinePass : RenderPass
             Gl.ClearColor(0f, 0f, 0f, 0f);
             Gl.Clear(Gl.ColorBufferBit);
         }
+    }
+
+    // The temporary (in use or free) whose colour image is the given texture.
+    private RenderTexture2D HolderOf(uint colour)
+    {
+        foreach (var t in temporaries.Values)
+        {
+            if (ColourOf(t) == colour)
+            {
+                return t;
+            }
+        }
+        foreach (var t in free)
+        {
+            if (ColourOf(t) == colour)
+            {
+                return t;
+            }
+        }
+        throw new InvalidOperationException("No outline temporary holds the camera's image.");
     }
 
     private void Release(int id)

@@ -36,11 +36,16 @@ internal static class IconCommand
 
     public static IReadOnlyList<string> Write(string folder)
     {
-        Directory.CreateDirectory(folder);
         string png = Path.Combine(folder, PngName);
         string ico = Path.Combine(folder, IcoName);
-        File.WriteAllBytes(png, IconFiles.Png(GameIcon.Draw(PngSize), PngSize, PngSize));
-        File.WriteAllBytes(ico, IconFiles.Ico(GameIcon.IcoSizes.Select(s => (s, IconFiles.Png(GameIcon.Draw(s), s, s))).ToList()));
+        byte[] pngBytes = IconFiles.Png(GameIcon.Draw(PngSize), PngSize, PngSize);
+        byte[] icoBytes = IconFiles.Ico(GameIcon.IcoSizes.Select(s => (s, IconFiles.Png(GameIcon.Draw(s), s, s))).ToList());
+        CommandFileException.Guard("--out", folder, () =>
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(png, pngBytes);
+            File.WriteAllBytes(ico, icoBytes);
+        });
         return new[] { png, ico };
     }
 

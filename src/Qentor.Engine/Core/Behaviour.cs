@@ -7,7 +7,8 @@ namespace Qentor.Engine;
 /// an object added to an active object or instantiated from a template).</item>
 /// <item><see cref="OnEnable"/> after <see cref="Awake"/> and whenever the component becomes enabled and active again.</item>
 /// <item><see cref="Start"/> once, in the start phase of the next frame, before the component's first <see cref="Update"/>;
-/// every <see cref="Start"/> of a frame runs before any <see cref="Update"/> of that frame.</item>
+/// every <see cref="Start"/> of a frame runs before any <see cref="Update"/> of that frame. A component that
+/// called <see cref="StartAgainWhenEnabled"/> gets it again, the same way, when next enabled.</item>
 /// <item><see cref="Update"/> each frame, then routines, then <see cref="LateUpdate"/> after every <see cref="Update"/> of the frame;
 /// among components, by <see cref="UpdateOrder"/>.</item>
 /// <item><see cref="OnDisable"/> when disabled, deactivated or destroyed; <see cref="OnDestroy"/> at destruction,
@@ -78,6 +79,19 @@ public abstract class Behaviour : Component
 
     /// <summary>A renderer on this object stopped being drawn by every camera.</summary>
     protected internal virtual void OnBecameInvisible() { }
+
+    /// <summary>
+    /// The next time the component is enabled it starts as a new one would: <see cref="Start"/> in the
+    /// next start phase, in the order of enabling, and only then its updates. For pooled copies, whose
+    /// handing out must play out as a fresh copy's would.
+    /// </summary>
+    protected void StartAgainWhenEnabled()
+    {
+        if (!EnableCalled)
+        {
+            Started = false;
+        }
+    }
 
     /// <summary>Stops routines owned by this component; <see cref="MonoBehaviour"/> overrides it.</summary>
     internal virtual void StopRoutinesForLifecycle() { }

@@ -271,13 +271,17 @@ public sealed class Transform : Component
     /// <summary>The direct child with this name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's parts in place: animators look bones up every frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t.children)
             {
-                if (c.GameObject.Name == part && !c.IsDestroyed)
+                if (part.SequenceEqual(c.GameObject.Name) && !c.IsDestroyed)
                 {
                     next = c;
                     break;
@@ -288,8 +292,12 @@ public sealed class Transform : Component
                 return null;
             }
             t = next;
+            if (slash < 0)
+            {
+                return t;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>The first descendant (depth first, this object included) with this name.</summary>

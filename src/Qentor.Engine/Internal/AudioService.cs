@@ -19,7 +19,7 @@ internal sealed class AudioService : IEngineService
 
     public void Register(AudioSource source) => sources.Add(source);
 
-    public void Unregister(AudioSource source) => sources.Remove(source);
+    public void Unregister(AudioSource source) => sources.RemoveMember(source);
 
     public void Run()
     {

@@ -39,6 +39,9 @@ internal sealed class PhysicsBody
     /// <summary>A static trigger held in place as a dynamic body so its overlaps are tested.</summary>
     public bool Pinned;
 
+    /// <summary>Its pose was written since the world's tree last placed its proxies (see PhysicsWorld.CatchUpTree).</summary>
+    public bool LateInTree;
+
     /// <summary>Waiting in the world's queue of bodies whose transforms moved since the last sync.</summary>
     public bool Queued;
 

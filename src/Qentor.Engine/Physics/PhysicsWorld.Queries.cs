@@ -8,10 +8,12 @@ namespace Qentor.Engine;
 
 internal sealed partial class PhysicsWorld
 {
+    // A late body's proxy may stand where the body was: RaycastLate tests its shapes instead.
     private bool RayPre(IDynamicTreeProxy proxy)
         => proxy is IColliderShape s
         && (queryMask & (1 << s.Collider.GameObject.Layer)) != 0
-        && (queryTriggers || !s.Collider.IsTrigger);
+        && (queryTriggers || !s.Collider.IsTrigger)
+        && s.Collider.Body is not { LateInTree: true };
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
     {
@@ -36,6 +38,7 @@ internal sealed partial class PhysicsWorld
         {
             found = world.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
         }
+        RaycastLate(origin, direction, maxDistance, ref found, ref proxy, ref normal, ref lambda);
         if (!found || proxy is not IColliderShape s || lambda > maxDistance)
         {
             return false;
@@ -59,6 +62,7 @@ internal sealed partial class PhysicsWorld
         }
         direction = Vector3.Normalize(direction);
         SyncTransforms();
+        CatchUpTree();
         queryMask = mask;
         queryTriggers = triggers;
         JVector o = origin;

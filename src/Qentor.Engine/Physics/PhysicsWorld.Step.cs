@@ -41,8 +41,8 @@ internal sealed partial class PhysicsWorld
 
     // Each of Jitter's pose setters re-inserts the body's proxies and scans for overlaps, so a body
     // that moved and turned would pay twice. Static and kinematic bodies take the pose straight
-    // into their data and update each proxy once; a simulated body keeps the setters, which also
-    // refresh its world inertia and drop its stale contacts.
+    // into their data and their proxies catch up in the tree when it is next needed whole; a
+    // simulated body keeps the setters, which also refresh its world inertia and drop its stale contacts.
     private void WritePose(PhysicsBody body, Vector3 pos, Quaternion rot)
     {
         var jitter = body.Jitter;
@@ -56,11 +56,7 @@ internal sealed partial class PhysicsWorld
         ref var data = ref jitter.Data;
         data.Position = pos;
         data.Orientation = ToJitter(rot);
-        var tree = world.DynamicTree;
-        foreach (var shape in jitter.Shapes)
-        {
-            tree.Update(shape);
-        }
+        MarkLateInTree(body);
         if (jitter.MotionType != MotionType.Static)
         {
             jitter.SetActivationState(true);
@@ -81,12 +77,13 @@ internal sealed partial class PhysicsWorld
         pairs.Clear();
         if (NeedsSimulation())
         {
+            CatchUpTree();
             world.Step(dt, false);
             WriteBackPoses();
         }
         else
         {
-            DetectTriggerOverlaps(dt);
+            DetectTriggerOverlaps();
         }
         DiffPairs();
         Deliver();
@@ -125,15 +122,23 @@ internal sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> overlapCandidates = new();
 
-    private void DetectTriggerOverlaps(float dt)
+    // Every pose change of a body that is not simulated reaches the tree through WritePose and
+    // CatchUpTree, one proxy at a time, so the tree's boxes are current here. Its full update would recompute the box of
+    // every proxy (the whole level) each step to find none moved, and is left to the engine's step.
+    private void DetectTriggerOverlaps()
     {
         var tree = world.DynamicTree;
-        tree.Update(false, dt);
+        bool caughtUp = false;
         foreach (var body in bodies)
         {
             if (!body.Pinned)
             {
                 continue;
+            }
+            if (!caughtUp)
+            {
+                CatchUpTree();
+                caughtUp = true;
             }
             var a = body.Jitter;
             foreach (var shapeA in a.Shapes)

@@ -239,6 +239,12 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
             bodies.RemoveAt(last);
         }
         body.Index = -1;
+        // A scene with nothing simulated never catches the tree up, so the list alone would keep it.
+        if (body.LateInTree)
+        {
+            body.LateInTree = false;
+            lateInTree.Remove(body);
+        }
         body.Unwatch(body.Transform);
         world.Remove(body.Jitter);
     }

@@ -123,17 +123,17 @@ public static class RenderWorld
 
     internal static void Add(Renderer r) => RendererList.Add(r);
 
-    internal static void Remove(Renderer r) => RendererList.Remove(r);
+    internal static void Remove(Renderer r) => RendererList.RemoveMember(r);
 
     internal static void Add(Light l) => LightList.Add(l);
 
-    internal static void Remove(Light l) => LightList.Remove(l);
+    internal static void Remove(Light l) => LightList.RemoveMember(l);
 
     internal static void Add(TextMesh t) => TextList.Add(t);
 
-    internal static void Remove(TextMesh t) => TextList.Remove(t);
+    internal static void Remove(TextMesh t) => TextList.RemoveMember(t);
 
     internal static void Add(ParticleSystem p) => ParticleList.Add(p);
 
-    internal static void Remove(ParticleSystem p) => ParticleList.Remove(p);
+    internal static void Remove(ParticleSystem p) => ParticleList.RemoveMember(p);
 }

@@ -17,21 +17,25 @@ public sealed class ReplayWriter : IDisposable
     public ReplayWriter(string path, ReplayHeader header)
     {
         Path = System.IO.Path.GetFullPath(path);
-        if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-        }
-        file = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        body = new BinaryWriter(chunk);
         byte[] json = JsonSerializer.SerializeToUtf8Bytes(header);
-        var head = new BinaryWriter(file);
-        head.Write(ReplayCodec.Magic);
-        head.Write(ReplayCodec.FormatVersion);
-        head.Write(json.Length);
-        head.Write(ReplayCodec.Crc32(json));
-        head.Write(json);
-        head.Flush();
-        file.Flush(flushToDisk: true);
+        body = new BinaryWriter(chunk);
+        file = Refused(() =>
+        {
+            if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var opened = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var head = new BinaryWriter(opened);
+            head.Write(ReplayCodec.Magic);
+            head.Write(ReplayCodec.FormatVersion);
+            head.Write(json.Length);
+            head.Write(ReplayCodec.Crc32(json));
+            head.Write(json);
+            head.Flush();
+            opened.Flush(flushToDisk: true);
+            return opened;
+        });
     }
 
     public string Path { get; }
@@ -70,9 +74,29 @@ public sealed class ReplayWriter : IDisposable
         head[0] = kind;
         BitConverter.TryWriteBytes(head[1..5], payload.Length);
         BitConverter.TryWriteBytes(head[5..9], ReplayCodec.Crc32(payload));
-        file.Write(head);
-        file.Write(payload);
-        file.Flush(flushToDisk: true);
+        try
+        {
+            file.Write(head);
+            file.Write(payload);
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException($"Cannot write the replay {Path}: {e.Message}");
+        }
+    }
+
+    // The file is one the user asked for: a refusal names it, as a reading refusal does.
+    private T Refused<T>(Func<T> io)
+    {
+        try
+        {
+            return io();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException($"Cannot write the replay {Path}: {e.Message}");
+        }
     }
 
     public void Dispose()

@@ -131,7 +131,7 @@ public sealed class MatchRunner
             var result = new MatchResult(match, seed, levelNumber, levelName, GameState.winningTeamType, !ended ? "unfinished" : endedByCapture ? "capture" : "timer",
                 Math.Round(seconds, 3), new Dictionary<TeamType, int>(kills), captures, top, userKills, userDeaths,
                 figures.IdleCharacters, Math.Round(figures.UserBlockedShare, 4), figures.UserWalks, everyone);
-            recorder?.Finish(ReplayMatch.Summary());
+            recorder?.Finish(ReplayMatch.Summary(controller));
             return result;
         }
         finally

@@ -96,12 +96,18 @@ public static class ReplayMatch
     }
 
     /// <summary>How the match stands: the winner, each team's kills and the game time, in one line.</summary>
-    public static string Summary()
+    public static string Summary() => Summary(GameController.IsAvailable ? GameController.Instance : null);
+
+    /// <summary>
+    /// As <see cref="Summary()"/>, with the kills of <paramref name="match"/>'s characters: a match that
+    /// ended has been replaced by the result scene, so its controller is no longer the current one.
+    /// </summary>
+    public static string Summary(GameController? match)
     {
         int red = 0, blue = 0;
-        if (GameController.IsAvailable)
+        if (match is not null)
         {
-            foreach (var c in GameController.Instance.Characters)
+            foreach (var c in match.Characters)
             {
                 if (c.Data.Team == TeamType.Red)
                 {

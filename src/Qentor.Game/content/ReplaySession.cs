@@ -13,6 +13,7 @@ public sealed class ReplaySession : IDisposable
 {
     private readonly IDisposable settings;
     private readonly UserAutopilot? pilot;
+    private readonly MatchEndWatch watch = new();
     private bool disposed;
 
     public ReplaySession(ReplayRecording recording)
@@ -27,6 +28,7 @@ public sealed class ReplaySession : IDisposable
         }
         catch
         {
+            watch.Dispose();
             settings.Dispose();
             throw;
         }
@@ -58,7 +60,7 @@ public sealed class ReplaySession : IDisposable
     }
 
     /// <summary>How the replay stands now.</summary>
-    public ReplayOutcome Outcome() => new(Player.FramesPlayed, Player.SecondsChecked, Player.DriftSecond, ReplayMatch.Summary(), Recording.EndSummary);
+    public ReplayOutcome Outcome() => new(Player.FramesPlayed, Player.SecondsChecked, Player.DriftSecond, watch.Summary(), Recording.EndSummary);
 
     public void Dispose()
     {
@@ -67,6 +69,7 @@ public sealed class ReplaySession : IDisposable
             return;
         }
         disposed = true;
+        watch.Dispose();
         pilot?.Dispose();
         EventSystem.DefaultPointerSource = null;
         EventSystem.DefaultTextInput = null;

@@ -42,6 +42,7 @@ public sealed class UserAutopilot : IDisposable
     private float reactAt;
     private Vector3 aimError;
     private float aimErrorUntil;
+    private readonly List<(float Angle, int Index, float Distance)> inSight = new();
 
     public UserAutopilot(int seed)
     {
@@ -256,6 +257,7 @@ public sealed class UserAutopilot : IDisposable
         Character? nearest = null;
         float nearestDistance = float.PositiveInfinity;
         var enemies = game.RedTeam;
+        inSight.Clear();
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
@@ -270,15 +272,21 @@ public sealed class UserAutopilot : IDisposable
                 nearest = enemy;
                 nearestDistance = d;
             }
-            if (d > SightRange || !enemy.IsVisible(eye, d))
+            if (d <= SightRange)
             {
-                continue;
+                inSight.Add((VectorMath.Angle(forward, p - eye), i, d));
             }
-            float angle = VectorMath.Angle(forward, p - eye);
-            if (angle < bestAngle)
+        }
+        // Nearest the crosshair first, ties in list order: the first one in view is the one wanted,
+        // and a line-of-sight cast is spent only until it is found.
+        inSight.Sort(static (a, b) => a.Angle != b.Angle ? a.Angle.CompareTo(b.Angle) : a.Index.CompareTo(b.Index));
+        foreach (var (angle, index, distance) in inSight)
+        {
+            if (enemies[index].IsVisible(eye, distance))
             {
-                best = enemy;
+                best = enemies[index];
                 bestAngle = angle;
+                break;
             }
         }
         if (best == null && lastAttacker != null && !lastAttacker!.IsDead && Time.GameTime - lastAttackedAt < DefendSeconds)

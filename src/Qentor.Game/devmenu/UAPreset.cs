@@ -1,4 +1,5 @@
 using Qentor.Common;
+using System.Runtime.CompilerServices;
 using Qentor.Engine;
 
 namespace Qentor;
@@ -16,6 +17,10 @@ public sealed class UAPreset : ScriptableSingleton<UAPreset>
     public const int NoLevelSelectedFromUA = -1;
 
     private static Action? doNothing;
+
+    // The level choice is a hand-over to the next match of this run, so a fresh run starts from
+    // the asset's own value rather than from what an earlier run picked.
+    private readonly RuntimeLocal<StrongBox<int>> selectedPerRun;
 
     [SerializeField] private bool isUIEnable = true;
     [SerializeField] private UiGroup uiGroups = UiGroup.All;
@@ -41,6 +46,7 @@ public sealed class UAPreset : ScriptableSingleton<UAPreset>
     {
         // One shared do-nothing handler keeps the list non-empty, so raising it needs no check.
         OnUpdateSettings = doNothing ??= () => { };
+        selectedPerRun = new(() => new StrongBox<int>(selectedLevel));
     }
 
     /// <summary>
@@ -87,7 +93,7 @@ public sealed class UAPreset : ScriptableSingleton<UAPreset>
     public int CurrentIndexWeapon { get => currentIndexWeapon; set => currentIndexWeapon = value; }
 
     /// <summary>Index of the level for the next match, or <see cref="NoLevelSelectedFromUA"/>; the match resets it after use.</summary>
-    public int SelectedLevel { get => selectedLevel; set => selectedLevel = value; }
+    public int SelectedLevel { get => selectedPerRun.Value.Value; set => selectedPerRun.Value.Value = value; }
 
     public bool DebugShooting { get => debugShooting; set => debugShooting = value; }
 

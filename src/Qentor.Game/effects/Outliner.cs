@@ -31,7 +31,9 @@ public class Outliner : MonoBehaviour
 
     private readonly List<Outlinable> outlinables = new();
     private readonly List<Renderer> renderers = new();
-    private readonly SortedSet<int> layers = new();
+    // The outline groups in use, ascending, each once: a sorted set would allocate its nodes and
+    // its enumerator's stack every frame.
+    private readonly List<int> layers = new();
     private CommandBuffer? basicBuffer;
     private Camera? targetCamera;
     private int infoBufferHash;
@@ -77,7 +79,11 @@ public class Outliner : MonoBehaviour
         Outlinable.GetAllActiveOutlinables(outlinables);
         foreach (var o in outlinables)
         {
-            layers.Add(o.Layer);
+            int at = layers.BinarySearch(o.Layer);
+            if (at < 0)
+            {
+                layers.Insert(~at, o.Layer);
+            }
         }
         targetCamera.ForceIntoRenderTexture = true;
         UpdateBuffer();

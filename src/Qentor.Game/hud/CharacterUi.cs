@@ -58,6 +58,7 @@ public class CharacterUi : MonoBehaviour
         container.AddComponent<Billboard>();
         container.AddComponent<UiScaler>();
         container.AddComponent<SightFade>();
+        container.AddComponent<OnScreenClamp>();
         ui.uiContainer = container;
 
         var info = new GameObject("Info");

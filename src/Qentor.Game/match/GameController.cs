@@ -40,7 +40,7 @@ public class GameController : MonoSingleton<GameController>
     public Level Level => level;
 
     /// <summary>Every spawned character, in spawn order.</summary>
-    public IReadOnlyList<Character> Characters => characters;
+    public ListView<Character> Characters => new(characters);
 
     public int CheckpointsCount => capturable.Count;
 

@@ -1,15 +1,30 @@
 using Qentor.Data;
+using Qentor.Engine;
 
 namespace Qentor.Game;
 
-/// <summary>The hand-over from the lobby into the match and from the match to the result scene.</summary>
+/// <summary>
+/// The hand-over from the lobby into the match and from the match to the result scene. It lasts
+/// across scene loads within a run, and a fresh run (<see cref="Runtime.Reset"/>) starts with no
+/// name and no winner; the window sets the name again from the preferences.
+/// </summary>
 public static class GameState
 {
     public const int TopPlayersCount = 3;
 
-    public static string? playerName;
+    private static readonly RuntimeLocal<Handover> PerRun = new(static () => new());
 
-    public static TeamType winningTeamType = TeamType.Unknown;
+    public static string? playerName
+    {
+        get => PerRun.Value.PlayerName;
+        set => PerRun.Value.PlayerName = value;
+    }
+
+    public static TeamType winningTeamType
+    {
+        get => PerRun.Value.WinningTeam;
+        set => PerRun.Value.WinningTeam = value;
+    }
 
     /// <summary>Best players of the winning team; created once and overwritten in place.</summary>
     public static readonly CharacterData[] topPlayers = new CharacterData[TopPlayersCount];
@@ -21,5 +36,11 @@ public static class GameState
         {
             topPlayers[i] = players[i];
         }
+    }
+
+    private sealed class Handover
+    {
+        public string? PlayerName;
+        public TeamType WinningTeam = TeamType.Unknown;
     }
 }

@@ -21,6 +21,9 @@ public sealed class ResultDetails : MonoBehaviour
     public Label title = null!;
     public List<(Transform Stand, RectTransform Card)> stands = new();
 
+    // The stands' screen positions, kept from frame to frame: the screen is laid out every frame.
+    private float[] xs = [];
+
     protected override void Awake()
     {
         var outcome = MatchSummary.LastOutcome;
@@ -58,7 +61,10 @@ public sealed class ResultDetails : MonoBehaviour
         float needed = 2f * MathF.Atan(HalfWidthToShow / distance / aspect) * 180f / MathF.PI;
         cam.FieldOfView = MathF.Max(BaseFieldOfView, needed);
 
-        var xs = new float[stands.Count];
+        if (xs.Length != stands.Count)
+        {
+            xs = new float[stands.Count];
+        }
         float lowest = CardLowest;
         for (int i = 0; i < stands.Count; i++)
         {

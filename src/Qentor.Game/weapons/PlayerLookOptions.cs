@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Qentor.Engine;
+
 namespace Qentor;
 
 /// <summary>
@@ -16,15 +19,28 @@ public static class PlayerLookOptions
     /// <summary>The view camera's field of view in degrees, or null for the game's own.</summary>
     public static float? FieldOfView { get; private set; }
 
-    /// <summary>Raised after <see cref="Set"/> so a live view camera takes the new field of view.</summary>
-    public static event Action? Changed;
+    // The options themselves are the window's and outlast a run; the handlers are the run's cameras.
+    private static readonly RuntimeLocal<StrongBox<Action?>> ChangedPerRun = new(static () => new());
+
+    /// <summary>
+    /// Raised after <see cref="Set"/> so a live view camera takes the new field of view. Handlers
+    /// belong to the current run: <see cref="Runtime.Reset"/> lets them all go.
+    /// </summary>
+    public static event Action? Changed
+    {
+        add => ChangedPerRun.Value.Value += value;
+        remove => ChangedPerRun.Value.Value -= value;
+    }
+
+    /// <summary>How many handlers the current run holds.</summary>
+    internal static int ChangedHandlerCount => ChangedPerRun.Value.Value?.GetInvocationList().Length ?? 0;
 
     public static void Set(float sensitivity, bool invertY, float? fieldOfView)
     {
         Sensitivity = float.IsFinite(sensitivity) && sensitivity > 0f ? sensitivity : 1f;
         InvertY = invertY;
         FieldOfView = fieldOfView;
-        Changed?.Invoke();
+        ChangedPerRun.Value.Value?.Invoke();
     }
 
     public static void Clear() => Set(1f, false, null);

@@ -57,6 +57,37 @@ public sealed class ReplayRenderTests : IDisposable
         Assert.Contains(message, e.Message);
     }
 
+    [DisplayFact]
+    public void VideoWithNoFfmpeg_KeepsTheFramesOfANamedFolder_AndSaysSoInOneLine_ElseRefusesBeforeDrawing()
+    {
+        var recording = Recorded();
+        string frames = Path.Combine(folder.FullName, "frames"), video = Path.Combine(folder.FullName, "match.mp4");
+        var empty = Directory.CreateDirectory(Path.Combine(folder.FullName, "no-tools"));
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", empty.FullName);
+        try
+        {
+            var progress = new StringWriter();
+            var named = new ReplayRenderOptions(frames, video, 160, 90, 12, From: 1, To: 1.5, Camera: null).Checked(recording);
+            Assert.Equal(1, ReplayRender.Run(recording, named, progress));
+            string last = progress.ToString().TrimEnd().Split('\n')[^1];
+            Assert.Equal($"qentor: --out needs ffmpeg on the PATH, and there is none: no {video} was made; the 6 frames are in {frames} as PNG files.", last);
+            Assert.Equal(6, Directory.GetFiles(frames, "*.png").Length);
+            Assert.False(File.Exists(video));
+
+            // --out alone would write its frames where the user never asked: refused before anything is drawn.
+            string unasked = Path.Combine(folder.FullName, "unasked");
+            var alone = named with { Folder = unasked, FolderNamed = false };
+            var e = Assert.Throws<ArgumentException>(() => ReplayRender.Run(recording, alone, TextWriter.Null));
+            Assert.Contains("--out needs ffmpeg on the PATH", e.Message);
+            Assert.False(Directory.Exists(unasked));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+        }
+    }
+
     [Fact]
     public void Ffmpeg_IsAskedForRawRgbFramesOfTheSizeAndRate()
     {

@@ -38,6 +38,25 @@ public sealed class CrashProcessTests : IDisposable
         Assert.Contains(log, l => l.Contains("[Exception] System.InvalidOperationException: Crash test: " + message, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--out", "sounds", "--out", "{0}")]
+    [InlineData("--out", "icon", "--out", "{0}")]
+    [InlineData("--record", "sim", "--matches", "1", "--record", "{0}")]
+    public void NamedFolderRefused_IsOneLineAndExitOne_WithNoCrashReport(string option, params string[] args)
+    {
+        // A file where the named folder's parent should be: no system lets a folder be made in it.
+        Directory.CreateDirectory(dir);
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+        string folder = Path.Combine(blocker, "inside");
+        var (code, stderr) = Run(args.Select(a => string.Format(System.Globalization.CultureInfo.InvariantCulture, a, folder)).ToArray());
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("qentor: ", StringComparison.Ordinal));
+        Assert.StartsWith($"qentor: {option} '{folder}': ", line);
+        string logs = Path.Combine(dir, "logs");
+        Assert.Empty(Directory.Exists(logs) ? Directory.GetFiles(logs, "crash-*.txt") : []);
+    }
+
     private (int Code, string Stderr) Run(params string[] args)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

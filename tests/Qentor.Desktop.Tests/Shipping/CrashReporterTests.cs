@@ -145,4 +145,20 @@ public sealed class CrashReporterTests : IDisposable
         Assert.Equal(CrashReporter.ReportsKept, kept.Length);
         Assert.StartsWith("crash-20260101-120300-", kept[0]);
     }
+
+    [Fact]
+    public void IoFaultFromTheGame_IsACrashWithAReport_WhileARefusedNamedFileIsOneLine()
+    {
+        Log.Info("before the fault");
+        int refused = Program.Guarded(() => throw new CommandFileException("--out '/x/y': Permission denied"));
+        Assert.Equal(1, refused);
+        Assert.Empty(exits);
+        Assert.False(Directory.Exists(Path.Combine(dir, "logs")) && Directory.GetFiles(Path.Combine(dir, "logs"), "crash-*.txt").Length > 0);
+        Assert.Contains("qentor: --out '/x/y': Permission denied", stderr.ToString());
+
+        int crashed = Program.Guarded(() => throw new IOException("a level's mesh cache is gone"));
+        Assert.Equal(CrashReporter.ExitCode, crashed);
+        Assert.Equal(new[] { CrashReporter.ExitCode }, exits);
+        Assert.Contains("System.IO.IOException: a level's mesh cache is gone", SingleReport());
+    }
 }

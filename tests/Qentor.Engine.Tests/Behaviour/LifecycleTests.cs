@@ -88,6 +88,39 @@ public sealed class LifecycleTests : RuntimeTest
         Assert.Equal(new[] { "x.Awake", "x.OnEnable", "x.Start", "x.Update", "x.LateUpdate", "x.OnDisable" }, Recorder.Calls);
     }
 
+    private sealed class Restarter : MonoBehaviour
+    {
+        public string Label = "";
+
+        protected internal override void OnEnable() => Recorder.Calls.Add(Label + ".OnEnable");
+        protected internal override void Start() => Recorder.Calls.Add(Label + ".Start");
+        protected internal override void Update() => Recorder.Calls.Add(Label + ".Update");
+        protected internal override void OnDisable() => StartAgainWhenEnabled();
+    }
+
+    [Fact]
+    public void StartAgainWhenEnabled_StartsTheReEnabledComponentAsANewOne_InTheOrderOfEnabling()
+    {
+        var pooled = new GameObject("pooled").AddComponent<Restarter>();
+        pooled.Label = "p";
+        var plain = new GameObject("plain").AddComponent<Recorder>();
+        plain.Label = "r";
+        Runtime.Tick();
+        pooled.GameObject.SetActive(false);
+        plain.GameObject.SetActive(false);
+        Runtime.Tick();
+        Recorder.Calls.Clear();
+
+        // Re-enabled in the middle of a frame, after a brand-new component (its handler runs before the label is set):
+        // the pooled one starts next frame after it, the plain one goes straight to its updates.
+        new GameObject("new").AddComponent<Restarter>().Label = "n";
+        pooled.GameObject.SetActive(true);
+        plain.GameObject.SetActive(true);
+        Runtime.Tick();
+
+        Assert.Equal(new[] { ".OnEnable", "p.OnEnable", "r.OnEnable", "n.Start", "p.Start", "r.Update", "n.Update", "p.Update", "r.LateUpdate" }, Recorder.Calls);
+    }
+
     [Fact]
     public void Destroy_IsDeferredToEndOfFrame_ThenObjectReadsAsNone()
     {

@@ -173,6 +173,66 @@ public sealed class RaycastTests : PhysicsTest
     }
 
     [Fact]
+    public void MovedBodies_AreNeverHitWhereTheyStood_AndRaceFairlyWithWhatStaysPut()
+    {
+        // The tree takes moved bodies in late; casts must see each one only where it stands now.
+        Box("wall", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 1f), Level);
+        var body = new GameObject("body") { Layer = SubCharacter };
+        body.Transform.Position = new Vector3(0f, 0f, 5f);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        body.AddComponent<BoxCollider>();
+        Runtime.Tick();
+        var cases = new (Vector3 At, int Mask, string Expected, float Distance)[]
+        {
+            (new Vector3(3f, 0f, 5f), P.AllLayers, "wall", 9.5f),   // stepped aside: the old place is empty
+            (new Vector3(0f, 0f, 12f), P.AllLayers, "wall", 9.5f),  // behind the wall
+            (new Vector3(0f, 0f, 8f), P.AllLayers, "body", 7.5f),   // in front of it
+            (new Vector3(0f, 0f, 8f), LayerMask.GetMask("Level"), "wall", 9.5f),
+            (new Vector3(0f, 0f, 2f), P.AllLayers, "body", 1.5f),
+        };
+        foreach (var (at, mask, expected, distance) in cases)
+        {
+            body.Transform.Position = at;
+            Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask), $"at {at}");
+            Assert.Equal((expected, distance), (hit.Collider.Name, MathF.Round(hit.Distance, 3)));
+        }
+        body.Transform.Position = new Vector3(0f, 0f, 6f);
+        Assert.True(P.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, out var swept, 100f));
+        Assert.Equal(("body", 5.25f), (swept.Collider.Name, MathF.Round(swept.Distance, 2)));
+        body.Transform.Position = new Vector3(0f, 0f, 3f);
+        Runtime.Tick();
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var stepped));
+        Assert.Equal(("body", 2.5f), (stepped.Collider.Name, MathF.Round(stepped.Distance, 3)));
+    }
+
+    [Fact]
+    public void MovedBody_DestroyedBeforeTheTreeCatchesUp_IsLetGo()
+    {
+        // Nothing here is simulated, so no step takes the tree up to date and clears its late bodies.
+        var gone = MoveAndDestroyKinematicBody();
+        Runtime.Tick();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference MoveAndDestroyKinematicBody()
+    {
+        var body = new GameObject("body") { Layer = SubCharacter };
+        body.Transform.Position = new Vector3(0f, 0f, 5f);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        body.AddComponent<BoxCollider>();
+        Runtime.Tick();
+        body.Transform.Position = new Vector3(0f, 0f, 6f);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f));
+        EngineObject.Destroy(body);
+        return new WeakReference(body);
+    }
+
+    [Fact]
     public void CapsuleHeightChange_AtRunTime_ChangesWhatRaysHit()
     {
         var capsule = Capsule("body", Vector3.Zero, 0.3f, 2f, SubCharacter);

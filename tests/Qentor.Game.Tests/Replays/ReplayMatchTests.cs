@@ -1,3 +1,4 @@
+using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
@@ -40,6 +41,9 @@ public sealed class ReplayMatchTests : GameTest
         Assert.Equal(recording.FrameCount, outcome.Frames);
         Assert.Equal(recording.EndSummary, outcome.Summary);
         Assert.Contains($"winner {played.Winner}", outcome.Summary);
+        // The kills are the match's own, read before the result scene replaced it.
+        Assert.True(played.Kills.Values.Sum() > 0, "the match had no kills to count");
+        Assert.Contains($"kills Red {played.Kills[TeamType.Red]} Blue {played.Kills[TeamType.Blue]};", outcome.Summary);
         Assert.True(played.GameSeconds > 5, $"the match lasted {played.GameSeconds} s");
 
         // The same file with another seed in its header: the replay notices at once.
