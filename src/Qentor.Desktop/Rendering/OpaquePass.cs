@@ -25,6 +25,11 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         Cull(frame);
         foreach (var (_, mr, bounds) in frame.Opaque)
         {
+            if (IsGround(mr))
+            {
+                grounds.Add((mr, bounds));
+                continue;
+            }
             if (context.BatchKey(mr) is { } key)
             {
                 if (!batches.TryGetValue(key, out var list))
@@ -49,7 +54,19 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
             }
             list.Clear();
         }
+        // The floor last: whatever stands on it hides much of it, and software GL shades no pixel
+        // that fails the depth test. The picture is the same in any order.
+        foreach (var (mr, bounds) in grounds)
+        {
+            context.DrawMeshRenderer(mr, bounds);
+        }
+        grounds.Clear();
     }
+
+    private readonly List<(MeshRenderer Renderer, Bounds Bounds)> grounds = new();
+
+    private bool IsGround(MeshRenderer mr)
+        => mr.MaterialCount > 0 && mr.GetSharedMaterial(0) is { } m && m.Shader.IsLit && context.SurfaceKind(m.Name) == SurfaceShader.SurfaceFloor;
 
     private static void Clear(Camera cam, CameraFrame frame)
     {

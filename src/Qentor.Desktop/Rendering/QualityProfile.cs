@@ -3,7 +3,9 @@ using Qentor.Engine;
 namespace Qentor.Desktop.Rendering;
 
 /// <summary>
-/// What one graphics quality level asks of the renderer. The player's render scale multiplies
+/// What one graphics quality level asks of the renderer. The edge filter is High's alone: on
+/// software GL it costs about as much as a fifth of Medium's frame, and Medium's scene, stretched
+/// from 85 % to the window, has soft edges already. The player's render scale multiplies
 /// the level's own, so a slow machine can go lower than Low.
 /// </summary>
 /// <param name="ShadowMapSize">Texels along each side of the sun's shadow map (0: no sun shadows).</param>
@@ -17,7 +19,7 @@ internal sealed record QualityProfile(GraphicsQuality Level, int ShadowMapSize, 
     {
         GraphicsQuality.Low => new(level, 0, 0, false, 0.75f, false),
         GraphicsQuality.High => new(level, 2048, 4, true, 1f, true),
-        _ => new(level, 1024, 1, true, 0.85f, true),
+        _ => new(level, 1024, 1, false, 0.85f, true),
     };
 
     /// <summary>The level's render scale times the player's, within the settings' bounds.</summary>

@@ -13,8 +13,6 @@ namespace Qentor.Desktop.Rendering;
 internal sealed class ScreenEffectsPass : RenderPass
 {
     // Edges are found from the luma of the four diagonal neighbours and smoothed along them with
-    // two pairs of taps (the well-known fast approximate filter, in its small form).
-    // Edges are found from the luma of the four diagonal neighbours and smoothed along them with
     // one pair of taps (the well-known fast approximate filter in its smallest form). Written
     // without branches: software GL would run both sides anyway.
     private const string FxaaSource = """

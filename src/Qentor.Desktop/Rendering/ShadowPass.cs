@@ -69,6 +69,7 @@ internal sealed class ShadowPass : RenderPass
             context.SetShadow(null, default, 0, 0f);
             return;
         }
+        bool whole = false;
         if (signature != staticSignature)
         {
             // The level changed (or the sun, or the map's size): its boxes are drawn once into the kept map.
@@ -77,12 +78,26 @@ internal sealed class ShadowPass : RenderPass
             DrawCasters(mask, levelLayer, statics: true);
             EndDepth();
             staticSignature = signature;
+            whole = true;
         }
-        // Every frame: the kept level depth, then what moves.
+        // Every frame: the kept level depth where the moving casters were drawn last frame (all
+        // of it after a change), then what moves now.
         Rlgl.DrawRenderBatchActive();
         Gl.BindFramebuffer(Gl.ReadFramebuffer, staticMap.Framebuffer);
         Gl.BindFramebuffer(Gl.DrawFramebuffer, frameMap.Framebuffer);
-        Gl.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, Gl.DepthBufferBit, Gl.Nearest);
+        if (whole || drawnArea > size * size / 2)
+        {
+            Gl.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, Gl.DepthBufferBit, Gl.Nearest);
+        }
+        else
+        {
+            foreach (var (x0, y0, x1, y1) in drawn)
+            {
+                Gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, Gl.DepthBufferBit, Gl.Nearest);
+            }
+        }
+        drawn.Clear();
+        drawnArea = 0;
         BeginDepth(frameMap.Framebuffer, clear: false);
         DrawCasters(mask, levelLayer, statics: false);
         EndDepth();
@@ -131,6 +146,10 @@ internal sealed class ShadowPass : RenderPass
             if (r is MeshRenderer { Mesh: not null } mr && (mask & (1 << r.Layer)) != 0 && (r.Layer == levelLayer) == statics && Casts(mr)
                 && (statics || Visible(mr.Bounds)))
             {
+                if (!statics)
+                {
+                    Mark(mr.Bounds);
+                }
                 if (!statics && MeshBatcher.Fits(mr))
                 {
                     // The depth program needs no colour: every small moving part goes in one batch.
@@ -150,6 +169,47 @@ internal sealed class ShadowPass : RenderPass
     }
 
     private readonly List<MeshRenderer> movingParts = new();
+
+    /// <summary>Texels of the frame map the moving casters were drawn into (x0, y0, x1, y1), overlapping boxes merged.</summary>
+    private readonly List<(int X0, int Y0, int X1, int Y1)> drawn = new();
+    private int drawnArea;
+
+    // Adds a moving caster's box, as the map sees it and a texel wider, to the texels drawn this frame.
+    private void Mark(Bounds b)
+    {
+        var lightViewProj = view * projection;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector3.Transform(corner, lightViewProj);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        int x0 = Math.Clamp((int)MathF.Floor((minX * 0.5f + 0.5f) * size) - 1, 0, size), x1 = Math.Clamp((int)MathF.Ceiling((maxX * 0.5f + 0.5f) * size) + 1, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor((minY * 0.5f + 0.5f) * size) - 1, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((maxY * 0.5f + 0.5f) * size) + 1, 0, size);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+        // A character's parts overlap: they become one box.
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var r = drawn[i];
+            if (x0 <= r.X1 && r.X0 <= x1 && y0 <= r.Y1 && r.Y0 <= y1)
+            {
+                drawnArea -= (r.X1 - r.X0) * (r.Y1 - r.Y0);
+                r = (Math.Min(r.X0, x0), Math.Min(r.Y0, y0), Math.Max(r.X1, x1), Math.Max(r.Y1, y1));
+                drawn[i] = r;
+                drawnArea += (r.X1 - r.X0) * (r.Y1 - r.Y0);
+                return;
+            }
+        }
+        drawn.Add((x0, y0, x1, y1));
+        drawnArea += (x1 - x0) * (y1 - y0);
+    }
 
     // Whether a moving caster's box falls on the map at all (a body far outside the level casts onto nothing here).
     private bool Visible(Bounds b)
@@ -254,6 +314,7 @@ internal sealed class ShadowPass : RenderPass
         }
         Release();
         size = wanted;
+        drawn.Clear();
         staticMap = MakeMap(size);
         frameMap = MakeMap(size);
         staticSignature = default;

@@ -17,22 +17,26 @@ internal sealed class SkyPass : RenderPass
 {
     private const int NoiseSize = 256;
 
+    // The view ray through a point of the far plane, unnormalised, is linear across the screen
+    // (the far point in homogeneous coordinates, less the eye scaled by its w), so the corners'
+    // rays interpolate to every pixel's exactly and only the normalising is left per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 clipToWorld;
+        uniform vec3 eye;
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
+            vec4 far = clipToWorld * vec4(vertexPosition.xy, 1.0, 1.0);
+            ray = far.xyz - eye * far.w;
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        in vec2 ndc;
+        in vec3 ray;
         uniform sampler2D texture0;
-        uniform mat4 clipToWorld;
-        uniform vec3 eye;
         uniform vec3 topColor;
         uniform vec3 horizonColor;
         uniform vec3 sunDirection;
@@ -42,13 +46,18 @@ internal sealed class SkyPass : RenderPass
         out vec4 finalColor;
         void main()
         {
-            vec4 far = clipToWorld * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - eye);
+            vec3 dir = normalize(ray);
             float up = dir.y;
             vec3 sky = mix(horizonColor, topColor, pow(clamp(up, 0.0, 1.0), 0.55));
             sky = up < 0.0 ? horizonColor * mix(1.0, 0.88, clamp(-up * 4.0, 0.0, 1.0)) : sky;
             float toSun = max(dot(dir, -sunDirection), 0.0);
-            sky += sunColor * (pow(toSun, 12.0) * 0.18 + pow(toSun, 300.0) * 0.5);
+            // Whole powers by squaring: software GL spends far more on a pow.
+            float s2 = toSun * toSun, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+            float s256 = s32 * s32;
+            s256 *= s256;
+            s256 *= s256;
+            float s300 = s256 * s32 * s8 * s4;
+            sky += sunColor * (s8 * s4 * 0.18 + s300 * 0.5);
         #if CLOUDS
             // Clouds on a flat layer overhead, thinning towards the horizon.
             if (up > 0.02 && cloudColor.a > 0.0)
@@ -58,7 +67,7 @@ internal sealed class SkyPass : RenderPass
                 float detail = fract(n * 4.0);
                 float cover = smoothstep(0.5, 0.8, n);
                 cover *= smoothstep(0.02, 0.22, up) * cloudColor.a;
-                vec3 lit = cloudColor.rgb * mix(0.78, 1.02, detail) + sunColor * pow(toSun, 6.0) * 0.2;
+                vec3 lit = cloudColor.rgb * mix(0.78, 1.02, detail) + sunColor * (s4 * s2) * 0.2;
                 sky = mix(sky, lit, cover);
             }
         #endif

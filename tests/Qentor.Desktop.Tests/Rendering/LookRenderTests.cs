@@ -32,7 +32,7 @@ public sealed class LookRenderTests : IDisposable
 
     // A 2 m tall box on a floor, the sun 60 degrees up shining towards +Z: the box's shadow lies on
     // the floor behind it, reaching 2 / tan(60) = 1.15 m past its far face (z from 0.5 to 1.65).
-    private static void BuildShadow()
+    private static GameObject BuildShadow()
     {
         Sun(60f);
         var floor = Primitive.Create(PrimitiveType.Cube, "Floor", new Material(Shader.Standard) { Name = "Level_Floor", Color = new Color(0.6f, 0.6f, 0.6f) });
@@ -45,6 +45,22 @@ public sealed class LookRenderTests : IDisposable
         view.Transform.Position = new Vector3(0, 8, 6);
         view.Transform.LookAt(new Vector3(0, 0, 1.5f));
         view.AddComponent<Camera>();
+        return box;
+    }
+
+    // The shadow scene with two boxes of the level far apart (the kept map then covers the middle),
+    // the box in the middle being one that moves.
+    private static GameObject BuildMovingShadow()
+    {
+        var box = BuildShadow();
+        int level = LayerMask.NameToLayer("Level");
+        foreach (var x in new[] { -9f, 9f })
+        {
+            var post = Primitive.Create(PrimitiveType.Cube, "Post", new Material(Shader.Standard) { Color = new Color(0.5f, 0.5f, 0.5f) });
+            post.Transform.Position = new Vector3(x, 0.5f, x);
+            post.Layer = level;
+        }
+        return box;
     }
 
     private static void BuildSky()
@@ -66,7 +82,7 @@ public sealed class LookRenderTests : IDisposable
     [InlineData(GraphicsQuality.High)]
     public void APixelInABoxsShadow_IsDarkerThanTheLitFloorBesideIt(GraphicsQuality quality)
     {
-        SceneManager.Register(ShadowScene, _ => BuildShadow());
+        SceneManager.Register(ShadowScene, _ => { BuildShadow(); });
         Vector3 shadowed = default, lit = default;
         WindowHost.Shot(new WindowOptions(Width, Height, ShadowScene, 1, Hidden: true, Quality: quality), 0.1, png, _ =>
         {
@@ -79,6 +95,42 @@ public sealed class LookRenderTests : IDisposable
             var inShadow = Raylib.GetImageColor(image, (int)shadowed.X, image.Height - 1 - (int)shadowed.Y);
             var inSun = Raylib.GetImageColor(image, (int)lit.X, image.Height - 1 - (int)lit.Y);
             Assert.True(Luma(inSun) - Luma(inShadow) > 40, $"{quality}: shadow {inShadow.R},{inShadow.G},{inShadow.B} should be much darker than the lit floor {inSun.R},{inSun.G},{inSun.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Only what moved is redrawn into the map each frame: the box's shadow goes with it, and none stays where it stood.
+    [Hud.DisplayTheory]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
+    public void AMovedBoxsShadow_GoesWithIt_AndLeavesNoneBehind(GraphicsQuality quality)
+    {
+        GameObject? box = null;
+        SceneManager.Register(ShadowScene, _ => box = BuildMovingShadow());
+        Vector3 before = default, after = default, lit = default;
+        int frames = 12;
+        WindowHost.Shot(new WindowOptions(Width, Height, ShadowScene, 1, Hidden: true, Quality: quality), frames / 60.0, png, _ =>
+        {
+            before = Camera.Main!.WorldToScreenPoint(new Vector3(0.3f, 0, 1.1f));
+            after = Camera.Main!.WorldToScreenPoint(new Vector3(-2.2f, 0, 1.1f));
+            lit = Camera.Main!.WorldToScreenPoint(new Vector3(2.2f, 0, 1.1f));
+        }, onFrame: i =>
+        {
+            // Drawn where it stood first, then moved for the pictured frame.
+            if (i == frames - 1)
+            {
+                box!.Transform.Position = new Vector3(-2.5f, 1, 0);
+            }
+        });
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            float Pixel(Vector3 p) => Luma(Raylib.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y));
+            Assert.True(Math.Abs(Pixel(before) - Pixel(lit)) < 12, $"{quality}: where the box stood the floor is lit again ({Pixel(before):F0} against {Pixel(lit):F0})");
+            Assert.True(Pixel(lit) - Pixel(after) > 40, $"{quality}: the shadow is where the box is now ({Pixel(after):F0} against {Pixel(lit):F0})");
         }
         finally
         {
