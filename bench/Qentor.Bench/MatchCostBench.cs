@@ -12,7 +12,8 @@ namespace Qentor.Bench;
 /// as a multiple of wall time (target 500x or more), microseconds a frame against the empty
 /// frame's, and bytes allocated a frame over the whole match, its first frame (the level being
 /// built) and its last (the result scene) included (target under 1024).
-/// Run: <c>dotnet run -c Release --project bench/Qentor.Bench -- --filter '*MatchCost*'</c>.
+/// Run: <c>dotnet run -c Release --project bench/Qentor.Bench -- --filter '*MatchCost*'</c>,
+/// or only the per-level figures: <c>dotnet run -c Release --project bench/Qentor.Bench -- match-cost</c>.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -50,8 +51,9 @@ public class MatchCostBench
     [Benchmark]
     public double Match() => new MatchRunner().Play(1, FirstSeed, Level).GameSeconds;
 
-    private static void Report()
+    internal static void Report()
     {
+        Log.MinimumLevel = LogLevel.Warning;
         GameContent.Bootstrap();
         int levels = Levels.Instance.levelsPrefabs.Count;
         var watch = Stopwatch.StartNew();

@@ -5,8 +5,17 @@ namespace Qentor.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Qentor.Bench -- --filter '*'</c>.
 /// Each benchmark class measures our code beside a baseline taken in the same run.
+/// <c>-- match-cost</c> prints only <see cref="MatchCostBench"/>'s per-level figures, in a minute.
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args is ["match-cost"])
+        {
+            MatchCostBench.Report();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

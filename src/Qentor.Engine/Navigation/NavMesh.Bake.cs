@@ -86,7 +86,7 @@ public sealed partial class NavMesh
     }
 
     // A mesh over the grids of one baked before from the same settings and boxes: nothing changes
-    // the grids after a bake, so they are shared; the search state and tuning are this mesh's own.
+    // the grids after a bake, so they are shared; the tuning is this mesh's own.
     private NavMesh(NavMesh baked)
     {
         Settings = baked.Settings;
@@ -104,12 +104,14 @@ public sealed partial class NavMesh
         WalkableCellCount = baked.WalkableCellCount;
         RegionCount = baked.RegionCount;
         UniformSteps = baked.UniformSteps;
-        int n = heights.Length;
-        searchG = new float[n];
-        searchParent = new int[n];
-        searchStamp = new int[n];
-        searchClosed = new int[n];
-        heap = n == 0 ? [] : new HeapEntry[Math.Max(16, n)];
+        // The search buffers weigh as much as the grids: meshes of one bake share them, and the
+        // stamp counter with them, so no search can mistake another mesh's marks for its own.
+        searchG = baked.searchG;
+        searchParent = baked.searchParent;
+        searchStamp = baked.searchStamp;
+        searchClosed = baked.searchClosed;
+        heap = baked.heap;
+        stamps = baked.stamps;
     }
 
     /// <summary>A new mesh on the same grids (see the constructor above).</summary>

@@ -4,15 +4,22 @@ public sealed partial class NavMesh
 {
     private const float Sqrt2 = 1.41421356f;
 
-    // Search state, reused by every query; a stamp marks which cells the current search touched.
+    // Search state, reused by every query and shared by the meshes of one bake; a stamp marks
+    // which cells the current search touched.
     private readonly float[] searchG;
     private readonly int[] searchParent;
     private readonly int[] searchStamp;
     private readonly int[] searchClosed;
     private HeapEntry[] heap;
     private int heapCount;
-    private int searchId;
+    private readonly SearchStamps stamps = new();
     private int[] chain = new int[256];
+
+    // The last stamp given to a search over the buffers it is shared with.
+    private sealed class SearchStamps
+    {
+        public int Last;
+    }
 
     private struct HeapEntry
     {
@@ -227,11 +234,12 @@ public sealed partial class NavMesh
     // the arrays, and the heap holds only the start. Returns the stamp.
     private int BeginSearch(int startCell, int endCell)
     {
-        if (++searchId == int.MaxValue)
+        int searchId = ++stamps.Last;
+        if (searchId == int.MaxValue)
         {
             Array.Clear(searchStamp);
             Array.Clear(searchClosed);
-            searchId = 1;
+            stamps.Last = searchId = 1;
         }
         heapCount = 0;
         searchG[startCell] = 0f;

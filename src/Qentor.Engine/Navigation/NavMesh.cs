@@ -78,7 +78,7 @@ public sealed partial class NavMesh
     /// A mesh's grids depend only on its settings and boxes, and a level is built again for every
     /// match: a bake of exactly the settings and boxes of one of the last few bakes makes a new mesh
     /// over that bake's grids instead of rasterising them again (they weigh megabytes). Each bake
-    /// still returns a mesh of its own, with its own search state.
+    /// still returns a mesh of its own (its own version and tuning); the meshes of one bake share its search buffers.
     /// </remarks>
     public static NavMesh Bake(NavMeshBuildSettings settings, IEnumerable<NavBox> walkable, IEnumerable<NavBox> obstacles)
     {

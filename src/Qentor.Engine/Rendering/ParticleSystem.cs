@@ -252,7 +252,20 @@ public sealed class ParticleSystem : Behaviour
 
     // Doubles the array within the limit; Emit never spawns at the limit, so there is always room.
     private void Grow()
-        => Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(InitialParticleCapacity, particles.Length * 2)));
+    {
+        var grown = ParticleBuffers.Rent(Math.Min(maxParticles, Math.Max(InitialParticleCapacity, particles.Length * 2)));
+        particles.AsSpan(0, count).CopyTo(grown);
+        ParticleBuffers.Return(particles);
+        particles = grown;
+    }
+
+    // The array goes back for the next system; this one keeps nothing that could write into it.
+    protected internal override void OnDestroy()
+    {
+        ParticleBuffers.Return(particles);
+        particles = Array.Empty<Particle>();
+        count = 0;
+    }
 
     private void Advance(float dt)
     {

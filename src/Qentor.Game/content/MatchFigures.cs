@@ -64,8 +64,11 @@ public sealed class MatchFigures
 
     private static bool AnyFreeSpot(GameController game, Character player)
     {
-        foreach (var checkpoint in game.Level.Checkpoints)
+        // Indexed: a foreach over the read-only list boxes its enumerator, every sampled frame.
+        var checkpoints = game.Level.Checkpoints;
+        for (int i = 0; i < checkpoints.Count; i++)
         {
+            var checkpoint = checkpoints[i];
             if (checkpoint != null && checkpoint.IsCapturable && checkpoint.GetFreeTeamPoint(player) is not null)
             {
                 return true;

@@ -215,4 +215,32 @@ public sealed class NavMeshTests : RuntimeTest
         Assert.True(second.CalculatePath(new Vector3(0.5f, 0f, -4f), new Vector3(-0.5f, 0f, 4f), b));
         Assert.Equal(a.Corners, b.Corners);
     }
+
+    [Fact]
+    public void MeshesOfOneBake_ShareSearchBuffers_WithoutMistakingEachOthersSearches()
+    {
+        // Geometry no other test bakes, so the first bake here rasterises and the second reuses it.
+        var wall = new NavBox(new Vector3(0.3f, 0f, 0f), new Vector3(7.3f, 2f, 0.5f));
+        NavBox[] floor = [NavArena.Floor(24f)];
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var first = NavMesh.Bake(NavArena.Settings, floor, [wall]);
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        start = GC.GetAllocatedBytesForCurrentThread();
+        var second = NavMesh.Bake(NavArena.Settings, floor, [wall]);
+        long secondBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.True(secondBytes * 10 < firstBytes, $"the second bake allocated {secondBytes} bytes against the first's {firstBytes}");
+
+        // Searches alternate between the two meshes; each must find what a mesh of its own finds.
+        var alone = NavMesh.Build(NavArena.Settings, floor, [wall]);
+        var path = new NavMeshPath();
+        var expected = new NavMeshPath();
+        for (int i = 0; i < 6; i++)
+        {
+            var from = new Vector3(-5f + 2f * i, 0f, -4f);
+            var to = new Vector3(5f - 1.5f * i, 0f, 4f);
+            Assert.True(alone.CalculatePath(from, to, expected));
+            Assert.True((i % 2 == 0 ? first : second).CalculatePath(from, to, path));
+            Assert.Equal(expected.Corners, path.Corners);
+        }
+    }
 }
