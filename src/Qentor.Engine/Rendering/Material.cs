@@ -157,7 +157,7 @@ public sealed class Material : EngineObject
 
     private void ApplyDefaults(Shader shader)
     {
-        foreach (var (name, value) in shader.Properties)
+        foreach (var (name, value) in shader.Declared)
         {
             switch (value)
             {

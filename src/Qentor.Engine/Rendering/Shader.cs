@@ -34,7 +34,14 @@ public sealed class Shader
         Name = name;
         IsLit = lit;
         Properties = properties.ToDictionary(p => p.Name, p => p.Default, StringComparer.Ordinal);
+        declared = [.. properties];
     }
+
+    // The properties in declaration order, for materials to take their defaults from without
+    // boxing the dictionary's enumerator for every material made.
+    private readonly (string Name, object? Default)[] declared;
+
+    internal ReadOnlySpan<(string Name, object? Default)> Declared => declared;
 
     public string Name { get; }
 
