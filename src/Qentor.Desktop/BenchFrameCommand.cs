@@ -137,11 +137,12 @@ internal static class BenchFrameCommand
             using var pilot = new UserAutopilot(seed);
             WindowHost.LoadScene(GameScenes.Game);
             long limit = seconds > 0 ? (long)Math.Round(seconds * 60) : long.MaxValue / 2;
-            var frames = new List<double>();
-            var split = new List<(double Update, double Render, double Present)>();
             var phases = new double[Enum.GetValues<FramePhase>().Length];
             // Each measured frame's phases, kept so the slowest frames can say where they went (made before the loop: the bench counts the frame's allocations).
             int kept = (int)Math.Min(limit, MaxKeptFrames);
+            // Sized before the loop too: growing them would count as the frames' allocations.
+            var frames = new List<double>(kept);
+            var split = new List<(double Update, double Render, double Present)>(kept);
             var framePhases = new double[kept * phases.Length];
             double present = 0;
             long draws = 0, vertices = 0;
@@ -316,7 +317,7 @@ internal sealed record FrameReport(int Width, int Height, GraphicsQuality Qualit
         lines.Add($"slowest 1% of match frames (mean ms): update phases {Slowest.Update:F2}, render {Slowest.Render:F2}, present {Slowest.Present:F2}");
         var slowest = SlowPhases.Select((ms, p) => (ms, p)).Where(x => x.p != (int)FramePhase.Render && x.ms >= 0.05).OrderByDescending(x => x.ms).Take(4);
         lines.Add("  of the update phases: " + string.Join(", ", slowest.Select(x => $"{names[x.p]} {x.ms:F2}")));
-        lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame / 1024:F1} KB a frame, {Collections} gen-0 collections; {JitMilliseconds:F1} ms compiling code");
+        lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame:F0} bytes a frame, {Collections} gen-0 collections; {JitMilliseconds:F1} ms compiling code");
         lines.Add("render passes (mean ms, each waiting for the GL before and after it, so they add up to more than the frame):");
         foreach (var (pass, ms) in PassCosts)
         {

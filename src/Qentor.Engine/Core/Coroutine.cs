@@ -5,7 +5,10 @@ namespace Qentor.Engine;
 /// <summary>Handle of a running routine. Yielding it from another routine waits until it ends (finishes or is stopped).</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The routine being run and, under it, the ones that yielded it: most routines never nest, so
+    // the stack below is made at the first nesting rather than with every routine.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
     internal object? Wait;
     internal double WaitUntilTime;
     internal int YieldFrame;
@@ -15,7 +18,28 @@ public sealed class Coroutine
     {
         Owner = owner;
         Root = root;
-        Stack.Push(root);
+        top = root;
+    }
+
+    internal IEnumerator Top => top!;
+
+    internal void Push(IEnumerator nested)
+    {
+        (below ??= new Stack<IEnumerator>(2)).Push(top!);
+        top = nested;
+    }
+
+    /// <summary>Drops the top routine; true when none is left.</summary>
+    internal bool Pop()
+    {
+        top = below is { Count: > 0 } ? below.Pop() : null;
+        return top is null;
+    }
+
+    internal void ClearStack()
+    {
+        top = null;
+        below?.Clear();
     }
 
     internal MonoBehaviour Owner { get; }

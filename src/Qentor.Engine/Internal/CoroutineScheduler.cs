@@ -117,7 +117,7 @@ internal sealed class CoroutineScheduler
     {
         while (!c.IsDone)
         {
-            var top = c.Stack.Peek();
+            var top = c.Top;
             bool moved;
             try
             {
@@ -136,8 +136,7 @@ internal sealed class CoroutineScheduler
             }
             if (!moved)
             {
-                c.Stack.Pop();
-                if (c.Stack.Count == 0)
+                if (c.Pop())
                 {
                     Finish(c);
                     return;
@@ -148,7 +147,7 @@ internal sealed class CoroutineScheduler
             switch (yielded)
             {
                 case IEnumerator nested:
-                    c.Stack.Push(nested);
+                    c.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     c.Wait = w;
@@ -188,7 +187,7 @@ internal sealed class CoroutineScheduler
     private void Finish(Coroutine c)
     {
         c.IsDone = true;
-        c.Stack.Clear();
+        c.ClearStack();
         c.Owner.Routines.Remove(c);
         if (!walking)
         {

@@ -14,6 +14,11 @@ internal sealed class UpdateLists
     private readonly List<Behaviour> startBatch = new();
     private int holes;
 
+    // The first hole of each list: pooled effects come and go at the end of the lists, so a
+    // compaction need not walk the long-lived behaviours before it.
+    private int firstUpdateHole = int.MaxValue;
+    private int firstLateUpdateHole = int.MaxValue;
+
     public int UpdateCount => updates.Count - holes;
 
     public void QueueStart(Behaviour b) => startQueue.Add(b);
@@ -39,12 +44,14 @@ internal sealed class UpdateLists
         if (b.UpdateSlot >= 0)
         {
             updates[b.UpdateSlot] = null;
+            firstUpdateHole = Math.Min(firstUpdateHole, b.UpdateSlot);
             b.UpdateSlot = -1;
             holes++;
         }
         if (b.LateUpdateSlot >= 0)
         {
             lateUpdates[b.LateUpdateSlot] = null;
+            firstLateUpdateHole = Math.Min(firstLateUpdateHole, b.LateUpdateSlot);
             b.LateUpdateSlot = -1;
             holes++;
         }
@@ -55,9 +62,10 @@ internal sealed class UpdateLists
     {
         if (holes > 0)
         {
-            Compact(updates, static (b, i) => b.UpdateSlot = i);
-            Compact(lateUpdates, static (b, i) => b.LateUpdateSlot = i);
+            Compact(updates, firstUpdateHole, static (b, i) => b.UpdateSlot = i);
+            Compact(lateUpdates, firstLateUpdateHole, static (b, i) => b.LateUpdateSlot = i);
             holes = 0;
+            firstUpdateHole = firstLateUpdateHole = int.MaxValue;
         }
         if (pendingAdds.Count == 0)
         {
@@ -141,6 +149,7 @@ internal sealed class UpdateLists
         pendingAdds.Clear();
         startQueue.Clear();
         holes = 0;
+        firstUpdateHole = firstLateUpdateHole = int.MaxValue;
     }
 
     private static void Run(List<Behaviour?> list, Action<Behaviour> call)
@@ -180,10 +189,10 @@ internal sealed class UpdateLists
         }
     }
 
-    private static void Compact(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    private static void Compact(List<Behaviour?> list, int firstHole, Action<Behaviour, int> setSlot)
     {
-        int write = 0;
-        for (int read = 0; read < list.Count; read++)
+        int write = Math.Min(firstHole, list.Count);
+        for (int read = write; read < list.Count; read++)
         {
             var b = list[read];
             if (b is null)

@@ -269,6 +269,18 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Sets the height and the centre together (a crouch moves both), rebuilding the shape once.</summary>
+    public void SetHeightAndCenter(float newHeight, Vector3 newCenter)
+    {
+        if (height == newHeight && center == newCenter)
+        {
+            return;
+        }
+        height = newHeight;
+        center = newCenter;
+        ShapeChanged();
+    }
+
     internal override Vector3 LocalCenter => center;
 
     private (float Radius, float HalfSegment) WorldSize(Vector3 absScale)

@@ -17,6 +17,53 @@ internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, J
     : TransformedShape(shape, translation, orientation), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var inner = JVector.TransposedTransform(origin - Translation, Transformation);
+        if (OriginalShape switch
+            {
+                CapsuleShape c => StartsInside.Capsule(inner, c.Radius, c.Length),
+                SphereShape s => StartsInside.Sphere(inner, s.Radius),
+                _ => false,
+            })
+        {
+            return StartsInside.Hit(out normal, out lambda);
+        }
+        return base.LocalRayCast(origin, direction, out normal, out lambda);
+    }
+}
+
+/// <summary>
+/// A ray that starts inside a convex shape hits it at once with no normal, and every cast drops
+/// such a hit. A cast from a fighter's eye starts inside its own capsule and head, where Jitter's
+/// general ray cast iterates to find just that: a start clearly inside answers it directly, and
+/// anything near the surface still goes the general way.
+/// </summary>
+internal static class StartsInside
+{
+    private const float Margin = 1e-3f;
+
+    public static bool Capsule(in JVector p, float radius, float length)
+    {
+        float half = length * 0.5f;
+        float y = p.Y - Math.Clamp(p.Y, -half, half);
+        float r = radius - Margin;
+        return r > 0f && p.X * p.X + y * y + p.Z * p.Z < r * r;
+    }
+
+    public static bool Sphere(in JVector p, float radius)
+    {
+        float r = radius - Margin;
+        return r > 0f && p.LengthSquared() < r * r;
+    }
+
+    public static bool Hit(out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        return true;
+    }
 }
 
 // Shapes at their body's origin skip the transformed wrapper: ray casts and contacts run faster.
@@ -33,4 +80,9 @@ internal sealed class ColliderSphere(float radius, Collider collider) : SphereSh
 internal sealed class ColliderCapsule(float radius, float length, Collider collider) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+        => StartsInside.Capsule(origin, Radius, Length)
+            ? StartsInside.Hit(out normal, out lambda)
+            : base.LocalRayCast(origin, direction, out normal, out lambda);
 }

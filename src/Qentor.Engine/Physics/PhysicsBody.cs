@@ -42,6 +42,9 @@ internal sealed class PhysicsBody
     /// <summary>Its pose was written since the world's tree last placed its proxies (see PhysicsWorld.CatchUpTree).</summary>
     public bool LateInTree;
 
+    /// <summary>The box around all its shapes when it became late, for casts that test it one by one.</summary>
+    public Vector3 LateMin, LateMax;
+
     /// <summary>Waiting in the world's queue of bodies whose transforms moved since the last sync.</summary>
     public bool Queued;
 

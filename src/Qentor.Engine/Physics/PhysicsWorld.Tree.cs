@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,10 +15,17 @@ internal sealed partial class PhysicsWorld
 
     private void MarkLateInTree(PhysicsBody body)
     {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         foreach (var shape in body.Jitter.Shapes)
         {
             shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
         }
+        body.LateMin = min;
+        body.LateMax = max;
         if (!body.LateInTree)
         {
             body.LateInTree = true;
@@ -49,17 +57,27 @@ internal sealed partial class PhysicsWorld
     // filters as the tree's cast; a tie keeps the tree's hit.
     private void RaycastLate(JVector origin, JVector direction, float maxDistance, ref bool found, ref IDynamicTreeProxy? proxy, ref JVector normal, ref float lambda)
     {
+        Vector3 o = origin;
+        var inverse = new Vector3(1f / Slab(direction.X), 1f / Slab(direction.Y), 1f / Slab(direction.Z));
         for (int i = 0; i < lateInTree.Count; i++)
         {
             var body = lateInTree[i];
-            if (body.Index < 0)
+            float limit = (found ? MathF.Min(lambda, maxDistance) : maxDistance) * (1f + BoxSlack) + BoxSlack;
+            if (body.Index < 0 || !MayHit(body.LateMin, body.LateMax, o, inverse, limit))
             {
                 continue;
             }
-            foreach (var shape in body.Jitter.Shapes)
+            var colliders = body.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
             {
-                if (!shape.WorldBoundingBox.RayIntersect(origin, direction, out float enter)
-                    || enter > maxDistance || (found && enter >= lambda) || !PassesQueryFilter(shape))
+                var c = colliders[k];
+                if (c.Shape is not { } shape || (queryMask & (1 << c.GameObject.Layer)) == 0 || (!queryTriggers && c.IsTrigger))
+                {
+                    continue;
+                }
+                limit = (found ? MathF.Min(lambda, maxDistance) : maxDistance) * (1f + BoxSlack) + BoxSlack;
+                var box = shape.WorldBoundingBox;
+                if (colliders.Count > 1 && !MayHit(box.Min, box.Max, o, inverse, limit))
                 {
                     continue;
                 }
@@ -75,8 +93,22 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private bool PassesQueryFilter(RigidBodyShape shape)
-        => shape is IColliderShape s
-        && (queryMask & (1 << s.Collider.GameObject.Layer)) != 0
-        && (queryTriggers || !s.Collider.IsTrigger);
+    // The box test only spares exact casts that cannot hit: it may pass what misses, never the
+    // reverse. A direction along a face's plane is nudged off zero (the slab then spans all or
+    // nothing), and the limit is widened by a little more than the rounding of the entry distance.
+    private const float BoxSlack = 1e-4f;
+
+    private static float Slab(float d) => d == 0f ? 1e-30f : d;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MayHit(Vector3 min, Vector3 max, Vector3 origin, Vector3 inverse, float limit)
+    {
+        var t1 = (min - origin) * inverse;
+        var t2 = (max - origin) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        return enter <= exit && enter <= limit;
+    }
 }

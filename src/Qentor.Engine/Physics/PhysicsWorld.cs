@@ -273,6 +273,11 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
         c.Body = body;
         c.Shape = shape;
         body.ApplyMass();
+        if (body.LateInTree)
+        {
+            // Casts test a late body by the box around its shapes: it must hold the new one.
+            Current.MarkLateInTree(body);
+        }
     }
 
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);

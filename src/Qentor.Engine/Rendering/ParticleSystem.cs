@@ -73,6 +73,7 @@ public sealed class ParticleSystem : Behaviour
     private float emitDebt;
     private int[] burstCyclesDone = Array.Empty<int>();
     private Vector3 lastPosition;
+    private bool lastPositionStale;
     private uint rng;
 
     public ParticleSystem()
@@ -150,6 +151,7 @@ public sealed class ParticleSystem : Behaviour
             burstCyclesDone = new int[Emission.BurstCount];
         }
         lastPosition = Transform.Position;
+        lastPositionStale = false;
     }
 
     /// <summary>Ends emission; live particles finish their lives unless <paramref name="clear"/> is set.</summary>
@@ -254,8 +256,16 @@ public sealed class ParticleSystem : Behaviour
 
     private void Advance(float dt)
     {
+        if (!playing && count == 0 && stopActionDone && Main.SimulationSpace == ParticleSystemSimulationSpace.World)
+        {
+            // Nothing to move, emit or stop, and world-space particles never follow the object: an
+            // idle system on a moving weapon or fighter need not refresh its transform every frame.
+            lastPositionStale = true;
+            return;
+        }
         var here = Transform.Position;
-        var moved = here - lastPosition;
+        var moved = lastPositionStale ? Vector3.Zero : here - lastPosition;
+        lastPositionStale = false;
         lastPosition = here;
         var gravity = new Vector3(0f, -9.81f * Main.GravityModifier * dt, 0f);
         bool follow = Main.SimulationSpace == ParticleSystemSimulationSpace.Local && moved != Vector3.Zero;

@@ -25,6 +25,9 @@ public sealed class Canvas : Behaviour
 
     internal int EnableSerial;
 
+    /// <summary>The canvas's laid-out elements, filled by the event system each frame.</summary>
+    internal readonly List<UiElement> LayoutElements = new();
+
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>Higher orders draw on top and are hit first.</summary>

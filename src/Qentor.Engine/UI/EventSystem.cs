@@ -315,14 +315,15 @@ public sealed class EventSystem : Behaviour
     private void Layout()
     {
         Canvas.GetRootCanvasesInDrawOrder(canvases);
-        while (elements.Count < canvases.Count)
+        // Each canvas keeps its own list: a list handed out by draw position would pass to another
+        // canvas whenever one comes or goes (a name plate), and grow again for the larger one.
+        elements.Clear();
+        foreach (var canvas in canvases)
         {
-            elements.Add(new List<UiElement>());
-        }
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            elements[i].Clear();
-            UiLayout.Collect(canvases[i], elements[i]);
+            var list = canvas.LayoutElements;
+            list.Clear();
+            UiLayout.Collect(canvas, list);
+            elements.Add(list);
         }
     }
 

@@ -29,7 +29,18 @@ public class CapturePointUi : MonoBehaviour
     }
 
     /// <summary>The label's text for a capture fraction: whole percent, truncated.</summary>
-    public static string FormatProgress(float progress) => string.Format("Capturing point {0}%", (int)(progress * 100f));
+    public static string FormatProgress(float progress)
+    {
+        int percent = (int)(progress * 100f);
+        if (percent < 0 || percent >= ProgressTexts.Length)
+        {
+            return string.Format("Capturing point {0}%", percent);
+        }
+        // The text changes every frame of a capture; each percentage is formatted once.
+        return ProgressTexts[percent] ??= string.Format("Capturing point {0}%", percent);
+    }
+
+    private static readonly string?[] ProgressTexts = new string?[101];
 
     private static TeamPoint? UserSpot => HudMatch.PlayerController?.Point;
 

@@ -23,6 +23,8 @@ public class Spawn : MonoBehaviour
     public Vector3 zoneCenter;
     public Vector3 zoneSize;
 
+    private const float CornerSlack = 1e-3f;
+
     private readonly List<Characters.CharacterController> watched = new();
     private Vector3 zoneWorldCenter;
     private GameController? match;
@@ -90,9 +92,14 @@ public class Spawn : MonoBehaviour
         for (int i = 0; i < frameBodies.Count; i++)
         {
             var (controller, center, radius, halfHeight) = frameBodies[i];
-            var local = Vector3.Transform(center - zoneWorldCenter, worldToZone);
-            bool inZone = MathF.Abs(local.X) < half.X + radius && MathF.Abs(local.Z) < half.Z + radius && MathF.Abs(local.Y) < half.Y + halfHeight;
-            int at = watched.IndexOf(controller);
+            var offset = center - zoneWorldCenter;
+            var reach = new Vector3(half.X + radius, half.Y + halfHeight, half.Z + radius);
+            // Turning into the zone's space keeps the length: a body farther than the box's corner is
+            // outside, and most bodies are (a little slack covers the rounding of the turn).
+            bool inZone = offset.LengthSquared() <= reach.LengthSquared() * (1f + CornerSlack) + CornerSlack
+                && Vector3.Transform(offset, worldToZone) is var local
+                && MathF.Abs(local.X) < reach.X && MathF.Abs(local.Z) < reach.Z && MathF.Abs(local.Y) < reach.Y;
+            int at = watched.Count == 0 ? -1 : watched.IndexOf(controller);
             if (inZone && at < 0)
             {
                 watched.Add(controller);

@@ -60,8 +60,7 @@ public class HeightChangeAbility : Ability
         {
             colliderK = stepped;
             float colliderDrop = (1f - stepped) * (1f - crouchHeight) * standHeight;
-            capsule!.Height = standHeight - colliderDrop;
-            capsule.Center = standCenter - new Vector3(0f, colliderDrop * 0.5f, 0f);
+            capsule!.SetHeightAndCenter(standHeight - colliderDrop, standCenter - new Vector3(0f, colliderDrop * 0.5f, 0f));
         }
         if (visualRoot != null)
         {

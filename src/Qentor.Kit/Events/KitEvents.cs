@@ -18,7 +18,10 @@ public static class KitEvents
     /// <summary>Raised on the hit body when a projectile strikes it: (damage, hit point, force vector, projectile originator, hit collider).</summary>
     public const string OnProjectileImpact = "OnProjectileImpact";
 
-    private static readonly ConditionalWeakTable<GameObject, Dictionary<string, List<Delegate>>> Table = new();
+    // Each name's handlers are an array replaced on every change and never written in place, so a
+    // raise walks the array it found while registration (rare) pays the copy instead of every
+    // raise (every projectile impact).
+    private static readonly ConditionalWeakTable<GameObject, Dictionary<string, Delegate[]>> Table = new();
 
     /// <summary>Adds a handler for the object's event; the same handler added twice runs twice. The table holds the object weakly.</summary>
     public static void Register(GameObject target, string eventName, Action handler) => Add(target, eventName, handler);
@@ -34,7 +37,11 @@ public static class KitEvents
     {
         if (Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list))
         {
-            list.Remove(handler);
+            int at = Array.IndexOf(list, handler);
+            if (at >= 0)
+            {
+                byName[eventName] = [.. list.AsSpan(0, at), .. list.AsSpan(at + 1)];
+            }
         }
     }
 
@@ -70,28 +77,17 @@ public static class KitEvents
 
     /// <summary>Number of handlers registered on the object under the name.</summary>
     public static int HandlerCount(GameObject target, string eventName)
-        => Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list) ? list.Count : 0;
+        => Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list) ? list.Length : 0;
 
     private static void Add(GameObject target, string eventName, Delegate handler)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(handler);
         var byName = Table.GetOrCreateValue(target);
-        if (!byName.TryGetValue(eventName, out var list))
-        {
-            list = new List<Delegate>(2);
-            byName[eventName] = list;
-        }
-        list.Add(handler);
+        byName[eventName] = byName.TryGetValue(eventName, out var list) ? [.. list, handler] : [handler];
     }
 
-    // Handlers registered now; a copy, so handlers may register or unregister while running.
+    // Handlers registered now; changes while they run make a new array, so this one stays as it is.
     private static Delegate[] Snapshot(GameObject target, string eventName)
-    {
-        if (!Table.TryGetValue(target, out var byName) || !byName.TryGetValue(eventName, out var list) || list.Count == 0)
-        {
-            return Array.Empty<Delegate>();
-        }
-        return list.ToArray();
-    }
+        => Table.TryGetValue(target, out var byName) && byName.TryGetValue(eventName, out var list) ? list : Array.Empty<Delegate>();
 }

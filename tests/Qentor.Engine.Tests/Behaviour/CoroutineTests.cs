@@ -125,6 +125,38 @@ public sealed class CoroutineTests : RuntimeTest
     }
 
     [Fact]
+    public void NestedEnumerators_ThreeDeepWithWaits_ResumeEachCallerWhereItLeftOff()
+    {
+        var h = NewHost();
+        h.StartCoroutine(Level(3));
+        Runtime.TickSeconds(10.0 / 60.0);
+        Assert.Equal(new[] { "enter 3", "enter 2", "enter 1", "leave 1", "leave 2", "leave 3", "second 1", "done" }, h.Log);
+
+        IEnumerator Level(int depth)
+        {
+            h.Log.Add($"enter {depth}");
+            if (depth > 1)
+            {
+                yield return Level(depth - 1);
+            }
+            yield return null;
+            h.Log.Add($"leave {depth}");
+            if (depth == 3)
+            {
+                // The stack below emptied once; a second nesting must build on it again.
+                yield return Second();
+                h.Log.Add("done");
+            }
+        }
+
+        IEnumerator Second()
+        {
+            yield return null;
+            h.Log.Add("second 1");
+        }
+    }
+
+    [Fact]
     public void Routines_StopOnStopCall_Deactivation_AndDestruction_ButNotOnDisable()
     {
         int ticks = 0;

@@ -74,6 +74,47 @@ public sealed class RaycastTests : PhysicsTest
         Assert.False(P.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
     }
 
+    public static TheoryData<string, Vector3, Vector3, string?, float> FromInsideCases => new()
+    {
+        // capsule kind, ray origin, direction, expected hit, distance; the fighter stands at the origin, 1.8 tall, radius 0.4.
+        { "centred", new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, "far", 4.5f },            // an eye inside its own capsule
+        { "raised", new Vector3(0f, 1.4f, 0f), Vector3.UnitZ, "far", 4.5f },             // the same, capsule off the body's origin
+        { "raised", new Vector3(0f, 1.4f, -2f), Vector3.UnitZ, "fighter", 1.6f },        // from outside it is hit
+        { "raised", new Vector3(0f, 1.4f, 0.3999f), Vector3.UnitZ, "far", 4.1f },        // just inside the surface: the general cast decides
+        { "head", new Vector3(0f, 1.7f, 0f), Vector3.UnitZ, "far", 4.5f },               // inside a head sphere on a child
+        { "head", new Vector3(0f, 1.7f, -2f), Vector3.UnitZ, "head", 1.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FromInsideCases))]
+    public void RayStartingInsideAFightersShapes_PassesThrough_AndOneFromOutsideHitsThem(string kind, Vector3 origin, Vector3 direction, string? expected, float distance)
+    {
+        Box("far", new Vector3(0f, 1f, 5f), new Vector3(4f, 4f, 1f));
+        var fighter = new GameObject("fighter");
+        fighter.AddComponent<Rigidbody>().IsKinematic = true;
+        if (kind == "head")
+        {
+            var head = new GameObject("head");
+            head.Transform.SetParent(fighter.Transform, worldPositionStays: false);
+            head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+            head.AddComponent<SphereCollider>().Radius = 0.2f;
+        }
+        else
+        {
+            var capsule = fighter.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.8f;
+            capsule.Center = kind == "raised" ? new Vector3(0f, 0.9f, 0f) : Vector3.Zero;
+        }
+        Runtime.Tick();
+        bool hit = P.Raycast(origin, direction, out var info, 100f);
+        Assert.Equal(expected is not null, hit);
+        if (hit)
+        {
+            Assert.Equal((expected, distance), (info.Collider.Name, MathF.Round(info.Distance, 3)));
+        }
+    }
+
     [Fact]
     public void RaycastAll_ReturnsEveryHitNearestFirst()
     {
@@ -196,6 +237,13 @@ public sealed class RaycastTests : PhysicsTest
             Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask), $"at {at}");
             Assert.Equal((expected, distance), (hit.Collider.Name, MathF.Round(hit.Distance, 3)));
         }
+        // A late body whose shape grows (a crouch ending) is hit by what its old box would miss.
+        body.Transform.Position = new Vector3(0f, 0f, 8f);
+        Assert.False(P.Raycast(new Vector3(0f, 2.5f, 0f), Vector3.UnitZ, out _, 9f));
+        body.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 6f, 1f);
+        Assert.True(P.Raycast(new Vector3(0f, 2.5f, 0f), Vector3.UnitZ, out var grown, 9f));
+        Assert.Equal(("body", 7.5f), (grown.Collider.Name, MathF.Round(grown.Distance, 3)));
+        body.GetComponent<BoxCollider>()!.Size = Vector3.One;
         body.Transform.Position = new Vector3(0f, 0f, 6f);
         Assert.True(P.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, out var swept, 100f));
         Assert.Equal(("body", 5.25f), (swept.Collider.Name, MathF.Round(swept.Distance, 2)));
@@ -249,6 +297,12 @@ public sealed class RaycastTests : PhysicsTest
         Assert.Equal(4.8f, top.Distance, 3);
         Assert.Equal(-1f, capsule.Bounds.Min.Y, 3);
         Assert.Equal(0.2f, capsule.Bounds.Max.Y, 3);
+
+        // Standing up again in one call, as the crouch ability does.
+        capsule.SetHeightAndCenter(2f, Vector3.Zero);
+        Assert.True(P.Raycast(headHeight));
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out top));
+        Assert.Equal(4f, top.Distance, 3);
     }
 
     [Fact]

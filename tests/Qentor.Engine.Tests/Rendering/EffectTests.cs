@@ -161,6 +161,32 @@ public sealed class EffectTests : RuntimeTest
     }
 
     [Fact]
+    public void Particles_LocalOnesFollowTheirObject_AndAnIdleWorldOneThatTurnsLocalDoesNotJump()
+    {
+        var ps = MakeSystem(playOnAwake: false, lifetime: 5f);
+        ps.Main.StartSpeed = 0f;
+        ps.Shape.Enabled = false;
+        ps.Emit(1);
+        ps.Transform.Position += new Vector3(1f, 0f, 0f);
+        Runtime.Tick();
+        Assert.Equal(1f, ps.Particles[0].Position.X, 4);
+
+        // Idle in world space while its object travels, then local and emitting: only the last
+        // frame's move may carry the new particle, not the whole way travelled while idle.
+        ps.Stop(clear: true);
+        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
+        for (int i = 0; i < 5; i++)
+        {
+            ps.Transform.Position += new Vector3(1f, 0f, 0f);
+            Runtime.Tick();
+        }
+        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.Local;
+        ps.Emit(1);
+        Runtime.Tick();
+        Assert.Equal(6f, ps.Particles[0].Position.X, 4);
+    }
+
+    [Fact]
     public void Particles_DoNotDrawFromTheGameGenerator()
     {
         var ps = MakeSystem(playOnAwake: false, lifetime: 1f);

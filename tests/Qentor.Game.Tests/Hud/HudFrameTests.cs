@@ -22,6 +22,9 @@ public sealed class TimerTextTests
     [InlineData(0.5f, "Capturing point 50%")]
     [InlineData(0.999f, "Capturing point 99%")]
     [InlineData(0f, "Capturing point 0%")]
+    [InlineData(1f, "Capturing point 100%")]
+    [InlineData(1.5f, "Capturing point 150%")]
+    [InlineData(-0.25f, "Capturing point -25%")]
     public void CaptureText_TruncatesThePercent(float progress, string expected)
         => Assert.Equal(expected, CapturePointUi.FormatProgress(progress));
 }
