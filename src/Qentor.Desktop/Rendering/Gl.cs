@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Qentor.Desktop.Rendering;
 
-/// <summary>The few GL calls rlgl does not wrap: depth-only clears, depth comparison, shadow-map sampling, draw buffers.</summary>
+/// <summary>The few GL calls rlgl does not wrap: depth-only clears, depth comparison and range, shadow-map sampling, draw buffers.</summary>
 internal static class Gl
 {
     public const uint DepthBufferBit = 0x00000100;
@@ -12,6 +12,7 @@ internal static class Gl
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
     public const int Greater = 0x0204;
+    public const int Less = 0x0201;
     public const int Always = 0x0207;
     public const int None = 0;
     public const int ReadFramebuffer = 0x8CA8;
@@ -53,6 +54,9 @@ internal static class Gl
 
     [DllImport(Lib, EntryPoint = "glClearColor")]
     public static extern void ClearColor(float r, float g, float b, float a);
+
+    [DllImport(Lib, EntryPoint = "glDepthRange")]
+    public static extern void DepthRange(double near, double far);
 
     [DllImport(Lib, EntryPoint = "glFinish")]
     public static extern void Finish();

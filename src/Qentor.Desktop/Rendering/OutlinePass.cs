@@ -165,7 +165,22 @@ internal sealed unsafe class OutlinePass : RenderPass
                         }
                         var source = Resolve(c.Source, cameraTarget);
                         var destination = Resolve(c.Target, cameraTarget);
-                        if (FilterPair(commands, i) is { } dirY)
+                        if (CutOutBlend(commands, i) is { } blend)
+                        {
+                            // The band stretched into a full-size copy, the bodies cut out of it and the copy blended over the image: one pass straight from the band, the bodies kept out by depth.
+                            BlendCutOut(frame, commands, i, blend, source, Resolve(commands[blend].Target, cameraTarget));
+                            for (int j = i + 1; j < blend; j++)
+                            {
+                                if (commands[j].Kind == RenderCommandKind.ReleaseTemporary)
+                                {
+                                    Release(commands[j].Target.TemporaryId);
+                                }
+                            }
+                            current = destination;
+                            CommandsRun += blend - i;
+                            i = blend;
+                        }
+                        else if (FilterPair(commands, i) is { } dirY)
                         {
                             // The filter along x and back along y: one pass into the pair's first target, then the two exchange images so the result is where the second copy puts it.
                             Fused(source, destination, c.Pass, dirY);
@@ -762,6 +777,109 @@ internal sealed unsafe class OutlinePass : RenderPass
             return null;
         }
         return new Vector2(set.Vector.X, set.Vector.Y);
+    }
+
+    // A plain copy of a temporary into another (the band, stretched) that is then only made the
+    // target, has blank bodies drawn into it and is blended by the outline blend into a third
+    // temporary, and is never read again: the index of that blend, or null.
+    private int? CutOutBlend(IReadOnlyList<RenderCommand> commands, int i)
+    {
+        var c = commands[i];
+        if (!IsPlain(c) || c.Source.IsCameraTarget || c.Target.IsCameraTarget || c.Source.Texture is not null || c.Target.Texture is not null)
+        {
+            return null;
+        }
+        var copy = c.Target;
+        int j = i + 1;
+        while (j < commands.Count && commands[j] is { Kind: RenderCommandKind.ReleaseTemporary } r && r.Target != copy)
+        {
+            j++;
+        }
+        if (j >= commands.Count || commands[j] is not { Kind: RenderCommandKind.SetRenderTarget } set || set.Target != copy)
+        {
+            return null;
+        }
+        j++;
+        while (j < commands.Count && commands[j] is { Kind: RenderCommandKind.DrawRenderer } d && d.Material?.Shader.Name == OutlineMaterials.BlankBodyShader)
+        {
+            j++;
+        }
+        if (j >= commands.Count || commands[j] is not { Kind: RenderCommandKind.Blit } blend || blend.Source != copy || blend.Material?.Shader.Name != OutlineMaterials.BlitShader
+            || blend.Target.IsCameraTarget || blend.Target.Texture is not null || blend.Target == c.Source || !temporaries.ContainsKey(blend.Target.TemporaryId))
+        {
+            return null;
+        }
+        int after = NextReference(commands, j, copy);
+        return after < 0 || commands[after].Kind == RenderCommandKind.ReleaseTemporary ? j : null;
+    }
+
+    // The outline blend of the band over a temporary's image except where the bodies are: their
+    // shapes go into the temporary's own depth (never used otherwise) at the near plane, and the
+    // blend is depth-tested against them.
+    private void BlendCutOut(CameraFrame frame, IReadOnlyList<RenderCommand> commands, int first, int blend, RenderTexture2D band, RenderTexture2D destination)
+    {
+        EnsureWritten(band);
+        var bandArea = SourceArea(band);
+        unwritten.Remove(destination.Id);
+        Rlgl.DrawRenderBatchActive();
+        Bind(destination);
+        Scissor(destination, 0);
+        Rlgl.EnableDepthMask();
+        Gl.Clear(Gl.DepthBufferBit);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.WorldToCameraMatrix));
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Gl.DepthFunc(Gl.Always);
+        Gl.DepthRange(0.0, 0.0);
+        material.Shader = programs[OutlineMaterials.BlankBodyShader];
+        for (int j = first + 1; j < blend; j++)
+        {
+            if (commands[j] is { Kind: RenderCommandKind.DrawRenderer, Renderer: MeshRenderer { Mesh: not null } mr })
+            {
+                if (MeshBatcher.Fits(mr))
+                {
+                    run.Add(mr);
+                }
+                else
+                {
+                    context.DrawMeshOf(mr, material);
+                }
+            }
+        }
+        if (run.Count > 0)
+        {
+            int vertices = context.VerticesDrawn;
+            context.DrawCalls += context.Batcher.Draw(run, material, ref vertices);
+            context.VerticesDrawn = vertices;
+            run.Clear();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Gl.DepthRange(0.0, 1.0);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        // The quad lies at mid depth: in front of the cleared far depth, behind the bodies.
+        Gl.DepthFunc(Gl.Less);
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var program = programs[OutlineMaterials.BlitShader];
+        Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "sourceArea"), bandArea, ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(program);
+        DrawClipSpaceQuad(ColourOf(band));
+        Raylib.EndShaderMode();
+        Gl.DepthFunc(Gl.Lequal);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableScissorTest();
     }
 
     private void Fused(RenderTexture2D source, RenderTexture2D destination, int pass, Vector2 dirY)
