@@ -35,9 +35,17 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
 
+    // A Jitter world's tables weigh a third of a megabyte, and a match makes one: the last world
+    // given back is cleared and made this thread's next one.
+    [ThreadStatic]
+    private static World? spare;
+
+    private bool disposed;
+
     public PhysicsWorld(Vector3 gravity)
     {
-        world = new World();
+        world = spare ?? new World();
+        spare = null;
         world.Gravity = gravity;
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
@@ -57,7 +65,24 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
         set => world.Gravity = value;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        // Once only: a second call must not clear or free a world another run now owns.
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (spare is not null)
+        {
+            world.Dispose();
+            return;
+        }
+        world.NarrowPhaseFilter = null;
+        world.BroadPhaseFilter = null;
+        world.Clear();
+        spare = world;
+    }
 
     public int BodyCount => bodies.Count;
 

@@ -327,4 +327,30 @@ public sealed class ContactTests : PhysicsTest
 
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void WorldAfterAReset_IsTheLastOneCleared_AndPlaysTheSceneAgainTheSame()
+    {
+        // Each match resets the runtime; the engine world's tables are kept and cleared, not rebuilt.
+        (float Y, List<string> Events, object World) Play()
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            var (ball, _) = Ball("ball", new Vector3(0.3f, 2, 0), 0.5f);
+            var log = ball.GameObject.AddComponent<Recorder>();
+            Runtime.TickSeconds(0.6);
+            return (ball.Transform.Position.Y, log.Events, PhysicsWorld.Current.JitterWorld);
+        }
+
+        var first = Play();
+        var last = PhysicsWorld.Current;
+        Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+        last.Dispose(); // again: the world it gave back must stay usable
+        Assert.False(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY), "the last scene's floor is still in the world");
+        Assert.Equal(0, PhysicsWorld.Current.BodyCount);
+        var second = Play();
+        Assert.Same(first.World, second.World);
+        Assert.Equal(first.Y, second.Y);
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(new[] { "enter:floor" }, second.Events);
+    }
 }
