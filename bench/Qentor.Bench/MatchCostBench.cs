@@ -56,6 +56,7 @@ public class MatchCostBench
         Log.MinimumLevel = LogLevel.Warning;
         GameContent.Bootstrap();
         int levels = Levels.Instance.levelsPrefabs.Count;
+        long emptyStart = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         Runtime.Reset(new FixedStepClock(MatchRunner.Step));
         for (int i = 0; i < EmptyFrames; i++)
@@ -63,6 +64,7 @@ public class MatchCostBench
             Runtime.Tick();
         }
         double emptyUs = watch.Elapsed.TotalMicroseconds / EmptyFrames;
+        double emptyBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - emptyStart) / EmptyFrames;
         // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
         // after a few whole matches: every level plays three times before any is measured.
         for (int round = 0; round < WarmRounds; round++)
@@ -112,7 +114,7 @@ public class MatchCostBench
             }
             Console.WriteLine($"// MatchCost level {level}: {gameSeconds / wallSeconds:F0}x real time (target >= 500x), "
                 + $"{wallSeconds * 1e6 / frames:F1} us/frame against {emptyUs:F2} us for an empty frame; "
-                + $"{(double)bytes / frames:F0} B/frame over whole matches, first and last frames included (target < 1024); {TimedMatches} matches, {frames} frames");
+                + $"{(double)bytes / frames:F0} B/frame over whole matches, first and last frames included (target < 1024), against {emptyBytes:F1} for an empty frame; {TimedMatches} matches, {frames} frames");
             Console.WriteLine($"//   bytes a match: {startBytes / TimedMatches} to build it and play its first two frames, {endBytes / TimedMatches} to gather its results, "
                 + $"{(bytes - startBytes - endBytes) / Math.Max(1, frames - 2 * TimedMatches):F0} a frame between");
             var names = Enum.GetNames<FramePhase>();
