@@ -602,6 +602,25 @@ internal sealed unsafe class OutlinePass : RenderPass
     private static bool IsMask(EMaterial? m)
         => m is not null && m.Shader.Name is OutlineMaterials.BackMaskShader or OutlineMaterials.FrontMaskShader;
 
+    private static void PushCameraMatrices(CameraFrame frame)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.WorldToCameraMatrix));
+    }
+
+    private static void PopCameraMatrices()
+    {
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
     private void DrawRun(CameraFrame frame, RenderTexture2D target, EMaterial m)
     {
         Draw(frame, target, run[0], m, run);
@@ -637,12 +656,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         var colour = shader == OutlineMaterials.InfoWriterShader && globalVectors.TryGetValue(Qentor.Engine.Material.ColorProperty, out var info)
             ? info
             : m.Color.ToVector4();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.ProjectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.WorldToCameraMatrix));
+        PushCameraMatrices(frame);
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthMask();
         if (silhouette)
@@ -681,11 +695,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        PopCameraMatrices();
     }
 
     private void Blit(RenderTexture2D source, RenderTexture2D destination, EMaterial? m, int pass)
@@ -826,12 +836,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         Scissor(destination, 0);
         Rlgl.EnableDepthMask();
         Gl.Clear(Gl.DepthBufferBit);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.ProjectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.WorldToCameraMatrix));
+        PushCameraMatrices(frame);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -862,11 +867,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         Rlgl.DrawRenderBatchActive();
         Gl.DepthRange(0.0, 1.0);
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        PopCameraMatrices();
         // The quad lies at mid depth: in front of the cleared far depth, behind the bodies.
         Gl.DepthFunc(Gl.Less);
         Rlgl.DisableDepthMask();
