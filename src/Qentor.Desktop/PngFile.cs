@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Qentor.Engine;
 
 namespace Qentor.Desktop;
 
@@ -11,7 +12,6 @@ namespace Qentor.Desktop;
 internal static class PngFile
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height, bool bottomUp = false,
         bool alpha = false, CompressionLevel level = CompressionLevel.Fastest)
@@ -63,32 +63,8 @@ internal static class PngFile
         output.Write(number);
         output.Write(type);
         output.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
+        uint crc = Crc32.Append(Crc32.Compute(type), data);
         BinaryPrimitives.WriteUInt32BigEndian(number, crc);
         output.Write(number);
-    }
-
-    private static uint Crc(uint c, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data)
-        {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-        return c;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-            table[n] = c;
-        }
-        return table;
     }
 }

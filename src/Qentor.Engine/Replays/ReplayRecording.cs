@@ -67,7 +67,7 @@ public sealed class ReplayRecording
         int headLength = BitConverter.ToInt32(data[(at + 2)..]);
         uint headCrc = BitConverter.ToUInt32(data[(at + 6)..]);
         at = headFixed;
-        if (headLength < 0 || headLength > data.Length - at || ReplayCodec.Crc32(data.Slice(at, headLength)) != headCrc)
+        if (headLength < 0 || headLength > data.Length - at || Crc32.Compute(data.Slice(at, headLength)) != headCrc)
         {
             throw new ReplayFileException($"{full} is damaged in its header (bytes {headFixed} to {headFixed + Math.Max(0, headLength)}): its check sum does not match.");
         }
@@ -109,7 +109,7 @@ public sealed class ReplayRecording
                 break;
             }
             var payload = bytes.AsMemory(at + 9, length);
-            if (ReplayCodec.Crc32(payload.Span) != crc)
+            if (Crc32.Compute(payload.Span) != crc)
             {
                 throw Damaged(full, seconds.Count, at, "its check sum does not match");
             }

@@ -30,7 +30,7 @@ public sealed class ReplayWriter : IDisposable
             head.Write(ReplayCodec.Magic);
             head.Write(ReplayCodec.FormatVersion);
             head.Write(json.Length);
-            head.Write(ReplayCodec.Crc32(json));
+            head.Write(Crc32.Compute(json));
             head.Write(json);
             head.Flush();
             opened.Flush(flushToDisk: true);
@@ -73,7 +73,7 @@ public sealed class ReplayWriter : IDisposable
         Span<byte> head = stackalloc byte[9];
         head[0] = kind;
         BitConverter.TryWriteBytes(head[1..5], payload.Length);
-        BitConverter.TryWriteBytes(head[5..9], ReplayCodec.Crc32(payload));
+        BitConverter.TryWriteBytes(head[5..9], Crc32.Compute(payload));
         try
         {
             file.Write(head);
