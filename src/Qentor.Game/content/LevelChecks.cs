@@ -11,7 +11,7 @@ namespace Qentor.Game.Content;
 public static class LevelChecks
 {
     // Faces that merely touch (a crate on a crate, a fence against a wall) are not an overlap.
-    private const float TouchSlack = 0.02f;
+    internal const float TouchSlack = 0.02f;
 
     /// <summary>Adds a problem for each fault and a warning for each oddity; the file's entries must already be well formed.</summary>
     public static void Check(LevelFile file, List<string> problems, List<(string Path, string Text)> warnings)
@@ -142,7 +142,7 @@ public static class LevelChecks
     }
 
     // What stands in a character's way: below head height and above a step.
-    private static bool Blocks(LevelSolid s)
+    internal static bool Blocks(LevelSolid s)
     {
         var nav = new NavMeshBuildSettings();
         return s.Bottom < nav.AgentHeight && s.Top > nav.StepHeight;
