@@ -9,7 +9,8 @@ namespace Qentor.Game.Content;
 /// <summary>One mistake in the game's content: the file, the place in it (a JSON path or field) and what is wrong.</summary>
 public sealed record ContentProblem(string File, string? Where, string Text)
 {
-    public override string ToString() => string.IsNullOrEmpty(Where) ? $"{File}: {Text}" : $"{File}: {Where}: {Text}";
+    // A name with a control character in it is itself a mistake; its line must not drive the terminal it is printed on.
+    public override string ToString() => PlainText.Shown(string.IsNullOrEmpty(Where) ? $"{File}: {Text}" : $"{File}: {Where}: {Text}");
 
     internal static ContentProblem From(AssetException e) => new(e.File, e.JsonPath, e.Problem);
 

@@ -164,6 +164,10 @@ public sealed partial class LevelFile
                 problems.Add($"props[{i}] is null");
                 continue;
             }
+            if (PlainText.Fault(p.Kind) is { } kindFault)
+            {
+                problems.Add($"props[{i}].kind {kindFault}");
+            }
             PropKinds.Check(problems, $"props[{i}]", p);
         }
         int capturable = 0;
@@ -177,7 +181,6 @@ public sealed partial class LevelFile
             if (PlainText.Fault(c.Name) is { } fault)
             {
                 problems.Add($"checkpoints[{i}].name {fault}");
-                c.Name = PlainText.Shown(c.Name);
             }
             string at = $"checkpoints[{i}] ('{c.Name}')";
             CheckVector(problems, at + ".center", c.Center);

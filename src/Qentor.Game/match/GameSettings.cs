@@ -239,7 +239,7 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
         }
         else if (gameTimer < ShortMatch)
         {
-            yield return ("$.gameTimer", $"a match of {gameTimer} s is under {ShortMatch} s: it ends before the fighters reach a checkpoint.");
+            yield return ("$.gameTimer", $"a match of {gameTimer} s is under {ShortMatch} s: hardly time to reach a checkpoint.");
         }
         else if (gameTimer > LongMatch)
         {

@@ -116,6 +116,7 @@ public sealed class ContentCheckTests : GameTest
         File.Delete(PathOf("levels/warehouse.json"));
         Edit("levels/canyon.json", @"""size"": \[60, 60\]", @"""size"": [1e9, 1e9]");
         Edit("levels/crossroads.json", @"""team"": ""Blue"", ""grouping""", @"""team"": ""Red"", ""grouping""");
+        Edit("levels/canyon.json", @"""kind"": ""tower""", @"""kind"": ""tower\u001b[2J""");
 
         var lines = ContentCheck.Run().Select(p => p.ToString()).ToList();
 
@@ -130,12 +131,15 @@ public sealed class ContentCheckTests : GameTest
             "Levels.json: $.levelsPrefabs[1]: 'Level_warehouse' names no level",
             "levels/canyon.json: \"floor.size\" is 1E+09 x 1E+09: a floor side may be at most 400 units",
             "levels/crossroads.json: the level has no Blue spawn",
+            "levels/canyon.json: props[14].kind holds the control character U+001B at position 6: a name must be plain text.",
         ];
         foreach (var line in expected)
         {
             Assert.True(lines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), $"missing '{line}' in:\n{string.Join("\n", lines)}");
         }
         Assert.DoesNotContain(lines, l => l.Contains("System.", StringComparison.Ordinal) || l.Contains("Qentor.", StringComparison.Ordinal));
+        // A name's control character is named, never printed.
+        Assert.DoesNotContain(lines, l => l.Any(char.IsControl));
     }
 
     [Theory]
