@@ -204,7 +204,7 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
             (nameof(botMoveSpeedMultiplier), botMoveSpeedMultiplier),
         })
         {
-            // A navigation agent refuses a negative speed, and a wait of negative seconds means nothing.
+            // A navigation agent throws on a negative speed; a negative respawn wait stays refused with them, as before.
             if (!(value >= 0f))
             {
                 yield return $"{name} is {value}: expected 0 or more.";
