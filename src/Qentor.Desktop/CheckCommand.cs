@@ -4,42 +4,67 @@ using Qentor.Game.Content;
 namespace Qentor.Desktop;
 
 /// <summary>
-/// <c>qentor check</c>: the content check alone, listing every mistake; and the same check as the
-/// gate every other verb passes before its first frame.
+/// <c>qentor check</c>: the content check alone, listing every mistake and warning; and the same
+/// check as the gate every other verb passes before its first frame.
 /// </summary>
 internal static class CheckCommand
 {
     public const string Name = "check";
 
+    private const string WarningPrefix = "qentor: warning: ";
+
     public static Command Build()
     {
-        var command = new Command(Name, "Check every settings asset, level and reference, and list every mistake.");
-        command.SetAction(_ => Run(Console.Out, Console.Error));
+        var strict = new Option<bool>("--strict") { Description = "Treat every warning as a mistake (exit 1), as CI does for the shipped content." };
+        var command = new Command(Name, "Check every settings asset, level and reference, and list every mistake and warning.") { strict };
+        command.SetAction(r => Run(Console.Out, Console.Error, r.GetValue(strict)));
         return command;
     }
 
-    public static int Run(TextWriter output, TextWriter errors)
+    public static int Run(TextWriter output, TextWriter errors, bool strict = false)
     {
-        var problems = ContentCheck.Run(out var counted);
-        if (problems.Count == 0)
+        var report = ContentCheck.Check();
+        ReportWarnings(report.Warnings, errors);
+        if (report.Errors.Count > 0)
         {
-            output.WriteLine($"content is sound: {counted.Assets} settings assets, {counted.Levels} levels.");
-            return 0;
+            Report(report.Errors, errors);
+            return 1;
         }
-        Report(problems, errors);
-        return 1;
+        if (strict && report.Warnings.Count > 0)
+        {
+            errors.WriteLine($"qentor: {Count(report.Warnings.Count, "warning")} in the content, refused by --strict (assets in {Qentor.Engine.SettingsAssets.Directory}).");
+            return 1;
+        }
+        string noted = report.Warnings.Count > 0 ? $", {Count(report.Warnings.Count, "warning")}" : string.Empty;
+        output.WriteLine($"content is sound: {report.Assets} settings assets, {report.Levels} levels{noted}.");
+        return 0;
     }
 
-    /// <summary>True when the content has mistakes; they are listed on <paramref name="errors"/>, one a line.</summary>
-    public static bool Refuses(TextWriter errors)
+    /// <summary>
+    /// True when the content has mistakes; they are listed on <paramref name="errors"/>, one a line.
+    /// Warnings are listed there too unless <paramref name="warn"/> is false (a sim worker, whose parent already did).
+    /// </summary>
+    public static bool Refuses(TextWriter errors, bool warn = true)
     {
-        var problems = ContentCheck.Run();
-        if (problems.Count == 0)
+        var report = ContentCheck.Check();
+        if (warn)
+        {
+            ReportWarnings(report.Warnings, errors);
+        }
+        if (report.Errors.Count == 0)
         {
             return false;
         }
-        Report(problems, errors);
+        Report(report.Errors, errors);
         return true;
+    }
+
+    private static void ReportWarnings(List<ContentProblem> warnings, TextWriter errors)
+    {
+        foreach (var w in warnings)
+        {
+            errors.WriteLine(WarningPrefix + w);
+        }
     }
 
     private static void Report(List<ContentProblem> problems, TextWriter errors)
@@ -48,6 +73,8 @@ internal static class CheckCommand
         {
             errors.WriteLine("qentor: " + p);
         }
-        errors.WriteLine($"qentor: {problems.Count} mistake{(problems.Count == 1 ? string.Empty : "s")} in the content (assets in {Qentor.Engine.SettingsAssets.Directory}); nothing was started.");
+        errors.WriteLine($"qentor: {Count(problems.Count, "mistake")} in the content (assets in {Qentor.Engine.SettingsAssets.Directory}); nothing was started.");
     }
+
+    private static string Count(int n, string what) => $"{n} {what}{(n == 1 ? string.Empty : "s")}";
 }

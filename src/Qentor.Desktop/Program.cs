@@ -23,8 +23,10 @@ public static class Program
                 Shipping.CrashTest.Arm(parse.GetValue(Shipping.CrashTest.Option));
             }
             // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
+            // A sim worker keeps quiet about warnings: its parent printed them once for the whole run.
             if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
-                && parse.CommandResult.Command.Name != CheckCommand.Name && CheckCommand.Refuses(Console.Error))
+                && parse.CommandResult.Command.Name != CheckCommand.Name
+                && CheckCommand.Refuses(Console.Error, warn: parse.CommandResult.Command.Name != SimWorkerCommand.Name))
             {
                 return 1;
             }

@@ -9,6 +9,12 @@ public abstract class ScriptableObject : EngineObject
     /// <summary>Reports problems with loaded values; each text names the field. Empty means valid.</summary>
     protected internal virtual IEnumerable<string> Validate() => Array.Empty<string>();
 
+    /// <summary>
+    /// Values that load but are probably not meant, each with the field's JSON path ("$.gameTimer");
+    /// asked only of an asset whose <see cref="Validate"/> found nothing.
+    /// </summary>
+    protected internal virtual IEnumerable<(string Path, string Text)> Warnings() => Array.Empty<(string, string)>();
+
     /// <summary>Called after the asset is loaded and validated.</summary>
     protected internal virtual void OnLoaded() { }
 

@@ -52,9 +52,9 @@ public static class SettingsAssets
     /// <summary>
     /// Loads a fresh copy like <see cref="Load(Type, string)"/>, but adds every problem found to
     /// <paramref name="problems"/> (one per mistake the asset's own checks list) and returns null
-    /// instead of throwing.
+    /// instead of throwing. The warnings of an asset that loads go to <paramref name="warnings"/>.
     /// </summary>
-    public static ScriptableObject? TryLoad(Type type, string name, List<AssetException> problems)
+    public static ScriptableObject? TryLoad(Type type, string name, List<AssetException> problems, List<AssetWarning>? warnings = null)
     {
         string file = PathOf(name);
         string shown = Path.GetFileName(file);
@@ -71,10 +71,16 @@ public static class SettingsAssets
             {
                 problems.Add(new AssetException(shown, null, problem));
             }
-            if (found.Count > 0)
+            var texts = PlainText.Faults(result);
+            foreach (var (path, fault) in texts)
+            {
+                problems.Add(new AssetException(shown, path, fault));
+            }
+            if (found.Count > 0 || texts.Count > 0)
             {
                 return null;
             }
+            warnings?.AddRange(result.Warnings().Select(w => new AssetWarning(shown, w.Path, w.Text)));
             result.OnLoaded();
             return result;
         }

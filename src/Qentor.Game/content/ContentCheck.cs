@@ -9,16 +9,26 @@ namespace Qentor.Game.Content;
 /// <summary>One mistake in the game's content: the file, the place in it (a JSON path or field) and what is wrong.</summary>
 public sealed record ContentProblem(string File, string? Where, string Text)
 {
-    public override string ToString() => string.IsNullOrEmpty(Where) ? $"{File}: {Text}" : $"{File}: {Where}: {Text}";
+    // A name with a control character in it is itself a mistake; its line must not drive the terminal it is printed on.
+    public override string ToString() => PlainText.Shown(string.IsNullOrEmpty(Where) ? $"{File}: {Text}" : $"{File}: {Where}: {Text}");
 
     internal static ContentProblem From(AssetException e) => new(e.File, e.JsonPath, e.Problem);
+
+    internal static ContentProblem From(AssetWarning w) => new(w.File, w.JsonPath, w.Text);
 }
+
+/// <summary>
+/// What the check found: mistakes, which stop every verb before its first frame, and warnings,
+/// values that load and play as they stand but are probably not meant.
+/// </summary>
+public sealed record ContentReport(List<ContentProblem> Errors, List<ContentProblem> Warnings, int Assets, int Levels);
 
 /// <summary>
 /// The one check of all content that runs before the first frame of every verb: every settings
 /// asset, every level file and every entry of the level catalogue, and the references of the
 /// settings to templates, materials and sprites. It reports every mistake it finds rather than
-/// stopping at the first, so a designer fixes a file in one pass.
+/// stopping at the first, so a designer fixes a file in one pass. A mistake is what cannot load or
+/// play at all; a warning is a value the game plays as written that is probably not meant.
 /// </summary>
 public static class ContentCheck
 {
@@ -29,16 +39,17 @@ public static class ContentCheck
         typeof(CrosshairPreset), typeof(AutoAimSettings), typeof(CameraPreset),
     ];
 
-    /// <summary>Every problem in the content under <see cref="SettingsAssets.Directory"/>; empty when it is all sound.</summary>
-    public static List<ContentProblem> Run() => Run(out _);
+    /// <summary>Every mistake in the content under <see cref="SettingsAssets.Directory"/>; empty when it can all be used.</summary>
+    public static List<ContentProblem> Run() => Check().Errors;
 
-    /// <summary>As <see cref="Run()"/>, also counting the settings assets and level files looked at.</summary>
-    public static List<ContentProblem> Run(out (int Assets, int Levels) counted)
+    /// <summary>Mistakes and warnings of the content under <see cref="SettingsAssets.Directory"/>, with the settings assets and level files looked at.</summary>
+    public static ContentReport Check()
     {
         var problems = new List<ContentProblem>();
-        var loaded = CheckAssets(problems);
+        var warnings = new List<ContentProblem>();
+        var loaded = CheckAssets(problems, warnings);
         var settings = loaded.GetValueOrDefault(nameof(GameSettings)) as GameSettings;
-        var levelFiles = CheckLevelFiles(settings, problems);
+        var levelFiles = CheckLevelFiles(settings, problems, warnings);
         if (loaded.GetValueOrDefault(nameof(Levels)) is Levels catalogue)
         {
             CheckCatalogue(catalogue, levelFiles, problems);
@@ -48,11 +59,10 @@ public static class ContentCheck
         {
             CheckReferences(settings, loaded.Values, problems);
         }
-        counted = (loaded.Count, levelFiles.Count);
-        return problems;
+        return new ContentReport(problems, warnings, loaded.Count, levelFiles.Count);
     }
 
-    private static Dictionary<string, ScriptableObject> CheckAssets(List<ContentProblem> problems)
+    private static Dictionary<string, ScriptableObject> CheckAssets(List<ContentProblem> problems, List<ContentProblem> warnings)
     {
         var names = new SortedSet<string>(Required.Select(t => t.Name), StringComparer.Ordinal)
         {
@@ -75,18 +85,20 @@ public static class ContentCheck
         }
         var loaded = new Dictionary<string, ScriptableObject>(StringComparer.Ordinal);
         var found = new List<AssetException>();
+        var odd = new List<AssetWarning>();
         foreach (var name in names)
         {
             if (TypeOf(name) is not { } type)
             {
                 continue;
             }
-            if (SettingsAssets.TryLoad(type, name, found) is { } asset)
+            if (SettingsAssets.TryLoad(type, name, found, odd) is { } asset)
             {
                 loaded[name] = asset;
             }
         }
         problems.AddRange(found.Select(ContentProblem.From));
+        warnings.AddRange(odd.Select(ContentProblem.From));
         return loaded;
     }
 
@@ -102,7 +114,7 @@ public static class ContentCheck
         .GroupBy(t => t.Name, StringComparer.Ordinal)
         .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
 
-    private static HashSet<string> CheckLevelFiles(GameSettings? settings, List<ContentProblem> problems)
+    private static HashSet<string> CheckLevelFiles(GameSettings? settings, List<ContentProblem> problems, List<ContentProblem> warnings)
     {
         var files = new HashSet<string>(StringComparer.Ordinal);
         string folder = Path.Combine(SettingsAssets.Directory, GameContent.LevelsFolder);
@@ -120,8 +132,14 @@ public static class ContentCheck
             try
             {
                 var found = new List<string>();
-                LevelFile.TryParse(DataFile.ReadText(path, shown), botNames, found);
+                var odd = new List<(string Path, string Text)>();
+                LevelFile.TryParse(DataFile.ReadText(path, shown), botNames, found, odd);
                 problems.AddRange(found.Select(p => new ContentProblem(shown, null, p)));
+                // A level with mistakes loads nowhere; its oddities wait until it can.
+                if (found.Count == 0)
+                {
+                    warnings.AddRange(odd.Select(w => new ContentProblem(shown, w.Path, w.Text)));
+                }
             }
             catch (AssetException e)
             {

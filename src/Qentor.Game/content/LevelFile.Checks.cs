@@ -15,7 +15,7 @@ public sealed partial class LevelFile
     /// <summary>Largest spawn zone radius, in world units.</summary>
     public const float MaxSpawnRadius = 10f;
 
-    private void CheckPlacement(List<string> problems)
+    private void CheckPlacement(List<string> problems, List<(string Path, string Text)> warnings)
     {
         // A number too large for the game (1e39) is read as infinity.
         for (int i = 0; i < (Props?.Count ?? 0); i++)
@@ -116,7 +116,7 @@ public sealed partial class LevelFile
         }
         if (Spawns is not null && !hasRed)
         {
-            problems.Add("the level has no Red spawn, so the enemy team has nobody to play");
+            warnings.Add(("$.spawns", "the level has no Red spawn, so the enemy team has nobody to play."));
         }
     }
 }

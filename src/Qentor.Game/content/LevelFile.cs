@@ -95,10 +95,14 @@ public sealed partial class LevelFile
         return TryParse(json, botNamesAvailable, problems, out var inner) ?? throw new LevelFileException(fileName, problems, inner);
     }
 
-    /// <summary>Reads and checks a level; null when it has mistakes, each added to <paramref name="problems"/>.</summary>
-    public static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems) => TryParse(json, botNamesAvailable, problems, out _);
+    /// <summary>
+    /// Reads and checks a level; null when it has mistakes, each added to <paramref name="problems"/>.
+    /// What loads but is probably not meant goes to <paramref name="warnings"/> (a JSON path and a text).
+    /// </summary>
+    public static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, List<(string Path, string Text)>? warnings = null)
+        => TryParse(json, botNamesAvailable, problems, out _, warnings);
 
-    private static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, out Exception? inner)
+    private static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, out Exception? inner, List<(string Path, string Text)>? warnings = null)
     {
         inner = null;
         LevelFile? level;
@@ -119,18 +123,23 @@ public sealed partial class LevelFile
             problems.Add("the file holds no level");
             return null;
         }
-        var found = level.Validate(botNamesAvailable);
+        var found = level.Validate(botNamesAvailable, warnings);
         problems.AddRange(found);
         return found.Count == 0 ? level : null;
     }
 
-    /// <summary>Every problem found, each naming the entry it is about.</summary>
-    public List<string> Validate(int botNamesAvailable)
+    /// <summary>Every problem found, each naming the entry it is about; warnings, when asked for, go to <paramref name="warnings"/>.</summary>
+    public List<string> Validate(int botNamesAvailable, List<(string Path, string Text)>? warnings = null)
     {
         var problems = new List<string>();
+        warnings ??= new List<(string, string)>();
         if (string.IsNullOrWhiteSpace(Name))
         {
             problems.Add("\"name\" is empty");
+        }
+        else if (PlainText.Fault(Name) is { } nameFault)
+        {
+            problems.Add($"\"name\" {nameFault}");
         }
         if (Floor?.Size is not { Length: 2 } || Floor.Size[0] <= 0f || Floor.Size[1] <= 0f)
         {
@@ -155,6 +164,10 @@ public sealed partial class LevelFile
                 problems.Add($"props[{i}] is null");
                 continue;
             }
+            if (PlainText.Fault(p.Kind) is { } kindFault)
+            {
+                problems.Add($"props[{i}].kind {kindFault}");
+            }
             PropKinds.Check(problems, $"props[{i}]", p);
         }
         int capturable = 0;
@@ -164,6 +177,10 @@ public sealed partial class LevelFile
             {
                 problems.Add($"checkpoints[{i}] is null");
                 continue;
+            }
+            if (PlainText.Fault(c.Name) is { } fault)
+            {
+                problems.Add($"checkpoints[{i}].name {fault}");
             }
             string at = $"checkpoints[{i}] ('{c.Name}')";
             CheckVector(problems, at + ".center", c.Center);
@@ -181,20 +198,21 @@ public sealed partial class LevelFile
                 continue;
             }
             var seen = new HashSet<TeamType>();
-            foreach (var s in c.Spots)
+            for (int k = 0; k < c.Spots.Count; k++)
             {
+                var s = c.Spots[k];
                 if (s is null)
                 {
                     problems.Add($"{at} has a null standing spot");
                     continue;
                 }
-                if (s.Team == TeamType.Unknown)
-                {
-                    problems.Add($"{at} has a standing spot of team Unknown");
-                }
-                else if (!seen.Add(s.Team))
+                if (!seen.Add(s.Team))
                 {
                     problems.Add($"{at} has two standing spots of team {s.Team}");
+                }
+                else if (s.Team == TeamType.Unknown)
+                {
+                    warnings.Add(($"$.checkpoints[{i}].spots[{k}].team", $"a standing spot of team Unknown at '{c.Name}': no fighter of Red or Blue can take it."));
                 }
                 CheckVector(problems, at + ".spots.offset", s.Offset);
             }
@@ -203,9 +221,9 @@ public sealed partial class LevelFile
                 capturable++;
             }
         }
-        if (capturable < 3 || capturable > 5)
+        if (capturable == 0)
         {
-            problems.Add($"the level has {capturable} capturable checkpoints; it needs 3 to 5");
+            warnings.Add(("$.checkpoints", "no checkpoint has more than one standing spot, so none counts in the score: the first capture of any point ends the match with no winner."));
         }
         bool hasBlue = false;
         for (int i = 0; i < Spawns.Count; i++)
@@ -218,7 +236,7 @@ public sealed partial class LevelFile
             CheckVector(problems, $"spawns[{i}].center", s.Center);
             if (s.Team == TeamType.Unknown)
             {
-                problems.Add($"spawns[{i}] has team Unknown");
+                warnings.Add(($"$.spawns[{i}].team", "a spawn of team Unknown: its fighter fights everyone and is placed with Blue's spawn groupings."));
             }
             hasBlue |= s.Team == TeamType.Blue;
             if (s.Radius <= 0f)
@@ -234,11 +252,11 @@ public sealed partial class LevelFile
         {
             problems.Add($"the level has {Spawns.Count} spawns but the game settings hold only {botNamesAvailable} bot names");
         }
-        CheckPlacement(problems);
+        CheckPlacement(problems, warnings);
         // Props against spots and spawns, and reachability, read the geometry, which needs every entry well formed.
         if (problems.Count == 0)
         {
-            LevelChecks.Check(this, problems);
+            LevelChecks.Check(this, problems, warnings);
         }
         return problems;
     }

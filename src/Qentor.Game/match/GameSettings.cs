@@ -176,53 +176,45 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
     /// <summary>The icon of the first weapon entry of that type, or null.</summary>
     public Sprite? GetWeaponSprite(WeaponType type) => weaponsPrefabs.FirstOrDefault(w => w.type == type)?.Icon;
 
-    // Bounds of a playable match; outside them a match is over before it starts, never ends, or overflows its clock.
-    private const float MinGameTimer = 5f;
-    private const float MaxGameTimer = 3600f;
-    private const float MinCaptureTime = 0.1f;
-    private const float MaxCaptureTime = 600f;
-    private const int MaxHealthLimit = 100000;
-    private const float MaxSpeed = 100f;
+    // A duration counts 100-ns ticks and the level report whole seconds in an int: beyond this neither holds.
+    internal const float MaxDurationSeconds = int.MaxValue;
     private const float MaxBodyHeight = 10f;
+
+    // What a designer most likely means by a match; outside it the game plays on, with a warning.
+    private const float ShortMatch = 10f;
+    private const float LongMatch = 3600f;
 
     protected override IEnumerable<string> Validate()
     {
-        if (gameTimer <= 0f)
+        foreach (var (name, value) in new[] { (nameof(gameTimer), gameTimer), (nameof(takeCheckPointTime), takeCheckPointTime) })
         {
-            yield return "gameTimer: expected a positive number of seconds.";
-        }
-        else if (!(gameTimer >= MinGameTimer && gameTimer <= MaxGameTimer))
-        {
-            yield return $"gameTimer is {gameTimer}: a match lasts from {MinGameTimer} to {MaxGameTimer} seconds.";
-        }
-        if (takeCheckPointTime <= 0f)
-        {
-            yield return "takeCheckPointTime: expected a positive number of seconds.";
-        }
-        else if (!(takeCheckPointTime >= MinCaptureTime && takeCheckPointTime <= MaxCaptureTime))
-        {
-            yield return $"takeCheckPointTime is {takeCheckPointTime}: a capture takes from {MinCaptureTime} to {MaxCaptureTime} seconds.";
+            if (!(MathF.Abs(value) <= MaxDurationSeconds))
+            {
+                yield return $"{name} is {value}: a duration holds at most {int.MaxValue} seconds (about 68 years) either side of 0.";
+            }
         }
         if (maxHealth <= 0)
         {
             yield return "maxHealth: expected a positive whole number.";
         }
-        else if (maxHealth > MaxHealthLimit)
+        foreach (var (name, value) in new[]
         {
-            yield return $"maxHealth is {maxHealth}: full health may be at most {MaxHealthLimit}.";
-        }
-        foreach (var (name, value, max) in new[]
-        {
-            (nameof(playerRespawnTime), playerRespawnTime, MaxGameTimer),
-            (nameof(moveSpeed), moveSpeed, MaxSpeed),
-            (nameof(botMoveSpeedMultiplier), botMoveSpeedMultiplier, MaxSpeed),
-            (nameof(playerStandHeight), playerStandHeight, MaxBodyHeight),
-            (nameof(playerCrouchHeight), playerCrouchHeight, MaxBodyHeight),
+            (nameof(playerRespawnTime), playerRespawnTime),
+            (nameof(moveSpeed), moveSpeed),
+            (nameof(botMoveSpeedMultiplier), botMoveSpeedMultiplier),
         })
         {
-            if (!(value >= 0f && value <= max))
+            // A navigation agent throws on a negative speed; a negative respawn wait stays refused with them, as before.
+            if (!(value >= 0f))
             {
-                yield return $"{name} is {value}: expected 0 to {max}.";
+                yield return $"{name} is {value}: expected 0 or more.";
+            }
+        }
+        foreach (var (name, value) in new[] { (nameof(playerStandHeight), playerStandHeight), (nameof(playerCrouchHeight), playerCrouchHeight) })
+        {
+            if (!(value >= 0f && value <= MaxBodyHeight))
+            {
+                yield return $"{name} is {value}: expected 0 to {MaxBodyHeight}.";
             }
         }
         if (flags.Count == 0)
@@ -236,6 +228,31 @@ public sealed class GameSettings : ScriptableSingleton<GameSettings>
         if (deathAnimations.Count == 0)
         {
             yield return "deathAnimations: expected at least one camera animation name.";
+        }
+    }
+
+    protected override IEnumerable<(string Path, string Text)> Warnings()
+    {
+        if (gameTimer <= 0f)
+        {
+            yield return ("$.gameTimer", $"a match of {gameTimer} s ends on its first frame.");
+        }
+        else if (gameTimer < ShortMatch)
+        {
+            yield return ("$.gameTimer", $"a match of {gameTimer} s is under {ShortMatch} s: hardly time to reach a checkpoint.");
+        }
+        else if (gameTimer > LongMatch)
+        {
+            yield return ("$.gameTimer", $"a match of {gameTimer} s is over an hour.");
+        }
+        var capture = TakeCheckPointTime;
+        if (capture == TimeSpan.Zero)
+        {
+            yield return ("$.takeCheckPointTime", $"{takeCheckPointTime} s is under half a millisecond, so it counts as 0: a capture never runs and no checkpoint can ever be captured.");
+        }
+        else if (capture < TimeSpan.Zero)
+        {
+            yield return ("$.takeCheckPointTime", $"{takeCheckPointTime} s is negative: a capture completes on the frame after it starts.");
         }
     }
 

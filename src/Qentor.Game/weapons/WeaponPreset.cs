@@ -198,13 +198,8 @@ public sealed class WeaponPreset : ScriptableObject
         return grown > maxScatter ? maxScatter : grown;
     }
 
-    // Bounds of a weapon that can be played: above them a hit or a burst is a number nobody could tune against.
-    private const int MaxDamage = 10000;
-    private const int MaxBulletsInShot = 100;
-    private const int MaxAmmo = 10000;
-    private const float MinFireRate = 0.01f;
-    private const float MaxSeconds = 60f;
-    private const float MaxCriticalMult = 100f;
+    // Every bullet of a shot is an object of its own, made on the frame of the shot.
+    internal const int MaxBulletsInShot = 1000;
 
     protected override IEnumerable<string> Validate()
     {
@@ -239,40 +234,17 @@ public sealed class WeaponPreset : ScriptableObject
         {
             yield return $"damage is {damage}: it must be 0 or more.";
         }
-        else if (damage > MaxDamage)
-        {
-            yield return $"damage is {damage}: a hit does at most {MaxDamage}.";
-        }
         if (bulletsInShot < 1)
         {
             yield return $"bulletsInShot is {bulletsInShot}: a shot launches at least one bullet.";
         }
         else if (bulletsInShot > MaxBulletsInShot)
         {
-            yield return $"bulletsInShot is {bulletsInShot}: a shot launches at most {MaxBulletsInShot} bullets.";
+            yield return $"bulletsInShot is {bulletsInShot}: a shot launches at most {MaxBulletsInShot} bullets (each is an object of its own).";
         }
         if (ammo < 1)
         {
             yield return $"ammo is {ammo}: a magazine holds at least one round.";
-        }
-        else if (ammo > MaxAmmo)
-        {
-            yield return $"ammo is {ammo}: a magazine holds at most {MaxAmmo} rounds.";
-        }
-        if (!(fireRate >= MinFireRate && fireRate <= MaxSeconds))
-        {
-            yield return $"fireRate is {fireRate}: the time between shots lies from {MinFireRate} to {MaxSeconds} seconds.";
-        }
-        foreach (var (name, value) in new[] { (nameof(delayAutoReload), delayAutoReload), (nameof(fireDelay), fireDelay), (nameof(fireRestDelay), fireRestDelay) })
-        {
-            if (value > MaxSeconds)
-            {
-                yield return $"{name} is {value}: at most {MaxSeconds} seconds.";
-            }
-        }
-        if (criticalDamageMult > MaxCriticalMult)
-        {
-            yield return $"criticalDamageMult is {criticalDamageMult}: at most {MaxCriticalMult}.";
         }
         if (shootsToChangeScatter < 0)
         {
@@ -304,6 +276,14 @@ public sealed class WeaponPreset : ScriptableObject
             {
                 yield return problem;
             }
+        }
+    }
+
+    protected override IEnumerable<(string Path, string Text)> Warnings()
+    {
+        if (fireRate == 0f)
+        {
+            yield return ("$.fireRate", "0 s between shots: the weapon fires on every frame the trigger allows.");
         }
     }
 }

@@ -36,6 +36,20 @@ public sealed class AssetsCopy : IDisposable
 
     public string PathOf(string file) => Path.Combine(copy.FullName, file);
 
+    private bool reloaded;
+
+    /// <summary>Drops every loaded settings asset, preset and template, so that the game's next start reads them from the copy.</summary>
+    public void LoadIntoTheGame()
+    {
+        foreach (var (field, _) in singletons)
+        {
+            field.SetValue(null, null);
+        }
+        Presets.Clear();
+        Resources.Clear();
+        reloaded = true;
+    }
+
     public void Dispose()
     {
         SettingsAssets.Directory = shipped;
@@ -49,7 +63,7 @@ public sealed class AssetsCopy : IDisposable
             Presets[key] = preset;
         }
         // Templates registered now were built from the copy's settings; the next start builds them again.
-        if (!contentRegistered && Resources.Load<Prefab>(CharacterTemplates.BotName) is not null)
+        if ((reloaded || !contentRegistered) && Resources.Load<Prefab>(CharacterTemplates.BotName) is not null)
         {
             Resources.Clear();
         }

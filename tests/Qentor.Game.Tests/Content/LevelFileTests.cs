@@ -22,8 +22,8 @@ public sealed class LevelFileTests : GameTest
         { Level(checkpoints: string.Join(", ", Point("A", """{"team": "Red"}, {"team": "Red"}"""), Point("B"), Point("C"))), "checkpoints[0] ('A') has two standing spots of team Red", 10 },
         { Level(spawns: """{"team": "Red", "grouping": 1, "center": [5, 0, 0]}"""), "no Blue spawn", 10 },
         { Level(), "2 spawns but the game settings hold only 1 bot names", 1 },
-        { Level(checkpoints: string.Join(", ", Point("A"), Point("B"), Point("L", """{"team": "Blue"}"""))), "2 capturable checkpoints", 10 },
-        { Level(checkpoints: string.Join(", ", Enumerable.Range(0, 6).Select(i => Point("P" + i)))), "6 capturable checkpoints", 10 },
+        { Level(checkpoints: string.Join(", ", Point("A", x: -6f), Point("B\\u001b[2J"), Point("C", x: 6f))), "checkpoints[1].name holds the control character U+001B at position 2", 10 },
+        { Level(extra: "\"name\": \"T\\nmatch 4\",").Replace("\"name\": \"T\", ", string.Empty), "\"name\" holds the control character U+000A", 10 },
         { Level(extra: "\"props\": null,"), "\"props\"", 10 },
         { Level(checkpoints: string.Join(", ", Point("A"), Point("B"), """{"name": "C", "spots": null}""")), "checkpoints[2] ('C')", 10 },
         { Level(checkpoints: string.Join(", ", Point("A"), Point("B"), """{"name": "C", "obstacle": null, "spots": [{"team": "Blue"}, {"team": "Red"}]}""")), "obstacle", 10 },
@@ -41,15 +41,10 @@ public sealed class LevelFileTests : GameTest
     public static TheoryData<string, string> DesignFaults => new()
     {
         { Level(extra: Props("""{"kind": "crate", "at": [9.6, 5], "size": [1, 1, 1]}""")), "props[0] (crate) reaches past the edge of the floor" },
-        { Level(extra: Props("""{"kind": "crate", "at": [3, 5], "size": [1, 1, 1]}""", """{"kind": "barrel", "at": [3.5, 5], "size": [0.6, 1, 0.6]}""")), "props[0] (crate) and props[1] (barrel) overlap" },
         { Level(extra: Props("""{"kind": "sandbag", "at": [0, -2.2], "size": [2, 0.8, 0.5]}""")), "props[0] (sandbag) overlaps the checkpoints[1] ('B') Blue spot" },
         { Level(checkpoints: string.Join(", ", Point("A", x: -6f), Point("B", """{"team": "Blue", "offset": [0, 0, -9.9]}, {"team": "Red", "offset": [0, 0, 1.7]}"""), Point("C", x: 6f))), "checkpoints[1] ('B') Blue spot at (0, -9.9) is off the floor" },
         { Level(extra: Props("""{"kind": "crate", "at": [-4, -7], "size": [1, 1, 1]}""")), "props[0] (crate) stands in spawns[0] (Blue)" },
         { Level(extra: Props("""{"kind": "rock", "at": [-5, -7], "size": [1, 1, 1], "base": 2.5}""")), "" },
-        { Level(extra: Props(
-            """{"kind": "wall", "at": [0, 3.5], "size": [5, 3, 0.5]}""", """{"kind": "wall", "at": [0, -3.5], "size": [5, 3, 0.5]}""",
-            """{"kind": "wall", "at": [2.25, 0], "size": [0.5, 3, 6.5]}""", """{"kind": "wall", "at": [-2.25, 0], "size": [0.5, 3, 6.5]}""")),
-          "the checkpoints[1] ('B') Blue spot cannot be reached from spawns[0]" },
         { Level(extra: Props("""{"kind": "building", "at": [0, 0], "size": [7, 3, 7], "doors": [{"side": "west", "offset": -1, "width": 1.8}]}""")), "" },
         { Level(extra: Props("""{"kind": "building", "at": [0, 0], "size": [5, 3, 7], "doors": [{"side": "west", "offset": 3, "width": 1.8}]}""")), "props[0] (building).doors[0] (1.8 wide at 3) does not fit in the west wall" },
         { Level(extra: Props("""{"kind": "building", "at": [0, 0], "size": [5, 3, 7]}""")), "props[0] (building) has no doorway" },
@@ -69,6 +64,44 @@ public sealed class LevelFileTests : GameTest
         }
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "T.json", 10));
         Assert.Contains(problem, e.Message);
+    }
+
+    // What loads and plays as written, but probably is not meant: one warning naming the place, or none.
+    public static TheoryData<string, string, string> Oddities => new()
+    {
+        { Level(extra: Props("""{"kind": "crate", "at": [3, 5], "size": [1, 1, 1]}""", """{"kind": "barrel", "at": [3.5, 5], "size": [0.6, 1, 0.6]}""")), "$.props[0]", "props[0] (crate) and props[1] (barrel) overlap." },
+        { Level(extra: Props(
+            """{"kind": "wall", "at": [0, 3.5], "size": [5, 3, 0.5]}""", """{"kind": "wall", "at": [0, -3.5], "size": [5, 3, 0.5]}""",
+            """{"kind": "wall", "at": [2.25, 0], "size": [0.5, 3, 6.5]}""", """{"kind": "wall", "at": [-2.25, 0], "size": [0.5, 3, 6.5]}""")),
+          "$.checkpoints[1].spots[0]", "the checkpoints[1] ('B') Blue spot cannot be reached from spawns[0]." },
+        { Level(spawns: """{"team": "Blue", "grouping": 0, "center": [-5, 0, -7]}"""), "$.spawns", "the level has no Red spawn" },
+        { Level(spawns: """{"team": "Blue", "grouping": 0, "center": [-5, 0, -7]}, {"team": "Unknown", "grouping": 1, "center": [5, 0, 7]}, {"team": "Red", "grouping": 2, "center": [8, 0, 7]}"""), "$.spawns[1].team", "a spawn of team Unknown" },
+        { Level(checkpoints: string.Join(", ", Point("A", x: -6f), Point("B", """{"team": "Blue", "offset": [0, 0, -1.7]}, {"team": "Unknown", "offset": [0, 0, 1.7]}"""), Point("C", x: 6f))),
+          "$.checkpoints[1].spots[1].team", "a standing spot of team Unknown at 'B'" },
+        { Level(checkpoints: string.Join(", ", Point("A", """{"team": "Blue", "offset": [0, 0, -1.7]}""", x: -6f), Point("B", """{"team": "Red", "offset": [0, 0, 1.7]}"""))), "$.checkpoints", "none counts in the score" },
+        { Level(checkpoints: string.Join(", ", Point("A", x: -6f), Point("B"))), "", "" },
+        { Level(checkpoints: string.Join(", ", Enumerable.Range(0, 6).Select(i => Point("P" + i, x: -7.5f + 3f * i)))), "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oddities))]
+    public void LevelOddities_Load_WithOneWarningNamingThePlace(string json, string path, string text)
+    {
+        var problems = new List<string>();
+        var warnings = new List<(string Path, string Text)>();
+        Assert.NotNull(LevelFile.TryParse(json, 10, problems, warnings));
+        Assert.Empty(problems);
+        if (path.Length == 0)
+        {
+            Assert.Empty(warnings);
+            return;
+        }
+        // A walled-in point names each of its spots; every other oddity is one line.
+        var (where, what) = Assert.Single(warnings, w => w.Path == path);
+        Assert.Contains(text, what);
+        Assert.All(warnings, w => Assert.StartsWith(path[..Math.Min(path.Length, 16)], w.Path, StringComparison.Ordinal));
+        // The game's own load takes it as it stands.
+        LevelFile.Parse(json, "T.json", 10);
     }
 
     [Theory]

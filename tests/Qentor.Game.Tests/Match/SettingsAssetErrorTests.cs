@@ -34,7 +34,8 @@ public sealed class SettingsAssetErrorTests : GameTest
     [InlineData("{ \"weaponsPrefabs\": [{ \"type\": \"Rifle\" }], " + Valid + " }", "$.weaponsPrefabs[0].type", "one of None, Pistol")]
     [InlineData("{ \"gameTimr\": 90, " + Valid + " }", "$.gameTimr", "unknown field")]
     [InlineData("{ \"flags\": [], \"botNames\": [\"Olga\"] }", null, "flags: expected at least one")]
-    [InlineData("{ \"gameTimer\": 0, " + Valid + " }", null, "gameTimer: expected a positive")]
+    [InlineData("{ \"gameTimer\": 3e9, " + Valid + " }", null, "gameTimer is 3E+09: a duration holds at most 2147483647 seconds")]
+    [InlineData("{ \"moveSpeed\": -1, " + Valid + " }", null, "moveSpeed is -1: expected 0 or more.")]
     public void BrokenGameSettings_FailWithFilePathAndExpectation(string? json, string? path, string problem)
     {
         if (json is not null)

@@ -98,9 +98,7 @@ public sealed class PresetAssetTests : GameTest
     [InlineData(typeof(AiSettings), """{"minTimeBetweenPointsChaning": 5, "maxTimeBetweenPointsChaning": 2, "wanderTacticsWeight": 1}""", "minTimeBetweenPointsChaning")]
     [InlineData(typeof(AiSettings), """{"deffencePointChangeProb": 1.5, "wanderTacticsWeight": 1}""", "deffencePointChangeProb")]
     [InlineData(typeof(WeaponPreset), """{"damage": -10}""", "damage")]
-    [InlineData(typeof(WeaponPreset), """{"damage": 1000000}""", "damage")]
-    [InlineData(typeof(WeaponPreset), """{"fireRate": 0}""", "fireRate")]
-    [InlineData(typeof(WeaponPreset), """{"ammo": 2000000}""", "ammo")]
+    [InlineData(typeof(WeaponPreset), """{"bulletsInShot": 1001}""", "bulletsInShot")]
     public void ValueOutsideItsRange_IsRefused_NamingTheFieldAndFile(Type type, string json, string field)
     {
         var e = Assert.Throws<AssetException>(() => SettingsAssets.Parse(type, json, type.Name + ".json"));
