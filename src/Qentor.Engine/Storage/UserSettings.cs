@@ -37,6 +37,7 @@ public static class UserSettings
     private const string Prefix = "settings.";
 
     private const string FieldOfViewKey = "fieldOfViewChoice";
+    private const string FieldOfViewChange = "fieldOfView";
 
     // Earlier builds kept the field of view under this key and read 60 when it was missing; watching
     // a replay wrote that 60 back without the player choosing it, so a stored 60 there is no choice.
@@ -79,13 +80,13 @@ public static class UserSettings
             PlayerPrefs.DeleteKey(Prefix + OldFieldOfViewKey);
             if (value is { } v && float.IsFinite(v))
             {
-                SetFloat(FieldOfViewKey, Math.Clamp(v, MinFieldOfView, MaxFieldOfView));
+                PlayerPrefs.SetFloat(Prefix + FieldOfViewKey, Math.Clamp(v, MinFieldOfView, MaxFieldOfView));
             }
             else
             {
                 PlayerPrefs.DeleteKey(Prefix + FieldOfViewKey);
-                Changed?.Invoke(FieldOfViewKey);
             }
+            Changed?.Invoke(FieldOfViewChange);
         }
     }
 
