@@ -86,9 +86,20 @@ internal static class CrashReporter
         }
         LastReport = path;
         Log.Closed = true;
-        Console.Error.WriteLine(path is not null
-            ? $"qentor: crashed ({Summary(e)}); crash report: {path}"
-            : $"qentor: crashed ({Summary(e)}); no crash report could be written ({problem})");
+        var stderr = Console.Error;
+        // Without a last screen the process ends holding the writer, so the line saying where the report
+        // is stays the last one: a thread still writing (sim's progress line from the main thread) waits.
+        lock (stderr)
+        {
+            stderr.WriteLine(path is not null
+                ? $"qentor: crashed ({Summary(e)}); crash report: {path}"
+                : $"qentor: crashed ({Summary(e)}); no crash report could be written ({problem})");
+            if (LastScreen is null)
+            {
+                Exit(ExitCode);
+                return;
+            }
+        }
         if (LastScreen is { } screen)
         {
             if (Environment.CurrentManagedThreadId == mainThreadId)
