@@ -15,6 +15,8 @@ public sealed class HeadBurstTests : GameTest
         GameContent.Bootstrap();
         UAPreset.Instance.SelectedLevel = 0;
         SceneManager.LoadSceneImmediate(GameScenes.Game);
+        // Past every fighter's first respawn, which would show the head again.
+        Runtime.Tick();
         Runtime.Tick();
         var match = GameController.Instance;
         var victim = match.Characters.First(c => c.Team == team && !c.Data.IsUserPlayer);
@@ -30,5 +32,6 @@ public sealed class HeadBurstTests : GameTest
         var renderers = burst.GetComponentsInChildren<Renderer>().ToList();
         Assert.Equal(6, renderers.Count);
         Assert.All(renderers, r => Assert.Same(GameSettings.Instance.GetTeamMaterial(team), r.SharedMaterial));
+        Assert.False(victim.GetComponentInParent<CharacterHeadExploder>()!.wholeHead.ActiveSelf);
     }
 }
