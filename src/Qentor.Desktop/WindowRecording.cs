@@ -23,7 +23,7 @@ internal sealed class WindowRecording : IDisposable
     private IInputBackend? realInput;
     private readonly MatchEndWatch watch = new();
     private bool ended;
-    private bool requested;
+    private int? requestedLevel;
     private bool started;
 
     public WindowRecording(WindowLoop loop, int seed)
@@ -37,13 +37,18 @@ internal sealed class WindowRecording : IDisposable
     /// <summary>The file being recorded, or null.</summary>
     public string? Path => recorder?.Path;
 
-    /// <summary>Starts a fresh match recorded into <paramref name="path"/>; the first uses the window's seed, later ones a new seed.</summary>
-    public void Start(string path)
+    /// <summary>
+    /// Starts a fresh match on the level that is loaded (<see cref="ReplayButton.LevelToRecord"/>),
+    /// recorded into <paramref name="path"/>; the first uses the window's seed, later ones a new seed.
+    /// </summary>
+    public void Start(string path) => Start(path, ReplayButton.LevelToRecord());
+
+    private void Start(string path, int level)
     {
         Stop();
         int seed = started ? System.Random.Shared.Next() : firstSeed;
         started = true;
-        var header = ReplayMatch.Header(ReplayFiles.Build, seed, GameScenes.Game, autopilot: false, UAPreset.Instance.SelectedLevel, withInterface: true);
+        var header = ReplayMatch.Header(ReplayFiles.Build, seed, GameScenes.Game, autopilot: false, level, withInterface: true);
         recorder = new ReplayRecorder(new ReplayWriter(path, header), MatchStateHash.Compute);
         wrappedInput = null;
         wrappedPointers = null;
@@ -79,10 +84,10 @@ internal sealed class WindowRecording : IDisposable
 
     public void BeforeFrame()
     {
-        if (requested)
+        if (requestedLevel is { } level)
         {
-            requested = false;
-            Start(ReplayFiles.NewInUserFolder());
+            requestedLevel = null;
+            Start(ReplayFiles.NewInUserFolder(), level);
         }
     }
 
@@ -123,7 +128,7 @@ internal sealed class WindowRecording : IDisposable
         watch.Dispose();
     }
 
-    private void OnRequested() => requested = true;
+    private void OnRequested(int level) => requestedLevel = level;
 
     private void OnEnded(object? sender, GameEndMessage message) => ended = true;
 }

@@ -5,8 +5,9 @@ namespace Qentor.Desktop.Shipping;
 
 /// <summary>
 /// What happens when an exception is unhandled anywhere: on the main thread (out of a verb or the
-/// frame loop), in a routine, in an action handed over to the main thread (the attribution
-/// callbacks), or on another thread. The exception is logged, a crash report is written beside the
+/// frame loop), in an action handed over to the main thread (the attribution callbacks), or on
+/// another thread. (One escaping a routine or a component's handler is the game's and is only
+/// logged: the engine ends that routine or handler and the game goes on.) The exception is logged, a crash report is written beside the
 /// log, the player is told where it is in one line on standard error and, in the window, on a last
 /// screen, and the process ends with <see cref="ExitCode"/>. Only the first fault is reported.
 /// </summary>
@@ -85,9 +86,20 @@ internal static class CrashReporter
         }
         LastReport = path;
         Log.Closed = true;
-        Console.Error.WriteLine(path is not null
-            ? $"qentor: crashed ({Summary(e)}); crash report: {path}"
-            : $"qentor: crashed ({Summary(e)}); no crash report could be written ({problem})");
+        var stderr = Console.Error;
+        // Without a last screen the process ends holding the writer, so the line saying where the report
+        // is stays the last one: a thread still writing (sim's progress line from the main thread) waits.
+        lock (stderr)
+        {
+            stderr.WriteLine(path is not null
+                ? $"qentor: crashed ({Summary(e)}); crash report: {path}"
+                : $"qentor: crashed ({Summary(e)}); no crash report could be written ({problem})");
+            if (LastScreen is null)
+            {
+                Exit(ExitCode);
+                return;
+            }
+        }
         if (LastScreen is { } screen)
         {
             if (Environment.CurrentManagedThreadId == mainThreadId)

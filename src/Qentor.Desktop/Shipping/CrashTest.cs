@@ -5,10 +5,10 @@ using Qentor.Engine;
 namespace Qentor.Desktop.Shipping;
 
 /// <summary>
-/// A deliberate fault, to see the crash path of a shipped build from end to end: the hidden option
+/// A deliberate fault, to see the fault paths of a shipped build from end to end: the hidden option
 /// <c>--crash-test routine|handover|thread</c>, taken by every verb, throws a few seconds into the
-/// run in a routine, in an action handed over to the main thread from another thread, or on
-/// another thread.
+/// run in an action handed over to the main thread from another thread or on another thread (both
+/// crash: report and exit code 70), or in a routine, whose fault is only logged while the game goes on.
 /// </summary>
 internal static class CrashTest
 {
@@ -16,7 +16,7 @@ internal static class CrashTest
 
     public static Option<string?> Option { get; } = new("--crash-test")
     {
-        Description = "Crash on purpose a few seconds in (routine, handover or thread) to check crash reports.",
+        Description = "Throw on purpose a few seconds in: handover or thread crash (to check crash reports), routine is logged and play goes on.",
         Hidden = true,
         // Every verb takes it: the headless ones show the same path without a window.
         Recursive = true,
@@ -31,7 +31,9 @@ internal static class CrashTest
         {
             return;
         }
-        Log.Warning($"Crash test: an exception in a {kind} in {DelaySeconds} s.");
+        Log.Warning(kind == "routine"
+            ? $"Crash test: an exception in a routine in {DelaySeconds} s, logged while the game goes on."
+            : $"Crash test: an exception in a {kind} in {DelaySeconds} s.");
         var timer = new Thread(() =>
         {
             Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
@@ -44,7 +46,8 @@ internal static class CrashTest
                 }
                 throw new InvalidOperationException("Crash test: an exception on another thread.");
             }
-            // Posted again until the process ends: a scene change or a new headless match may drop the first.
+            // Posted again until the process ends: a scene change or a new headless match may drop the first
+            // (and a routine's fault, being only logged, leaves the process running).
             while (true)
             {
                 if (kind == "routine")

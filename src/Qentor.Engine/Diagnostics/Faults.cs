@@ -1,10 +1,11 @@
 namespace Qentor.Engine;
 
 /// <summary>
-/// Exceptions that no code handled: one that escapes a routine, or an action handed to the main
-/// thread (<see cref="MainThread.Post"/>). A component's own handlers are different: an exception
-/// in <c>Awake</c>, <c>Start</c>, <c>Update</c> and the like is logged and the frame goes on, as in
-/// an engine, and that stays so whatever <see cref="Handler"/> does.
+/// Exceptions that no code handled: one that escapes an action handed to the main thread
+/// (<see cref="MainThread.Post"/>), whose sender on another thread can no longer hear of it. The
+/// game's own code is different: an exception escaping a component's handler (<c>Awake</c>,
+/// <c>Start</c>, <c>Update</c> and the like), a routine or a callback the engine calls is logged,
+/// that handler or routine stops and the frame goes on, as in an engine, whatever <see cref="Handler"/> does.
 /// </summary>
 public static class Faults
 {

@@ -125,8 +125,8 @@ internal sealed class CoroutineScheduler
             }
             catch (Exception e)
             {
-                // Nothing above a routine can handle its exception: it is the game's fault.
-                Faults.Unhandled(e);
+                // As with a component's handler: the fault is logged, this routine ends and the game goes on.
+                Log.Exception(e);
                 Finish(c);
                 return;
             }

@@ -29,13 +29,20 @@ public static class UserSettings
     public const float MaxSensitivity = 5f;
     public const float MinFieldOfView = 50f;
     public const float MaxFieldOfView = 100f;
-    public const float DefaultFieldOfView = 60f;
     public const float MinRenderScale = 0.5f;
     public const float MaxRenderScale = 1f;
     public const int MaxFrameCap = 500;
     public const int DefaultFrameCap = 60;
 
     private const string Prefix = "settings.";
+
+    private const string FieldOfViewKey = "fieldOfViewChoice";
+    private const string FieldOfViewChange = "fieldOfView";
+
+    // Earlier builds kept the field of view under this key and read 60 when it was missing; watching
+    // a replay wrote that 60 back without the player choosing it, so a stored 60 there is no choice.
+    private const string OldFieldOfViewKey = "fieldOfView";
+    private const float OldDefaultFieldOfView = 60f;
 
     /// <summary>Raised after any setting changes, with the key's short name (for example "volume.Effects").</summary>
     public static event Action<string>? Changed;
@@ -53,11 +60,34 @@ public static class UserSettings
         set => SetInt("invertY", value ? 1 : 0);
     }
 
-    /// <summary>Vertical field of view of the view camera in degrees.</summary>
-    public static float FieldOfView
+    /// <summary>
+    /// Vertical field of view the player chose for the view camera, in degrees; null is "Game default",
+    /// the game's own tuning, which holds until the player picks a value. Setting null forgets the choice.
+    /// </summary>
+    public static float? FieldOfView
     {
-        get => Clamp("fieldOfView", DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
-        set => SetFloat("fieldOfView", Math.Clamp(value, MinFieldOfView, MaxFieldOfView));
+        get
+        {
+            if (PlayerPrefs.HasKey(Prefix + FieldOfViewKey))
+            {
+                return Chosen(PlayerPrefs.GetFloat(Prefix + FieldOfViewKey, float.NaN));
+            }
+            float old = PlayerPrefs.GetFloat(Prefix + OldFieldOfViewKey, OldDefaultFieldOfView);
+            return old == OldDefaultFieldOfView ? null : Chosen(old);
+        }
+        set
+        {
+            PlayerPrefs.DeleteKey(Prefix + OldFieldOfViewKey);
+            if (value is { } v && float.IsFinite(v))
+            {
+                PlayerPrefs.SetFloat(Prefix + FieldOfViewKey, Math.Clamp(v, MinFieldOfView, MaxFieldOfView));
+            }
+            else
+            {
+                PlayerPrefs.DeleteKey(Prefix + FieldOfViewKey);
+            }
+            Changed?.Invoke(FieldOfViewChange);
+        }
     }
 
     /// <summary>Volume of a group from 0 (silent) to 1 (full).</summary>
@@ -100,6 +130,8 @@ public static class UserSettings
 
     /// <summary>Writes the preferences file (atomically).</summary>
     public static void Save() => PlayerPrefs.Save();
+
+    private static float? Chosen(float stored) => float.IsFinite(stored) ? Math.Clamp(stored, MinFieldOfView, MaxFieldOfView) : null;
 
     private static float Clamp(string key, float fallback, float min, float max)
     {

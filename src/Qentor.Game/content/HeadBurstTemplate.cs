@@ -2,8 +2,9 @@ namespace Qentor.Game.Content;
 
 /// <summary>
 /// The pieces a head bursts into on a head-shot death: three helmet shards, two bits of face and
-/// the visor, each a loose body that flies apart and vanishes. Each piece's body is the same small
-/// cube whatever it shows, so the burst moves as it always has.
+/// the visor, each a loose body that flies apart and vanishes. Their shapes tell them apart; their
+/// material is the one the exploder gives every piece, the team's body material. Each piece's body
+/// is the same small cube whatever it shows, so the burst moves as it always has.
 /// </summary>
 public static class HeadBurstTemplate
 {
@@ -33,9 +34,6 @@ public static class HeadBurstTemplate
     private static void Build(GameObject root)
     {
         root.Name = Name;
-        var helmet = new List<Renderer>();
-        var skin = new List<Renderer>();
-        var visor = new List<Renderer>();
         for (int i = 0; i < Pieces; i++)
         {
             var piece = new GameObject("Piece " + i);
@@ -50,13 +48,8 @@ public static class HeadBurstTemplate
             shard.Transform.SetParent(piece.Transform, false);
             shard.Transform.LocalScale = new Vector3(1f / PieceSize);
             shard.AddComponent<MeshFilter>().SharedMesh = Shapes[i] ??= Shape(i);
-            var renderer = shard.AddComponent<MeshRenderer>();
-            (Kinds[i] switch { Kind.Helmet => helmet, Kind.Skin => skin, _ => visor }).Add(renderer);
+            shard.AddComponent<MeshRenderer>();
         }
-        var dressing = root.AddComponent<HeadBurstDressing>();
-        dressing.helmet = helmet.ToArray();
-        dressing.skin = skin.ToArray();
-        dressing.visor = visor.ToArray();
         var burst = root.AddComponent<ExplodeObject>();
         burst.minForce = 0.6f;
         burst.maxForce = 1.2f;

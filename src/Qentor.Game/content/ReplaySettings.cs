@@ -17,6 +17,7 @@ public static class ReplaySettings
     private const string InvertY = "user.invertY";
     private const string FieldOfView = "user.fieldOfView";
     private const string Hint = "hint.show";
+    private const string GameDefault = "default";
     private const string CameraPrefix = "camera.";
 
     private static readonly PropertyInfo[] PresetProperties = typeof(UAPreset)
@@ -36,7 +37,7 @@ public static class ReplaySettings
         }
         values[Sensitivity] = Format(UserSettings.LookSensitivity);
         values[InvertY] = Format(UserSettings.InvertY);
-        values[FieldOfView] = Format(UserSettings.FieldOfView);
+        values[FieldOfView] = UserSettings.FieldOfView is { } fov ? Format(fov) : GameDefault;
         values[Hint] = Format(HowToPlayHint.ShouldShow);
         var cameras = StaticCameraPresetsStorage.Instance.CameraPresets;
         for (int i = 0; i < cameras.Count; i++)
@@ -84,7 +85,7 @@ public static class ReplaySettings
         }
         if (values.TryGetValue(FieldOfView, out var f))
         {
-            UserSettings.FieldOfView = (float)Parse(typeof(float), f, FieldOfView, source);
+            UserSettings.FieldOfView = f == GameDefault ? null : (float)Parse(typeof(float), f, FieldOfView, source);
         }
         if (values.TryGetValue(Hint, out var h))
         {

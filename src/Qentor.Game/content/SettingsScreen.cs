@@ -15,6 +15,12 @@ public sealed class SettingsScreen : MonoBehaviour
     /// <summary>Frame caps offered; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 240, 0];
 
+    /// <summary>What the field of view shows while the player has not picked one: the game's own tuning holds.</summary>
+    public const string GameDefaultCaption = "Game default";
+
+    // The field of view slider's first notch, one below the smallest angle, is "Game default".
+    private const float GameDefaultFieldOfView = UserSettings.MinFieldOfView - 1f;
+
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static SettingsScreen? current;
 
@@ -109,9 +115,9 @@ public sealed class SettingsScreen : MonoBehaviour
         LookSensitivity.OnValueChanged.AddListener(v => UserSettings.LookSensitivity = MathF.Round(v * 20f) / 20f);
         InvertY = MenuWidgets.Toggle(Next("InvertY", "Invert Y"), UserSettings.InvertY);
         InvertY.OnValueChanged.AddListener(v => UserSettings.InvertY = v);
-        FieldOfView = MenuWidgets.Slider(Next("FieldOfView", "Field of view"), UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView,
-            UserSettings.FieldOfView, true, v => v.ToString("0", CultureInfo.InvariantCulture) + "°");
-        FieldOfView.OnValueChanged.AddListener(v => UserSettings.FieldOfView = v);
+        FieldOfView = MenuWidgets.Slider(Next("FieldOfView", "Field of view"), GameDefaultFieldOfView, UserSettings.MaxFieldOfView,
+            UserSettings.FieldOfView ?? GameDefaultFieldOfView, true, v => v < UserSettings.MinFieldOfView ? GameDefaultCaption : v.ToString("0", CultureInfo.InvariantCulture) + "°");
+        FieldOfView.OnValueChanged.AddListener(v => UserSettings.FieldOfView = v < UserSettings.MinFieldOfView ? null : v);
 
         var volumes = new Dictionary<VolumeGroup, Slider>();
         foreach (var group in Enum.GetValues<VolumeGroup>())

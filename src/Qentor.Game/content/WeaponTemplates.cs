@@ -36,9 +36,9 @@ public static class WeaponTemplates
     // Impact effects go back to the pool soon after their sparks die, so the pool stays small.
     private const float ImpactSeconds = 0.6f;
 
-    // Casings are made on every shot: they share one material rather than carrying their own.
-    private static Material? brass, rimBrass;
-    private static Mesh? caseMesh, rimMesh;
+    // Casings are made on every shot: they share one mesh and one material rather than carrying their own.
+    private static Material? brass;
+    private static Mesh? caseMesh;
 
     // A little larger than a real case: it is seen for a moment, a few hand spans from the eye.
     private const float CasingRadius = 0.0045f;
@@ -238,32 +238,23 @@ public static class WeaponTemplates
     private static void BuildCasing(GameObject root)
     {
         root.Name = CasingName;
+        root.Layer = ContentLayers.Weapon;
         if (brass == null)
         {
             brass = new Material(Shader.Standard) { Name = "Brass", Color = new Color(0.9f, 0.68f, 0.26f) };
-            rimBrass = new Material(Shader.Standard) { Name = "BrassRim", Color = new Color(0.42f, 0.3f, 0.12f) };
             var along = QuaternionMath.Euler(90f, 0f, 0f);
             // A rifle case along +Z: the body, the shoulder narrowing to the neck, and the base with its rim.
             caseMesh = new MeshBuilder()
                 .Cylinder(new Vector3(0f, 0f, -0.003f), CasingRadius, CasingRadius, 0.022f, 8, along, caps: false)
                 .Cylinder(new Vector3(0f, 0f, 0.0105f), CasingRadius, CasingRadius * 0.68f, 0.005f, 8, along, caps: false)
                 .Cylinder(new Vector3(0f, 0f, 0.0155f), CasingRadius * 0.68f, CasingRadius * 0.68f, 0.005f, 8, along)
-                .ToMesh("Casing_Case");
-            rimMesh = new MeshBuilder()
                 .Cylinder(new Vector3(0f, 0f, -0.0155f), CasingRadius * 1.08f, CasingRadius * 1.08f, 0.003f, 8, along)
-                .ToMesh("Casing_Rim");
+                .ToMesh("Casing");
         }
-        Shell(root, "Case", caseMesh!, brass);
-        Shell(root, "Rim", rimMesh!, rimBrass!);
+        // A new copy is made on every shot: one object with one mesh and one shared material is all it costs.
+        root.AddComponent<MeshFilter>().SharedMesh = caseMesh;
+        root.AddComponent<MeshRenderer>().SharedMaterial = brass;
         root.AddComponent<ShellCasing>();
-    }
-
-    private static void Shell(GameObject root, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name) { Layer = ContentLayers.Weapon };
-        go.Transform.SetParent(root.Transform, false);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
     // Each time the pool hands an impact out it becomes active at the hit, and its sound plays there.

@@ -81,7 +81,6 @@ public sealed class BattleGameContent : BaseDevContent
             uaPreset.RaiseUpdateSettings();
             SceneManager.LoadScene(Game.Content.GameScenes.Game);
         });
-        AddButtonWidget(string.Empty, ReplayButton.Caption, ReplayButton.Press);
 
         ShootableWeapon.DebugShooting = uaPreset.DebugShooting;
         AddTumblerWidget("Отладка стрельбы", uaPreset.DebugShooting, v =>
@@ -103,7 +102,10 @@ public sealed class BattleGameContent : BaseDevContent
     /// <summary>Raised with the panel's open state each time the developer menu opens or closes.</summary>
     public static event Action<bool>? OnDevContentEnabled;
 
-    /// <summary>Builds the page from the shared settings and shows it in the current scene's developer menu.</summary>
+    /// <summary>
+    /// Builds the page from the shared settings and shows it in the current scene's developer menu,
+    /// followed by the replay page (<see cref="ReplayDevContent"/>), which the menu appends after it.
+    /// </summary>
     public static BattleGameContent ShowInMatch()
     {
         if (Resources.Load<Prefab>(DevCanvas.ResourcePath) is null)
@@ -112,6 +114,7 @@ public sealed class BattleGameContent : BaseDevContent
         }
         var page = new BattleGameContent(GameSettings.Instance, UAPreset.Instance, Levels.Instance.AllLevels);
         DevMenuManager.Initialize(page);
+        DevMenuManager.Initialize(new ReplayDevContent());
         return page;
     }
 

@@ -225,6 +225,6 @@ public class Outliner : MonoBehaviour
         return (first, second);
     }
 
-    // Meshes of a mesh filter on the renderer's object; other renderers add nothing.
-    private static int SubmeshCount(Renderer r) => r is MeshRenderer && r.GetComponent<MeshFilter>() is { SharedMesh: { } mesh } ? mesh.SubMeshCount : 0;
+    // The mesh filter's mesh on the renderer's object, whatever kind the renderer is; a renderer without one adds nothing.
+    private static int SubmeshCount(Renderer r) => r.GetComponent<MeshFilter>() is { SharedMesh: { } mesh } ? mesh.SubMeshCount : 0;
 }

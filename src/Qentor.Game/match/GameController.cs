@@ -39,6 +39,12 @@ public class GameController : MonoSingleton<GameController>
 
     public Level Level => level;
 
+    /// <summary>
+    /// The loaded level's position in the level list: the value of <see cref="UAPreset.SelectedLevel"/>
+    /// that loads this level again (the choice itself is cleared as the match starts).
+    /// </summary>
+    public int LevelPosition { get; private set; }
+
     /// <summary>Every spawned character, in spawn order.</summary>
     public ListView<Character> Characters => new(characters);
 
@@ -127,10 +133,12 @@ public class GameController : MonoSingleton<GameController>
         if (preset.SelectedLevel == -1)
         {
             template = Levels.Instance.GetRandomLevelPrefab();
+            LevelPosition = template is null ? -1 : Levels.Instance.PositionOf(template);
         }
         else
         {
             template = Levels.Instance.GetLevelPrefab(preset.SelectedLevel);
+            LevelPosition = preset.SelectedLevel;
             preset.SelectedLevel = -1;
         }
         level = template!.Instantiate().GetComponent<Level>()

@@ -21,6 +21,9 @@ public sealed class Levels : ScriptableSingleton<Levels>
     /// <summary>The template at this list position, counted from 0 (not the level's own number).</summary>
     public Prefab GetLevelPrefab(int levelNumber) => Resolve(levelsPrefabs[levelNumber]);
 
+    /// <summary>The first list position that holds <paramref name="template"/>, or -1 when the list does not hold it.</summary>
+    public int PositionOf(Prefab template) => levelsPrefabs.FindIndex(name => ReferenceEquals(Resolve(name), template));
+
     protected override IEnumerable<string> Validate()
     {
         if (levelsPrefabs.Count == 0)

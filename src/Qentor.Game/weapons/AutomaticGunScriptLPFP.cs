@@ -195,7 +195,7 @@ public class AutomaticGunScriptLPFP : WeaponController
         }
         if (Prefabs.casingPrefab is { } casingPrefab && Spawnpoints.casingSpawnPoint is { } casingPoint && casingPoint != null)
         {
-            ObjectPool.Spawn(casingPrefab, casingPoint.Position, casingPoint.Rotation);
+            casingPrefab.Instantiate(casingPoint.Position, casingPoint.Rotation);
         }
         lastShootTime = preset.FireRate + now + preset.TimeToDisableScatter;
     }

@@ -1,12 +1,6 @@
-using Qentor.Tools;
-
 namespace Qentor;
 
-/// <summary>
-/// A spent shell thrown out of the gun: it arcs away spinning and goes back to the pool after its
-/// lifetime. Handed out again, it starts afresh (<see cref="StartAgainWhenEnabled"/>): its throw is
-/// drawn in the start phase, as a new copy's is, so a match draws the same random numbers either way.
-/// </summary>
+/// <summary>A spent shell thrown out of the gun, a new copy per shot: it arcs away spinning and removes itself after its lifetime.</summary>
 public class ShellCasing : MonoBehaviour
 {
     public float lifetime = 1.2f;
@@ -18,7 +12,6 @@ public class ShellCasing : MonoBehaviour
 
     protected override void Start()
     {
-        age = 0f;
         var spread = new Vector3(Random.Range(-0.3f, 0.3f), Random.Range(-0.2f, 0.2f), Random.Range(-0.2f, 0.2f));
         velocity = Transform.TransformVector(ejectVelocity + spread);
     }
@@ -29,13 +22,11 @@ public class ShellCasing : MonoBehaviour
         age += dt;
         if (age >= lifetime)
         {
-            ObjectPool.Recycle(GameObject);
+            Destroy(GameObject);
             return;
         }
         velocity += Physics.Gravity * dt;
         Transform.Position += velocity * dt;
         Transform.Rotation *= QuaternionMath.Euler(spinSpeed * dt, 0f, spinSpeed * 0.5f * dt);
     }
-
-    protected override void OnDisable() => StartAgainWhenEnabled();
 }

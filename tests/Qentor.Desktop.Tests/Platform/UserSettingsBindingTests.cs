@@ -18,7 +18,8 @@ public sealed class UserSettingsBindingTests : IDisposable
         {
             // The command line's cap holds, and the game's target may beat it, until the player picks one.
             Assert.Equal((45, false), (binding.FrameCap, binding.FrameCapChosen));
-            Assert.Equal((2.5f, true, UserSettings.DefaultFieldOfView), (Qentor.PlayerLookOptions.Sensitivity, Qentor.PlayerLookOptions.InvertY, Qentor.PlayerLookOptions.FieldOfView));
+            // No field of view chosen: the game's own holds.
+            Assert.Equal((2.5f, true, (float?)null), (Qentor.PlayerLookOptions.Sensitivity, Qentor.PlayerLookOptions.InvertY, Qentor.PlayerLookOptions.FieldOfView));
 
             UserSettings.FrameCap = 0;
             UserSettings.FieldOfView = 90f;

@@ -75,15 +75,19 @@ public sealed class WindowRecordingTests : IDisposable
 public sealed class ReplayButtonTests
 {
     [DisplayFact]
-    public void BattlePageButton_RecordsAFreshMatchIntoTheReplaysFolder_AndSaysWhere()
+    public void ReplayButton_RightAfterALevelWasLoaded_RecordsAFreshMatchOnThatLevel_AndSaysWhere()
     {
         string path;
         using (var loop = new WindowLoop(new WindowOptions(640, 360, GameScenes.Game, 2)) { Paced = false })
         {
+            // What the battle page's level switch and load button do: choose level 2, load the match scene.
+            UAPreset.Instance.SelectedLevel = 2;
+            SceneManager.LoadScene(GameScenes.Game);
             for (int i = 0; i < 5; i++)
             {
                 Assert.True(loop.Step());
             }
+            Assert.Equal("Level - Canyon", GameController.Instance.Level.GameObject.Name);
             ReplayButton.Press();
             for (int i = 0; i < 90; i++)
             {
@@ -91,10 +95,12 @@ public sealed class ReplayButtonTests
             }
             Assert.StartsWith("Recording a replay to " + ReplayFiles.Directory, loop.Notice);
             path = loop.Notice!["Recording a replay to ".Length..];
-            // The recording started a fresh match: its clock began with the recording.
+            // The recording started a fresh match: its clock began with the recording, on the same level.
             Assert.InRange(Time.FrameCount, 85, 95);
+            Assert.Equal("Level - Canyon", GameController.Instance.Level.GameObject.Name);
         }
         var recording = ReplayFiles.Read(path);
+        Assert.Equal(2, recording.Header.Level);
         Assert.NotNull(recording.EndSummary);
         Assert.Null(ReplayMatch.PlayHeadless(recording).DriftSecond);
     }

@@ -18,7 +18,6 @@ public sealed class CrashProcessTests : IDisposable
 
     [Theory]
     [InlineData("thread", "an exception on another thread")]
-    [InlineData("routine", "an exception in a routine")]
     [InlineData("handover", "an exception in an action handed over to the main thread")]
     public void HeadlessCrash_ExitsWithTheCrashCode_AndLeavesAReportBesideALogThatOpensWithTheVersion(string where, string message)
     {
@@ -36,6 +35,46 @@ public sealed class CrashProcessTests : IDisposable
         string[] log = File.ReadAllLines(Path.Combine(logs, "qentor.log"));
         Assert.EndsWith("[Info] " + BuildInfo.Line, log[0]);
         Assert.Contains(log, l => l.Contains("[Exception] System.InvalidOperationException: Crash test: " + message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void RoutineFault_IsLogged_AndThePlayGoesOn_WithNoCrashReport()
+    {
+        using var process = Start("sim", "--matches", "10000", "--jobs", "1", "--crash-test", "routine");
+        var faultSeen = new ManualResetEventSlim();
+        var playedOn = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("InvalidOperationException: Crash test: an exception in a routine", StringComparison.Ordinal) == true)
+            {
+                faultSeen.Set();
+            }
+        };
+        // A whole match ends after the fault: the process neither stopped nor crashed.
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && faultSeen.IsSet)
+            {
+                playedOn.Set();
+            }
+        };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(faultSeen.Wait(TimeSpan.FromMinutes(1)), "the routine's fault was never logged");
+            Assert.True(playedOn.Wait(TimeSpan.FromMinutes(1)), "no match ended after the routine's fault");
+            Assert.False(process.HasExited, $"qentor ended with {(process.HasExited ? process.ExitCode : 0)}");
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        string logs = Path.Combine(dir, "logs");
+        Assert.Empty(Directory.GetFiles(logs, "crash-*.txt"));
+        Assert.Contains(File.ReadAllLines(Path.Combine(logs, "qentor.log")),
+            l => l.Contains("[Exception] System.InvalidOperationException: Crash test: an exception in a routine", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -57,7 +96,7 @@ public sealed class CrashProcessTests : IDisposable
         Assert.Empty(Directory.Exists(logs) ? Directory.GetFiles(logs, "crash-*.txt") : []);
     }
 
-    private (int Code, string Stderr) Run(params string[] args)
+    private Process Start(params string[] args)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
@@ -67,7 +106,12 @@ public sealed class CrashProcessTests : IDisposable
             info.ArgumentList.Add(a);
         }
         info.Environment["QENTOR_DATA_DIR"] = dir;
-        using var process = Process.Start(info)!;
+        return Process.Start(info)!;
+    }
+
+    private (int Code, string Stderr) Run(params string[] args)
+    {
+        using var process = Start(args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

@@ -82,17 +82,6 @@ public sealed class CrashReporterTests : IDisposable
     }
 
     [Fact]
-    public void ExceptionInARoutine_WritesAReport_AndEndsTheProcess()
-    {
-        var host = new GameObject("host").AddComponent<Host>();
-        Log.Info("before the fault");
-        host.StartCoroutine(FaultAfterAFrame());
-        Assert.Empty(exits);
-        Runtime.Tick();
-        AssertCrashed("fault in a routine");
-    }
-
-    [Fact]
     public void ExceptionInAnAttributionCallbackFromAnotherThread_WritesAReport_WhenTheMainThreadRunsIt()
     {
         var native = new RecordingAttributionNative { ReportTrackingStartedOnInit = false };
@@ -119,17 +108,26 @@ public sealed class CrashReporterTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ExceptionInAComponentsUpdate_IsLogged_AndTheGameGoesOn()
+    [Theory]
+    [InlineData(false, "update fault")]
+    [InlineData(true, "fault in a routine")]
+    public void ExceptionInAComponentsUpdateOrARoutine_IsLogged_AndTheGameGoesOn(bool routine, string message)
     {
         var host = new GameObject("host").AddComponent<Host>();
-        host.ThrowInUpdate = true;
+        if (routine)
+        {
+            host.StartCoroutine(FaultAfterAFrame());
+        }
+        else
+        {
+            host.ThrowInUpdate = true;
+        }
         Runtime.Tick();
         Runtime.Tick();
         Assert.Equal(2, host.Updates);
         Assert.Empty(exits);
         Assert.False(Directory.Exists(Path.Combine(dir, "logs")) && Directory.GetFiles(Path.Combine(dir, "logs"), "crash-*.txt").Length > 0);
-        Assert.Contains(GameLog.Recent.Lines, l => l.Contains("update fault", StringComparison.Ordinal));
+        Assert.Contains(GameLog.Recent.Lines, l => l.Contains(message, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -202,4 +202,37 @@ public sealed class CoroutineTests : RuntimeTest
         h.GameObject.SetActive(false);
         Assert.Throws<InvalidOperationException>(() => h.StartCoroutine(Frames(h)));
     }
+    private static IEnumerator Faulty(Host h)
+    {
+        h.Log.Add("before");
+        yield return null;
+        throw new InvalidOperationException("routine fault");
+#pragma warning disable CS0162 // the step after the fault must never run
+        h.Log.Add("after");
+#pragma warning restore CS0162
+    }
+
+    [Fact]
+    public void AnExceptionEscapingARoutine_IsLogged_EndsThatRoutineOnly_AndReachesNoFaultHandler()
+    {
+        var faults = new List<Exception>();
+        Faults.Handler = faults.Add;
+        try
+        {
+            var h = NewHost();
+            var faulty = h.StartCoroutine(Faulty(h));
+            h.StartCoroutine(Frames(h));
+            Runtime.Tick();
+            Runtime.Tick();
+            Runtime.Tick();
+            Assert.True(faulty.IsDone);
+            Assert.Equal(["before", "first:0", "second:1", "third:2"], h.Log);
+            Assert.True(LogLines.Contains(LogLevel.Exception, "routine fault"));
+            Assert.Empty(faults);
+        }
+        finally
+        {
+            Faults.Handler = null;
+        }
+    }
 }

@@ -36,7 +36,8 @@ public sealed class BattlePageInMatchTests : GameTest
         StartMatch();
         Assert.True(DevCanvas.Exists);
         Assert.False(DevCanvas.Instance.IsOpen);
-        Assert.Equal(36, DevCanvas.Instance.DevMenu.widgetsParent!.ChildCount);
+        // The battle page's 35 entries, then the replay page's slider, heading and button.
+        Assert.Equal(35 + 3, DevCanvas.Instance.DevMenu.widgetsParent!.ChildCount);
     }
 
     [Fact]

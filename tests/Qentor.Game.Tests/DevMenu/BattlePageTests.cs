@@ -57,7 +57,7 @@ public sealed class BattlePageTests : DevMenuTest
             "separator Цвета построек", "colour Цвет построек игрока", "colour Цвет построек противника",
             "colour Цвет облаков", "colour Цвет пола", "tumbler Случ. оруж.?", "switch Оружие",
             "separator Время матча:", "tumbler Бесконечно?", "separator Выбор уровня:", "switch Уровень",
-            "button ", "button ", "tumbler Отладка стрельбы",
+            "button ", "tumbler Отладка стрельбы",
         ];
         Assert.Equal(expected, page.Widgets.Select(w => w switch
         {
@@ -69,7 +69,8 @@ public sealed class BattlePageTests : DevMenuTest
             ButtonWidget => "button ",
             _ => "? ",
         } + w.Label));
-        Assert.Equal(["Загрузить уровень", "Запись повтора"], page.Widgets.OfType<ButtonWidget>().Select(b => b.Text));
+        Assert.Equal(34, page.Widgets.Count - 1);
+        Assert.Equal("Загрузить уровень", Assert.Single(page.Widgets.OfType<ButtonWidget>()).Text);
         Assert.Equal(["AK", "Sniper"], Entry<SwitchWidget>(page, "Оружие").Items);
         Assert.Equal(["Случайный", "Level 0", "Level 1", "Level 2"], Entry<SwitchWidget>(page, "Уровень").Items);
         Assert.All(page.Widgets.OfType<SwitchWidget>(), s => Assert.Equal(0, s.CurrentIndex));

@@ -139,4 +139,28 @@ public sealed class OutlineTests : GameTest
         var passes = commands.Where(c => c.Kind == RenderCommandKind.Blit && c.Material?.Name == OutlineMaterials.Postprocess).Select(c => c.Pass).Distinct().Order();
         Assert.Equal([1, 2, 3], passes);
     }
+    [Theory]
+    [InlineData("mesh", true, 2)]
+    [InlineData("line", true, 2)]
+    [InlineData("particles", true, 2)]
+    [InlineData("line", false, 0)]
+    public void EachSubmeshOfTheMeshOnARenderersObject_IsOnePiece_WhateverKindTheRendererIs(string kind, bool withMesh, int pieces)
+    {
+        var outliner = Camera();
+        var go = new GameObject("Piece");
+        if (withMesh)
+        {
+            go.AddComponent<MeshFilter>().SharedMesh = new Mesh { SubMeshCount = 2 };
+        }
+        _ = kind switch
+        {
+            "mesh" => (Renderer)go.AddComponent<MeshRenderer>(),
+            "line" => go.AddComponent<LineRenderer>(),
+            _ => go.AddComponent<ParticleSystemRenderer>(),
+        };
+        var o = go.AddComponent<Outlinable>();
+        o.AddAllChildMeshesToRenderingList();
+        var silhouettes = Commands(outliner).Where(c => c.Kind == RenderCommandKind.DrawRenderer && c.Material == o.OutlineMaterial);
+        Assert.Equal(Enumerable.Range(0, pieces), silhouettes.Select(c => c.SubmeshIndex));
+    }
 }

@@ -91,6 +91,22 @@ public sealed class PauseAndSettingsTests : HudMatchTest
     }
 
     [Fact]
+    public void FieldOfView_StartsAtGameDefault_APickIsKept_AndTheFirstNotchGivesItBackToTheGame()
+    {
+        var screen = SettingsScreen.Open();
+        var value = screen.FieldOfView.Transform.Parent!.GetComponentsInChildren<Label>().Single(l => l.GameObject.Name == "Value");
+        Assert.Equal(SettingsScreen.GameDefaultCaption, value.Text);
+        Assert.Null(UserSettings.FieldOfView);
+
+        var track = screen.FieldOfView.GetComponent<RectTransform>()!.GetScreenRect();
+        Click(new Vector2(track.XMax - 1f, track.Center.Y));
+        Assert.Equal((UserSettings.MaxFieldOfView, "100°"), (UserSettings.FieldOfView, value.Text));
+        Click(new Vector2(track.XMin + 1f, track.Center.Y));
+        Assert.Equal(((float?)null, SettingsScreen.GameDefaultCaption), (UserSettings.FieldOfView, value.Text));
+        screen.Close();
+    }
+
+    [Fact]
     public void QuitToLobby_GivesTimeBack_AndQuitGameAsksTheWindowToClose()
     {
         var menu = PauseMenu.Instance!;

@@ -62,6 +62,46 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
+    public void RespawnWithNoSpawnPointInTheUsersGrouping_IsLogged_TheUserRevivesWhereItFell_AndTheMatchGoesOn()
+    {
+        var user = StartMatch();
+        var controller = (PlayerController)user.Controller;
+        var match = GameController.Instance;
+        var faults = new List<Exception>();
+        // The window and the verbs end the process on what reaches this handler.
+        Faults.Handler = faults.Add;
+        try
+        {
+            foreach (var point in Kit.SpawnPointManager.SpawnPoints.Where(p => p.Grouping == controller.SpawnPointId).ToList())
+            {
+                Kit.SpawnPointManager.RemoveSpawnPoint(point);
+            }
+            controller.SetInvincible(false);
+            var attacker = match.RedTeam[0];
+            user.ApplyDamage(new DamageInfo(100000, attacker.Controller, attacker.Transform.Position, 1f, null, false));
+            Runtime.Tick();
+            Assert.Equal(CharacterController.State.Die, controller.CurrentState);
+            var fell = user.Transform.Position;
+            var timer = match.Timer;
+
+            Runtime.TickSeconds(GameSettings.Instance.PlayerRespawnTime + 0.2);
+            Assert.True(LogLines.Contains(LogLevel.Exception, "No spawn point found for the player"));
+            Assert.Empty(faults);
+            // Revived and switched to Respawned before the placement failed, and left where it was.
+            Assert.Equal(CharacterController.State.Respawned, controller.CurrentState);
+            Assert.Equal(user.MaxHealth, user.Health);
+            Assert.Equal(fell, user.Transform.Position);
+            Runtime.TickSeconds(1.0);
+            Assert.True(match.IsPlay);
+            Assert.True(match.Timer < timer - TimeSpan.FromSeconds(1));
+        }
+        finally
+        {
+            Faults.Handler = null;
+        }
+    }
+
+    [Fact]
     public void OnAHeldSpot_TheFingerStandsAndAims_LiftingItCrouches_EachAnnouncedOnce()
     {
         var user = StartMatch();

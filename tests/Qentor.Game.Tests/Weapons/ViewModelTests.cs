@@ -40,15 +40,14 @@ public sealed class ViewModelTests : GameTest
     }
 
     [Fact]
-    public void Casing_IsASmallBrassCaseWithADarkerRim()
+    public void Casing_IsASmallBrassCase_MadeOfOneObjectWithOneMesh()
     {
         var casing = Resources.Load<Prefab>(WeaponTemplates.CasingName)!.Instantiate(Vector3.Zero, Quaternion.Identity);
-        var body = casing.Transform.Find("Case")!.GetComponent<MeshRenderer>()!;
-        var rim = casing.Transform.Find("Rim")!.GetComponent<MeshRenderer>()!;
+        // Every shot makes a new one: the template is a single object.
+        Assert.Equal(0, casing.Transform.ChildCount);
+        var body = Assert.Single(casing.GetComponentsInChildren<Renderer>());
         var brass = body.SharedMaterial!.Color;
-        var dark = rim.SharedMaterial!.Color;
         Assert.True(brass.R > brass.G && brass.G > brass.B, $"brass is yellow: {brass}");
-        Assert.True(dark.R < brass.R * 0.6f && dark.G < brass.G * 0.6f, $"rim {dark} is not darker than {brass}");
         var size = body.Bounds.Size;
         Assert.InRange(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 0.02f, 0.05f);
     }

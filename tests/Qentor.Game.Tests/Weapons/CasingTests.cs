@@ -4,12 +4,12 @@ using static Qentor.Game.Tests.Weapons.WeaponFixture;
 
 namespace Qentor.Game.Tests.Weapons;
 
-public sealed class CasingPoolTests : GameTest
+public sealed class CasingTests : GameTest
 {
     [Fact]
-    public void LongBurst_ReusesCasings_EachThrownAfreshFromTheEjectionPort_AndGoneAfterItsLifetime()
+    public void LongBurst_ThrowsANewCasingPerShotFromTheEjectionPort_EachRemovingItselfAfterItsLifetime()
     {
-        // A shot every three or four frames (the rate must be exceeded) for 5 s: near 80 casings, each flying 1.2 s, so near 19 in the air at once.
+        // A shot every three or four frames (the rate must be exceeded) for 5 s: near 80 casings, each flying 1.2 s.
         var gun = Gun(Preset(p => p.FireRate = 0.05f));
         var port = new GameObject("CasingSpawn");
         port.Transform.SetParent(gun.Transform, false);
@@ -23,34 +23,30 @@ public sealed class CasingPoolTests : GameTest
 
         var seen = new HashSet<ShellCasing>();
         var flying = new HashSet<ShellCasing>();
-        int thrown = 0, reused = 0;
         for (int frame = 0; frame < 300; frame++)
         {
             int before = gun.ShotsFired;
             gun.Shoot(Forward(Vector3.Zero));
             Runtime.Tick();
-            var now = EngineObject.FindObjectsOfType<ShellCasing>().Where(c => c.GameObject.ActiveInHierarchy).ToHashSet();
+            var all = EngineObject.FindObjectsOfType<ShellCasing>(includeInactive: true);
+            // A casing is gone once its flight ends, never kept aside for another shot.
+            Assert.All(all, c => Assert.True(c.GameObject.ActiveInHierarchy, "a spent casing was kept"));
+            var now = all.ToHashSet();
             var fresh = now.Except(flying).ToList();
             Assert.Equal(gun.ShotsFired - before, fresh.Count);
             foreach (var casing in fresh)
             {
-                thrown++;
-                bool again = !seen.Add(casing);
-                reused += again ? 1 : 0;
-                // One frame out of the port, whether new or handed out again.
+                Assert.True(seen.Add(casing), "a casing was thrown twice");
                 float away = Vector3.Distance(casing.Transform.Position, port.Transform.Position);
-                Assert.True(away < 0.1f, $"a casing {(again ? "handed out again" : "new")} starts {away:F3} m from the port");
+                Assert.True(away < 0.1f, $"a new casing starts {away:F3} m from the port");
             }
             flying = now;
         }
 
-        Assert.Equal(gun.ShotsFired, thrown);
-        Assert.True(thrown > 60, $"{thrown} shots in 5 s");
-        int inTheAir = (int)MathF.Ceiling(lifetime / Frame * thrown / 300f);
-        Assert.InRange(seen.Count, inTheAir - 2, inTheAir + 2);
-        Assert.Equal(thrown - seen.Count, reused);
-
+        Assert.Equal(gun.ShotsFired, seen.Count);
+        Assert.True(seen.Count > 60, $"{seen.Count} shots in 5 s");
         Runtime.TickSeconds(lifetime + 0.1);
-        Assert.DoesNotContain(EngineObject.FindObjectsOfType<ShellCasing>(), c => c.GameObject.ActiveInHierarchy);
+        Assert.Empty(EngineObject.FindObjectsOfType<ShellCasing>(includeInactive: true));
+        Assert.All(seen, c => Assert.True(c.IsDestroyed));
     }
 }
