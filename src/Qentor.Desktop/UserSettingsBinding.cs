@@ -5,8 +5,8 @@ namespace Qentor.Desktop;
 
 /// <summary>
 /// Applies the player's options that belong to the window, at start and whenever they change: the
-/// look (sensitivity, inverted vertical look, field of view) handed to the game, full screen, the
-/// frame cap and the frame-rate display. The renderer and the mixer follow their own options.
+/// look (sensitivity, inverted vertical look, field of view), which the game follows while the window
+/// lives, full screen, the frame cap and the frame-rate display. The renderer and the mixer follow their own options.
 /// </summary>
 internal sealed class UserSettingsBinding : IDisposable
 {
@@ -18,7 +18,7 @@ internal sealed class UserSettingsBinding : IDisposable
         FrameCap = frameCap;
         FrameCapChosen = PlayerPrefs.HasKey(FrameCapKey);
         onChanged = OnChanged;
-        ApplyLook();
+        Qentor.PlayerLookOptions.FollowUserSettings();
         ApplyFullscreen();
         ShowFrameRate = UserSettings.ShowFrameRate;
         UserSettings.Changed += onChanged;
@@ -40,6 +40,7 @@ internal sealed class UserSettingsBinding : IDisposable
     public void Dispose()
     {
         UserSettings.Changed -= onChanged;
+        Qentor.PlayerLookOptions.StopFollowingUserSettings();
         Qentor.PlayerLookOptions.Clear();
     }
 
@@ -47,9 +48,6 @@ internal sealed class UserSettingsBinding : IDisposable
     {
         switch (key)
         {
-            case "lookSensitivity" or "invertY" or "fieldOfView":
-                ApplyLook();
-                break;
             case "fullscreen":
                 ApplyFullscreen();
                 break;
@@ -62,8 +60,6 @@ internal sealed class UserSettingsBinding : IDisposable
                 break;
         }
     }
-
-    private static void ApplyLook() => Qentor.PlayerLookOptions.Set(UserSettings.LookSensitivity, UserSettings.InvertY, UserSettings.FieldOfView);
 
     private static void ApplyFullscreen()
     {

@@ -175,6 +175,11 @@ internal sealed class WindowLoop : IDisposable
 
     private void HandlePause()
     {
+        // While a text field is edited Escape is its cancel (the text input hands it over) and P is a letter.
+        if (EventSystem.KeyboardTaken)
+        {
+            return;
+        }
         if (devices.WasPressed(KeyboardKey.Escape))
         {
             recording.Note(ReplayMatch.EscapeAction);

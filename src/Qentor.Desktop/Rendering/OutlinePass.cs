@@ -99,15 +99,17 @@ internal sealed unsafe class OutlinePass : RenderPass
         }
         frame.End3D();
         Rlgl.DrawRenderBatchActive();
-        // Commands size their targets against the camera's nominal size; the image may be drawn smaller (render scale).
         var cam = frame.Camera;
-        float scaleX = (float)frame.TargetWidth / (cam.TargetTexture?.Width ?? Screen.Width);
-        float scaleY = (float)frame.TargetHeight / (cam.TargetTexture?.Height ?? Screen.Height);
         var current = cameraTarget;
         cameraWidth = cameraTarget.Texture.Width;
         cameraHeight = cameraTarget.Texture.Height;
         for (int b = 0; b < buffers.Count; b++)
         {
+            // Commands size their targets against the camera's nominal size when they were recorded; the image
+            // may be drawn smaller (render scale) or at another screen size (a replay filmed at its own size).
+            var recorded = buffers[b].RecordedScreenSize;
+            float scaleX = (float)frame.TargetWidth / (cam.TargetTexture?.Width ?? recorded.Width);
+            float scaleY = (float)frame.TargetHeight / (cam.TargetTexture?.Height ?? recorded.Height);
             var commands = buffers[b].Commands;
             area = Area(frame, commands, cameraTarget);
             if (area is { W: <= 0 } or { H: <= 0 })

@@ -5,7 +5,10 @@ namespace Qentor.Engine;
 /// input phase, when <see cref="Backend"/> is polled; every handler of a frame sees the same answers.
 /// A press or release is reported by the *Down/*Up queries on exactly the frame it is first seen.
 /// Screen positions are pixels from the bottom-left corner with y up. Without a back end nothing is
-/// ever pressed and no finger is on the screen. A front end over the current run's input service.
+/// ever pressed and no finger is on the screen. While a text field is edited
+/// (<see cref="EventSystem.KeyboardTaken"/> at the input phase) the keyboard is the field's: no
+/// keyboard key reads as held or pressed, nor does a key pressed then until it is let go; mouse
+/// buttons and fingers still do. A front end over the current run's input service.
 /// </summary>
 public static class Input
 {

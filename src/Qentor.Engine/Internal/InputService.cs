@@ -11,6 +11,7 @@ internal sealed class InputService : IEngineService
     private readonly bool[] heldBefore = new bool[KeyCount];
     private readonly bool[] downNow = new bool[KeyCount];
     private readonly bool[] upNow = new bool[KeyCount];
+    private readonly bool[] takenByText = new bool[KeyCount];
     private readonly Touch[] touchList = new Touch[InputFrame.MaxTouches];
     private readonly Touch[] liveBefore = new Touch[InputFrame.MaxTouches];
     private int touchCount;
@@ -101,10 +102,28 @@ internal sealed class InputService : IEngineService
     private void UpdateKeys()
     {
         bool any = false, anyDown = false;
+        bool typing = EventSystem.KeyboardTaken;
         for (int k = 1; k < KeyCount; k++)
         {
             bool tapped = raw.Tapped[k];
             bool now = raw.Held[k];
+            if (k < (int)KeyCode.Mouse0)
+            {
+                // A key pressed or held while a text field is edited is the field's until it is let go,
+                // so typing " 2" sets no game speed, and a key held into the edit reads as let go.
+                if (typing && (now || tapped))
+                {
+                    takenByText[k] = true;
+                }
+                else if (!now)
+                {
+                    takenByText[k] = false;
+                }
+                if (takenByText[k])
+                {
+                    now = tapped = false;
+                }
+            }
             bool before = heldBefore[k];
             downNow[k] = (now && !before) || (tapped && !before);
             upNow[k] = (!now && before) || (tapped && !now);
@@ -194,6 +213,7 @@ internal sealed class InputService : IEngineService
         Array.Clear(heldBefore);
         Array.Clear(downNow);
         Array.Clear(upNow);
+        Array.Clear(takenByText);
         touchCount = 0;
         liveBeforeCount = 0;
         MousePosition = Vector2.Zero;

@@ -81,7 +81,18 @@ public sealed class CommandBuffer
     /// <summary>Number of commands recorded.</summary>
     public int Count => commands.Count;
 
-    public void Clear() => commands.Clear();
+    /// <summary>
+    /// The screen's size when the recording began (the buffer made or last cleared). Sizes the
+    /// commands took from the screen are against it, so a back end that draws the buffer at another
+    /// size (a replay filmed at its own size) scales them by the size it draws at over this one.
+    /// </summary>
+    public (int Width, int Height) RecordedScreenSize { get; private set; } = (Screen.Width, Screen.Height);
+
+    public void Clear()
+    {
+        commands.Clear();
+        RecordedScreenSize = (Screen.Width, Screen.Height);
+    }
 
     public void GetTemporaryRT(int id, int width, int height)
         => commands.Add(new(RenderCommandKind.GetTemporary, Target: id, Width: Math.Max(1, width), Height: Math.Max(1, height)));

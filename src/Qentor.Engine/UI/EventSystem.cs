@@ -53,6 +53,12 @@ public sealed class EventSystem : Behaviour
     /// <summary>The focused object (an input field while it is edited), or null.</summary>
     public GameObject? CurrentSelectedGameObject => selected ? selected : null;
 
+    /// <summary>
+    /// True while an input field of <see cref="Current"/> is being edited: it takes what is typed, so
+    /// <see cref="Input"/> reports no keyboard key to the game and hosts leave their own keys alone.
+    /// </summary>
+    public static bool KeyboardTaken => Current is { } es && es.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>True when the pointer with this id was over an interface object at the last processing (the mouse by default).</summary>
     public bool IsPointerOverGameObject(int pointerId = MouseId)
         => pointers.TryGetValue(pointerId, out var p) && p.PointerCurrentRaycast.GameObject is { } go && go;

@@ -29,6 +29,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     /// <summary>Raised with the text when an edit ends.</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Raised with the text after an edit ended by Submit (Enter), which the game then never sees as a key.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
     /// <summary>The label that shows the text.</summary>
     public Label? TextComponent { get; set; }
 
@@ -139,6 +142,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if ((keys & TextEditKeys.Submit) != 0)
         {
             DeactivateInputField();
+            OnSubmit.Invoke(text);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class ReplaySession : IDisposable
     {
         Recording = recording;
         Player = new ReplayPlayer(recording, MatchStateHash.Compute);
-        settings = ReplaySettings.Apply(recording.Header.Settings, recording.Path);
+        settings = ReplaySettings.Apply(ReplaySettings.WithLookOfOlderFiles(recording.Header), recording.Path);
         try
         {
             ReplayMatch.Begin(Player.Clock, recording.Header, () => recording.Header.Autopilot ? new UserAutopilot(recording.Header.Seed) : null, out pilot);

@@ -7,7 +7,8 @@ namespace Qentor.Game.Content;
 
 /// <summary>
 /// The settings a match plays by, as a replay header keeps them: every switch and colour of the
-/// creative preset, the user's look options and whether the how-to-play card shows. A replay puts
+/// creative preset, the player's look settings, the look options the game read (and whether they
+/// followed those settings, as in the window), and whether the how-to-play card shows. A replay puts
 /// them back for its run and restores the player's own afterwards, so watching changes nothing.
 /// </summary>
 public static class ReplaySettings
@@ -18,6 +19,12 @@ public static class ReplaySettings
     private const string FieldOfView = "user.fieldOfView";
     private const string Hint = "hint.show";
     private const string GameDefault = "default";
+    private const string LookSensitivity = "look.sensitivity";
+    private const string LookInvertY = "look.invertY";
+    private const string LookFieldOfView = "look.fieldOfView";
+    private const string LookFollowsSettings = "look.followsSettings";
+    // The field of view of a look without one of its own: the game's camera setting decides.
+    private const string GameFieldOfView = "game";
     private const string CameraPrefix = "camera.";
 
     private static readonly PropertyInfo[] PresetProperties = typeof(UAPreset)
@@ -39,12 +46,29 @@ public static class ReplaySettings
         values[InvertY] = Format(UserSettings.InvertY);
         values[FieldOfView] = UserSettings.FieldOfView is { } fov ? Format(fov) : GameDefault;
         values[Hint] = Format(HowToPlayHint.ShouldShow);
+        values[LookSensitivity] = Format(PlayerLookOptions.Sensitivity);
+        values[LookInvertY] = Format(PlayerLookOptions.InvertY);
+        values[LookFieldOfView] = PlayerLookOptions.FieldOfView is { } lookFov ? Format(lookFov) : GameFieldOfView;
+        values[LookFollowsSettings] = Format(PlayerLookOptions.FollowsUserSettings);
         var cameras = StaticCameraPresetsStorage.Instance.CameraPresets;
         for (int i = 0; i < cameras.Count; i++)
         {
             values[CameraPrefix + i.ToString(CultureInfo.InvariantCulture)] = FormatCamera(cameras[i]);
         }
         return values;
+    }
+
+    /// <summary>
+    /// The header's settings, with the look of a file recorded before the look options were kept: a
+    /// match played in the window (no autopilot) followed the player's settings, a headless one did not.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> WithLookOfOlderFiles(ReplayHeader header)
+    {
+        if (header.Settings.ContainsKey(LookFollowsSettings) || header.Autopilot)
+        {
+            return header.Settings;
+        }
+        return new Dictionary<string, string>(header.Settings) { [LookFollowsSettings] = Format(true) };
     }
 
     /// <summary>
@@ -87,6 +111,7 @@ public static class ReplaySettings
         {
             UserSettings.FieldOfView = f == GameDefault ? null : (float)Parse(typeof(float), f, FieldOfView, source);
         }
+        SetLook(values, source);
         if (values.TryGetValue(Hint, out var h))
         {
             bool show = (bool)Parse(typeof(bool), h, Hint, source);
@@ -102,6 +127,25 @@ public static class ReplaySettings
         stored.Clear();
         stored.AddRange(cameras);
         preset.RaiseUpdateSettings();
+    }
+
+    // The game reads the look options, not the settings: a window's match followed the settings (and a
+    // change made in its settings screen, which the replay repeats), a headless one kept its own values.
+    private static void SetLook(IReadOnlyDictionary<string, string> values, string source)
+    {
+        if (values.TryGetValue(LookFollowsSettings, out var follows) && (bool)Parse(typeof(bool), follows, LookFollowsSettings, source))
+        {
+            PlayerLookOptions.FollowUserSettings();
+            return;
+        }
+        PlayerLookOptions.StopFollowingUserSettings();
+        if (values.TryGetValue(LookSensitivity, out var s) && values.TryGetValue(LookInvertY, out var i) && values.TryGetValue(LookFieldOfView, out var f))
+        {
+            PlayerLookOptions.Set(
+                (float)Parse(typeof(float), s, LookSensitivity, source),
+                (bool)Parse(typeof(bool), i, LookInvertY, source),
+                f == GameFieldOfView ? null : (float)Parse(typeof(float), f, LookFieldOfView, source));
+        }
     }
 
     // "x,y,z,rx,ry,rz,orthographic,size,alias": the alias last, so it may hold commas.

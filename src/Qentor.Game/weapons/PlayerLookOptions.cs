@@ -5,8 +5,9 @@ namespace Qentor;
 
 /// <summary>
 /// The player's own look options: a sensitivity factor, an inverted vertical look and the view camera's
-/// field of view. The window sets them from the player's settings; headless play and tests keep the
-/// neutral values, so the game's tuning alone decides and seeded matches play out as before.
+/// field of view. The window has them follow the player's settings (<see cref="FollowUserSettings"/>);
+/// headless play and tests keep the neutral values, so the game's tuning alone decides and seeded
+/// matches play out as before. A replay puts back whichever the recorded match played with.
 /// </summary>
 public static class PlayerLookOptions
 {
@@ -44,4 +45,38 @@ public static class PlayerLookOptions
     }
 
     public static void Clear() => Set(1f, false, null);
+
+    /// <summary>True while the options are the player's settings and change with them.</summary>
+    public static bool FollowsUserSettings { get; private set; }
+
+    /// <summary>Takes the player's look settings now and again whenever one of them changes.</summary>
+    public static void FollowUserSettings()
+    {
+        if (!FollowsUserSettings)
+        {
+            FollowsUserSettings = true;
+            UserSettings.Changed += OnUserSettingChanged;
+        }
+        TakeUserSettings();
+    }
+
+    /// <summary>Stops following the player's settings; the options keep the values they have.</summary>
+    public static void StopFollowingUserSettings()
+    {
+        if (FollowsUserSettings)
+        {
+            FollowsUserSettings = false;
+            UserSettings.Changed -= OnUserSettingChanged;
+        }
+    }
+
+    private static void OnUserSettingChanged(string key)
+    {
+        if (key is "lookSensitivity" or "invertY" or "fieldOfView")
+        {
+            TakeUserSettings();
+        }
+    }
+
+    private static void TakeUserSettings() => Set(UserSettings.LookSensitivity, UserSettings.InvertY, UserSettings.FieldOfView);
 }
