@@ -54,6 +54,26 @@ public sealed class KillFeedTests : HudMatchTest
         Assert.Equal(feed.colorBlueTeam, line.imageWeapon.Color);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void AUserWithNoName_IsShownAsPlayer_AsKillerAndAsVictim(string typed)
+    {
+        // The lobby hands an empty field over as it is.
+        GameState.playerName = typed;
+        SceneManager.LoadSceneImmediate(Qentor.Game.Content.GameScenes.Game);
+        Tick(3);
+        var feed = EngineObject.FindObjectOfType<Qentor.Ui.Hud>()!.KillsLogUi;
+        KillsLogEntryUi Last() => feed.container.GetComponentsInChildren<KillsLogEntryUi>().Last()!;
+        Assert.Equal(typed, User.Data.Name);
+        var bot = Bots(TeamType.Red)[0];
+        Kill(User, bot);
+        Assert.Equal("Player", Last().textVictim.Text);
+        Kill(bot, User);
+        Assert.Equal("Player", Last().textKiller.Text);
+        Assert.Equal(bot.Data.Name, Last().textVictim.Text);
+    }
+
     [Fact]
     public void TheFeed_FadesIn_Holds_ThenFadesOut_AndAKillDuringTheHoldAddsASecondHold()
     {
