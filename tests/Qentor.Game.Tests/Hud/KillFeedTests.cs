@@ -135,3 +135,60 @@ public sealed class KillFeedTests : HudMatchTest
         Assert.False(notice.view.ActiveSelf);
     }
 }
+
+public sealed class MatchStartAndDeathTests : HudMatchTest
+{
+    private Character User => Game.Player!;
+
+    [Fact]
+    public void TheFightBanner_ShowsAtTheStart_ThenGoes_AndWaitsWhileTheCardHoldsTheMatch()
+    {
+        // The base test started the match three frames ago, with no card.
+        var banner = EngineObject.FindObjectOfType<FightBanner>()!;
+        Assert.True(banner.Shown);
+        Assert.Equal(FightBanner.BannerText, banner.view.GetComponentInChildren<Label>()!.Text);
+        TickSeconds(FightBanner.ShowSeconds + 0.1f);
+        Assert.False(banner.Shown);
+
+        HowToPlayHint.ShowOnFirstMatch = true;
+        try
+        {
+            SceneManager.LoadSceneImmediate(Qentor.Game.Content.GameScenes.Game);
+            Tick(3);
+            banner = EngineObject.FindObjectOfType<FightBanner>()!;
+            Assert.True(HowToPlayHint.IsOpen);
+            Assert.False(banner.Shown);
+            HowToPlayHint.Current!.Dismiss();
+            Tick();
+            Assert.True(banner.Shown);
+        }
+        finally
+        {
+            HowToPlayHint.ShowOnFirstMatch = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(2.3f, "Respawn in 3")]
+    [InlineData(2.0f, "Respawn in 2")]
+    [InlineData(1.01f, "Respawn in 2")]
+    [InlineData(0.2f, "Respawn in 1")]
+    [InlineData(0f, "Respawn in 1")]
+    public void TheRespawnCountdown_ShowsWholeSecondsRoundedUp(float left, string text) => Assert.Equal(text, DeathDetailsUi.CountdownText(left));
+
+    [Fact]
+    public void OnTheUsersDeath_TheNoticeNamesTheKiller_PointsWhereTheShotCameFrom_AndCountsDownToTheRespawn()
+    {
+        var details = EngineObject.FindObjectOfType<DeathDetailsUi>()!;
+        var view = Camera.Main!.Transform;
+        var killer = Game.Characters.First(c => c.Team == TeamType.Red);
+        // Straight to the view's right, at eye height.
+        killer.Transform.Position = view.Position + view.Right * 10f;
+        MessagesSystem.Send(null, new CharacterIsKilled(User, killer));
+        Assert.Equal(killer.Data.Name, Hud.PlayerKilledUi.killer.Text);
+        Assert.InRange(details.Bearing, 85f, 95f);
+        Assert.Equal("Respawn in " + (int)MathF.Ceiling(GameSettings.Instance.PlayerRespawnTime), details.countdown.Text);
+        TickSeconds(GameSettings.Instance.PlayerRespawnTime - 0.5f);
+        Assert.Equal("Respawn in 1", details.countdown.Text);
+    }
+}
