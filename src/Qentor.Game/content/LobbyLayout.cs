@@ -22,6 +22,9 @@ public sealed class LobbyLayout : MonoBehaviour
     public List<RectTransform> card = new();
     public Camera? view;
 
+    /// <summary>The matchmaking panel: over the screen's middle on a wide window, over the card on a tall one, clear of the figure.</summary>
+    public RectTransform? matchmaking;
+
     /// <summary>Where the figure stands; the tall view is framed on it.</summary>
     public Transform? figure;
 
@@ -59,6 +62,10 @@ public sealed class LobbyLayout : MonoBehaviour
             rt.AnchorMin = rt.AnchorMax = anchor;
             var wide = widePositions.TryGetValue(rt, out var p) ? p : rt.AnchoredPosition;
             rt.AnchoredPosition = wide with { X = wide.X + shift };
+        }
+        if (matchmaking != null)
+        {
+            matchmaking!.AnchorMin = matchmaking.AnchorMax = tall ? new Vector2(0.5f, CardHeightTall) : new Vector2(0.5f, 0.5f);
         }
         if (view == null)
         {

@@ -70,7 +70,7 @@ public static class MenuScenes
             dummyContainer = container.Transform,
         });
         canvas.GameObject.AddComponent(new LobbyName { lobby = lobby });
-        var layout = canvas.GameObject.AddComponent(new LobbyLayout { view = view, figure = container.Transform });
+        var layout = canvas.GameObject.AddComponent(new LobbyLayout { view = view, figure = container.Transform, matchmaking = waiting.RectTransform });
         for (int i = 0; i < canvas.ChildCount; i++)
         {
             if (canvas.GetChild(i).GameObject.GetComponent<RectTransform>() is { } rt && rt.AnchorMin == left)

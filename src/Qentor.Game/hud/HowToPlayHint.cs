@@ -31,7 +31,7 @@ public sealed class HowToPlayHint : MonoBehaviour
     public const string KeysLine = "Esc: menu    Tab: scores    Space: god mode    1-5: game speed";
 
     public static readonly Vector2 WideCard = new(1600f, 880f);
-    public static readonly Vector2 TallCard = new(1020f, 1660f);
+    public static readonly Vector2 TallCard = new(1020f, 1500f);
 
     public Button gotIt = null!;
     public RectTransform card = null!;
