@@ -88,4 +88,21 @@ public sealed class LobbyComfortTests : GameTest
             Screen.SetSize(1280, 720);
         }
     }
+
+    [Fact]
+    public void TheMatchmakingPanel_PromisesTheTeamSizesTheLevelsSpawn()
+    {
+        // One fighter per spawn zone: count the zones of each team in the shipped level files.
+        var sizes = GameContent.LoadLevels(System.IO.Path.Combine(SettingsAssets.Directory, GameContent.LevelsFolder), int.MaxValue)
+            .Select(l => (Blue: l.File.Spawns.Count(z => z.Team == Qentor.Data.TeamType.Blue), Red: l.File.Spawns.Count(z => z.Team == Qentor.Data.TeamType.Red)))
+            .Distinct().ToList();
+        var (blue, red) = Assert.Single(sizes);
+        SceneManager.LoadSceneImmediate(GameScenes.Lobby);
+        var hint = EngineObject.FindObjectsOfType<Label>(includeInactive: true).Single(l => l.GameObject.Name == "Hint" && l.Transform.Parent!.GameObject.Name == "Matchmaking");
+        Assert.Equal($"Blue vs Red, {blue} on {red}", hint.Text);
+
+        UAPreset.Instance.SelectedLevel = 2;
+        Assert.Equal($"Blue vs Red, {blue} on {red}", MenuScenes.MatchmakingLine());
+        UAPreset.Instance.SelectedLevel = -1;
+    }
 }
