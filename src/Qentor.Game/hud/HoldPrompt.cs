@@ -118,7 +118,6 @@ public sealed class HoldPrompt : MonoBehaviour
         Place(back.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 64f));
         var text = Text(back.GameObject, "Text", PromptText, 34f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
         FillParent(text.GameObject);
-        var prompt = crosshair.AddComponent(new HoldPrompt { view = view });
-        _ = prompt;
+        crosshair.AddComponent(new HoldPrompt { view = view });
     }
 }
