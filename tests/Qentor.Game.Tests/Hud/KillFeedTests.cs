@@ -138,6 +138,23 @@ public sealed class KillFeedTests : HudMatchTest
 
 public sealed class MatchStartAndDeathTests : HudMatchTest
 {
+    private sealed class Ears : IAudioBackend
+    {
+        public readonly List<string> Heard = new();
+
+        public void Play(AudioSource source, AudioClip clip, float fromTime) => Heard.Add(clip.Name);
+
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => Heard.Add(clip.Name);
+
+        public void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch) => Heard.Add(clip.Name);
+
+        public void Stop(AudioSource source) { }
+
+        public void SetPaused(AudioSource source, bool paused) { }
+
+        public void Reset() { }
+    }
+
     private Character User => Game.Player!;
 
     [Fact]
@@ -151,6 +168,8 @@ public sealed class MatchStartAndDeathTests : HudMatchTest
         Assert.False(banner.Shown);
 
         HowToPlayHint.ShowOnFirstMatch = true;
+        var ears = new Ears();
+        Audio.Backend = ears;
         try
         {
             SceneManager.LoadSceneImmediate(Qentor.Game.Content.GameScenes.Game);
@@ -158,13 +177,16 @@ public sealed class MatchStartAndDeathTests : HudMatchTest
             banner = EngineObject.FindObjectOfType<FightBanner>()!;
             Assert.True(HowToPlayHint.IsOpen);
             Assert.False(banner.Shown);
+            Assert.DoesNotContain(Qentor.Game.Sound.SoundNames.FightBanner, ears.Heard);
             HowToPlayHint.Current!.Dismiss();
-            Tick();
+            Tick(10);
             Assert.True(banner.Shown);
+            Assert.Single(ears.Heard, Qentor.Game.Sound.SoundNames.FightBanner);
         }
         finally
         {
             HowToPlayHint.ShowOnFirstMatch = false;
+            Audio.Backend = new SilentAudioBackend();
         }
     }
 
