@@ -114,9 +114,9 @@ public sealed class HoldPrompt : MonoBehaviour
     {
         var crosshair = hud.AimCrosshairUi.GameObject;
         var view = Stretch(crosshair, "HoldPrompt");
-        var back = Img(view, "Back", HudSprites.Rounded(460, 64, 20f), PanelColor with { A = 0.8f });
-        Place(back.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 64f));
-        var text = Text(back.GameObject, "Text", PromptText, 34f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
+        var back = Img(view, "Back", HudSprites.Rounded(520, 70, 22f), PanelColor with { A = 0.8f });
+        Place(back.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 70f));
+        var text = Text(back.GameObject, "Text", PromptText, 38f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
         FillParent(text.GameObject);
         crosshair.AddComponent(new HoldPrompt { view = view });
     }
