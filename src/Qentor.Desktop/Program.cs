@@ -65,6 +65,9 @@ public static class Program
     internal static RootCommand BuildCommand()
     {
         var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => Qentor.Game.Content.GameScenes.Game };
+        // Play walks the player's road from the start screen; a level asked for starts its match at once.
+        var playScene = new Option<string?>("--scene") { Description = "Scene to start in (default: the start screen, or the match when --level is given)." };
+        var playLevel = new Option<string?>("--level") { Description = "The first match's level, by the number the results print or by its name; starts the match directly unless --scene says otherwise." };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
@@ -72,7 +75,7 @@ public static class Program
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
         var record = new Option<string?>("--record") { Description = "Record the match into this replay file (play it with 'qentor replay FILE')." };
-        var root = new RootCommand("Qentor: a first-person team shooter.") { scene, size, seed, frameCap, msaa, quality, record, Shipping.CrashTest.Option };
+        var root = new RootCommand("Qentor: a first-person team shooter.") { playScene, playLevel, size, seed, frameCap, msaa, quality, record, Shipping.CrashTest.Option };
         root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {
@@ -87,7 +90,9 @@ public static class Program
             {
                 OutputFile.CheckWritable(replay, "--record");
             }
-            return WindowHost.Play(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record)));
+            int? level = r.GetValue(playLevel) is { } named ? Qentor.Game.Content.LevelChoice.Find(named) : null;
+            string start = PlayScene(r.GetValue(playScene), level);
+            return WindowHost.Play(new WindowOptions(w, h, start, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record), Level: level));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
@@ -123,6 +128,10 @@ public static class Program
         root.Subcommands.Add(Shipping.IconCommand.Build());
         return root;
     }
+
+    /// <summary>Where play starts: the scene asked for, else the match when a level was chosen, else the start screen.</summary>
+    internal static string PlayScene(string? scene, int? level)
+        => scene ?? (level is null ? Qentor.Game.Content.MenuScenes.Start : Qentor.Game.Content.GameScenes.Game);
 
     /// <summary>The --quality option: Low, Medium or High (any case).</summary>
     internal static Option<string> QualityOption(string description) => new("--quality") { Description = description };

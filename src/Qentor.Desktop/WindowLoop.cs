@@ -68,6 +68,7 @@ internal sealed class WindowLoop : IDisposable
         // The name typed at an earlier launch; started straight into a match without one, the user is "Player".
         GameState.playerName ??= LobbyName.Stored ?? MatchRunner.DefaultUserName;
         Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = true;
+        Qentor.Ui.HoldPrompt.Teaching = true;
         WindowHost.LoadScene(options.Scene);
         recording = new WindowRecording(this, options.Seed);
         if (options.Record is { } path)
@@ -109,7 +110,7 @@ internal sealed class WindowLoop : IDisposable
         }
         // No input reaches the game while a menu is over it: a click in the menu must not also look or tap
         // the world. The interface's pointers stay, and the menus' full-screen backdrops take the clicks.
-        bool menu = PauseMenu.IsOpen || SettingsScreen.IsOpen;
+        bool menu = PauseMenu.IsOpen || SettingsScreen.IsOpen || Qentor.Ui.HowToPlayHint.IsOpen;
         if (menu && Input.Backend is not null)
         {
             Input.Backend = null;
@@ -162,6 +163,7 @@ internal sealed class WindowLoop : IDisposable
         devices.Dispose();
         settings.Dispose();
         Qentor.Ui.HowToPlayHint.ShowOnFirstMatch = false;
+        Qentor.Ui.HoldPrompt.Teaching = false;
         WindowHost.CloseWindow();
     }
 
@@ -180,21 +182,26 @@ internal sealed class WindowLoop : IDisposable
         {
             return;
         }
-        if (devices.WasPressed(KeyboardKey.Escape))
+        // Enter closes the how-to-play card as Escape does, and is recorded as Escape.
+        if (devices.WasPressed(KeyboardKey.Escape) || (Qentor.Ui.HowToPlayHint.IsOpen && (devices.WasPressed(KeyboardKey.Enter) || devices.WasPressed(KeyboardKey.KpEnter))))
         {
             recording.Note(ReplayMatch.EscapeAction);
             Escape();
         }
-        else if (devices.WasPressed(KeyboardKey.P) && !SettingsScreen.IsOpen && EventSystem.Current?.CurrentSelectedGameObject is null)
+        else if (devices.WasPressed(KeyboardKey.P) && !SettingsScreen.IsOpen && !Qentor.Ui.HowToPlayHint.IsOpen && EventSystem.Current?.CurrentSelectedGameObject is null)
         {
             recording.Note(ReplayMatch.PauseAction);
             PauseMenu.Instance?.Toggle();
         }
     }
 
-    /// <summary>What Escape does: close the settings screen if it is open, else open or close the match's pause menu.</summary>
+    /// <summary>What Escape does: close the how-to-play card or the settings screen if one is open, else open or close the match's pause menu.</summary>
     internal void Escape()
     {
+        if (Qentor.Ui.HowToPlayHint.CloseIfOpen())
+        {
+            return;
+        }
         if (SettingsScreen.Current is { } open)
         {
             open.Close();

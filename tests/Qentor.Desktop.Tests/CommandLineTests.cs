@@ -41,6 +41,23 @@ public sealed class CommandLineTests
         Assert.Contains($"'{text}'", e.Message);
     }
 
+    [Theory]
+    [InlineData(null, null, "Start")]
+    [InlineData(null, 2, "Game")]
+    [InlineData("Lobby", 2, "Lobby")]
+    [InlineData("Game", null, "Game")]
+    public void Play_StartsOnTheStartScreen_UnlessALevelOrASceneIsAsked(string? scene, int? level, string expected)
+        => Assert.Equal(expected, Program.PlayScene(scene, level));
+
+    [Fact]
+    public void Play_RefusesALevelThatDoesNotExist_BeforeAWindowOpens()
+    {
+        var parse = Program.BuildCommand().Parse(["--level", "moon"]);
+        Assert.Empty(parse.Errors);
+        var e = Assert.Throws<ArgumentException>(() => parse.Invoke(new System.CommandLine.InvocationConfiguration { EnableDefaultExceptionHandler = false }));
+        Assert.Contains("--level 'moon' names no level", e.Message);
+    }
+
     [Fact]
     public void Shot_RequiresAnOutputFile()
     {

@@ -1,3 +1,5 @@
+using Qentor.Data;
+
 namespace Qentor.Game.Content;
 
 /// <summary>
@@ -24,8 +26,15 @@ public static class GameContent
         foreach (var (name, file) in LoadLevels(Path.Combine(SettingsAssets.Directory, LevelsFolder), GameSettings.Instance.botNames.Count))
         {
             Resources.Register(LevelBuilder.CreateTemplate(file, name));
+            TeamSizes[name] = (file.Spawns.Count(s => s.Team == TeamType.Blue), file.Spawns.Count(s => s.Team == TeamType.Red));
         }
     }
+
+    // One fighter spawns per spawn zone, so a level's zones per team are its team sizes; kept by template name.
+    private static readonly Dictionary<string, (int Blue, int Red)> TeamSizes = new(StringComparer.Ordinal);
+
+    /// <summary>The team sizes of a loaded level template (Blue, Red), or null for a name no level file gave.</summary>
+    public static (int Blue, int Red)? TeamSizesOf(string template) => TeamSizes.TryGetValue(template, out var sizes) ? sizes : null;
 
     /// <summary>Everything but the levels: layers, scenes, materials, sprites, templates. Safe to call more than once.</summary>
     public static void RegisterContent()

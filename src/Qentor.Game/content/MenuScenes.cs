@@ -1,3 +1,4 @@
+using System.Globalization;
 using Qentor.Kit;
 using Qentor.Ui;
 
@@ -54,7 +55,7 @@ public static class MenuScenes
 
         var waiting = UiBuild.Panel(canvas, "Matchmaking", Center, Vector2.Zero, new Vector2(900f, 260f), new Color(0.05f, 0.07f, 0.12f, 0.94f));
         UiBuild.Label(waiting.Transform, "Text", "Searching for players...", Center, new Vector2(0f, 30f), new Vector2(860f, 80f), 52f, Color.White);
-        UiBuild.Label(waiting.Transform, "Hint", "Blue vs Red, 5 on 5", Center, new Vector2(0f, -50f), new Vector2(860f, 50f), 34f, new Color(0.75f, 0.8f, 0.9f));
+        UiBuild.Label(waiting.Transform, "Hint", MatchmakingLine(), Center, new Vector2(0f, -50f), new Vector2(860f, 50f), 34f, new Color(0.75f, 0.8f, 0.9f));
         var matchmaker = waiting.GameObject.AddComponent<FakeMatchmaker>();
         matchmaker.waitingTime = MatchmakingSeconds;
         waiting.GameObject.SetActive(false);
@@ -69,7 +70,7 @@ public static class MenuScenes
             dummyContainer = container.Transform,
         });
         canvas.GameObject.AddComponent(new LobbyName { lobby = lobby });
-        var layout = canvas.GameObject.AddComponent(new LobbyLayout { view = view });
+        var layout = canvas.GameObject.AddComponent(new LobbyLayout { view = view, figure = container.Transform, matchmaking = waiting.RectTransform });
         for (int i = 0; i < canvas.ChildCount; i++)
         {
             if (canvas.GetChild(i).GameObject.GetComponent<RectTransform>() is { } rt && rt.AnchorMin == left)
@@ -135,6 +136,28 @@ public static class MenuScenes
             redBackground = new Material(Shader.Standard) { Name = "Result_Red", Color = new Color(0.55f, 0.16f, 0.14f) },
             blueBackground = new Material(Shader.Standard) { Name = "Result_Blue", Color = new Color(0.2f, 0.22f, 0.6f) },
         });
+    }
+
+    /// <summary>
+    /// What the matchmaking panel promises, from the levels' own team sizes: the chosen level's when one is
+    /// chosen, else the one size every level shares, else the range over the levels.
+    /// </summary>
+    public static string MatchmakingLine()
+    {
+        var names = Levels.Instance.levelsPrefabs;
+        int chosen = UAPreset.Instance.SelectedLevel;
+        var sizes = (chosen >= 0 && chosen < names.Count ? [names[chosen]] : names)
+            .Select(GameContent.TeamSizesOf).OfType<(int Blue, int Red)>().Distinct().ToList();
+        if (sizes.Count == 0)
+        {
+            return "Blue vs Red";
+        }
+        if (sizes.Count == 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"Blue vs Red, {sizes[0].Blue} on {sizes[0].Red}");
+        }
+        int least = sizes.Min(s => Math.Min(s.Blue, s.Red)), most = sizes.Max(s => Math.Max(s.Blue, s.Red));
+        return string.Create(CultureInfo.InvariantCulture, $"Blue vs Red, {least} to {most} a side");
     }
 
     private static Camera Backdrop(Vector3 cameraPosition, Vector3 lookAt)

@@ -1,7 +1,7 @@
 namespace Qentor.Game.Content;
 
 /// <summary>
-/// The match's pause menu: Resume, Settings, Quit to lobby, Quit game. Opening it stops game time and
+/// The match's pause menu: Resume, How to play, Settings, Quit to lobby, Quit game. Opening it stops game time and
 /// closing gives back the time scale it found. Its backdrop covers the screen and takes every click, so
 /// nothing under it is pressed; the window also keeps game input away while it is open.
 /// </summary>
@@ -22,6 +22,8 @@ public sealed class PauseMenu : MonoBehaviour
 
     public Button Resume { get; private set; } = null!;
 
+    public Button HowToPlay { get; private set; } = null!;
+
     public Button Settings { get; private set; } = null!;
 
     public Button QuitToLobby { get; private set; } = null!;
@@ -38,13 +40,15 @@ public sealed class PauseMenu : MonoBehaviour
         var content = MenuWidgets.Cover(canvas.Transform, "Pause", MenuWidgets.DimColor).GameObject;
         var panel = UiBuild.Panel(content.Transform, "Panel", Center, Vector2.Zero, new Vector2(620f, 640f), UiBuild.PanelColor).Transform;
         UiBuild.Label(panel, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 100f), 72f, Color.White).RectTransform.Pivot = new Vector2(0.5f, 1f);
-        var size = new Vector2(480f, 96f);
-        menu.Resume = UiBuild.Button(panel, "Resume", "RESUME", Center, new Vector2(0f, 90f), size);
-        menu.Settings = UiBuild.Button(panel, "Settings", "SETTINGS", Center, new Vector2(0f, -25f), size);
-        menu.QuitToLobby = UiBuild.Button(panel, "QuitToLobby", "QUIT TO LOBBY", Center, new Vector2(0f, -140f), size);
-        menu.QuitGame = UiBuild.Button(panel, "QuitGame", "QUIT GAME", Center, new Vector2(0f, -255f), size);
+        var size = new Vector2(480f, 84f);
+        menu.Resume = UiBuild.Button(panel, "Resume", "RESUME", Center, new Vector2(0f, 140f), size);
+        menu.HowToPlay = UiBuild.Button(panel, "HowToPlay", "HOW TO PLAY", Center, new Vector2(0f, 42f), size);
+        menu.Settings = UiBuild.Button(panel, "Settings", "SETTINGS", Center, new Vector2(0f, -56f), size);
+        menu.QuitToLobby = UiBuild.Button(panel, "QuitToLobby", "QUIT TO LOBBY", Center, new Vector2(0f, -154f), size);
+        menu.QuitGame = UiBuild.Button(panel, "QuitGame", "QUIT GAME", Center, new Vector2(0f, -252f), size);
         menu.Content = content;
         menu.Resume.OnClick.AddListener(menu.Close);
+        menu.HowToPlay.OnClick.AddListener(() => Qentor.Ui.HowToPlayHint.ShowAgain());
         menu.Settings.OnClick.AddListener(() => SettingsScreen.Open());
         menu.QuitToLobby.OnClick.AddListener(menu.ToLobby);
         menu.QuitGame.OnClick.AddListener(GameExit.Request);
@@ -54,7 +58,8 @@ public sealed class PauseMenu : MonoBehaviour
 
     public void Open()
     {
-        if (Shown)
+        // The card at a match's start holds the time itself; it is closed first (Escape does that).
+        if (Shown || Qentor.Ui.HowToPlayHint.IsOpen)
         {
             return;
         }
@@ -70,6 +75,11 @@ public sealed class PauseMenu : MonoBehaviour
             return;
         }
         SettingsScreen.Current?.Close();
+        // The card opened from the menu goes with it; it gives back the stopped time it found.
+        if (Qentor.Ui.HowToPlayHint.Current is { Reopened: true })
+        {
+            Qentor.Ui.HowToPlayHint.CloseIfOpen();
+        }
         Content.SetActive(false);
         Time.TimeScale = timeScaleBefore;
     }

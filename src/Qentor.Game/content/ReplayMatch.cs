@@ -80,7 +80,11 @@ public static class ReplayMatch
     {
         if ((actions & EscapeAction) != 0)
         {
-            if (SettingsScreen.Current is { } open)
+            if (Qentor.Ui.HowToPlayHint.CloseIfOpen())
+            {
+                // The card was on top: Escape closed only it.
+            }
+            else if (SettingsScreen.Current is { } open)
             {
                 open.Close();
             }
@@ -89,7 +93,7 @@ public static class ReplayMatch
                 PauseMenu.Instance?.Toggle();
             }
         }
-        if ((actions & PauseAction) != 0)
+        if ((actions & PauseAction) != 0 && !Qentor.Ui.HowToPlayHint.IsOpen)
         {
             PauseMenu.Instance?.Toggle();
         }

@@ -68,6 +68,7 @@ public static class HudBuilder
         global::Ui.PlayerKilledUi.Build(hud, root);
         CapturePointUi.Build(hud, root);
         GameEndInfoUi.Build(hud, root);
+        FightBanner.Build(root);
         StreakUi.Build(hud, root);
         root.AddComponent<CharacterOverlays>();
         root.AddComponent<CheckpointTaps>();

@@ -47,13 +47,13 @@ public class KillsLogUi : MonoBehaviour
         var killer = msg.Killer;
         var victim = msg.Victim;
         // A death with no killing character still gets a line, with an empty white killer.
-        string killerName = killer is null ? string.Empty : killer.Data.Name;
+        string killerName = killer is null ? string.Empty : ShownName(killer.Data);
         var weapon = killer is null || killer.Controller is null ? WeaponType.None : killer.Controller.Weapon;
         var killerTeam = killer?.Team ?? TeamType.Unknown;
         var killerColor = killer is not null && killer.Data.IsUserPlayer ? colorPlayerTeam : TeamColorOf(killerTeam);
         var entry = prefabEntry.Instantiate(container);
         entry.Transform.SetAsLastSibling();
-        entry.Init(killerName, killerColor, victim.Data.Name, TeamColorOf(victim.Team), weapon, TeamColorOf(killerTeam));
+        entry.Init(killerName, killerColor, ShownName(victim.Data), TeamColorOf(victim.Team), weapon, TeamColorOf(killerTeam));
         if (container.ChildCount > length)
         {
             // Destruction waits for the end of the frame: take the line out of the container now so the count holds at once.
@@ -63,6 +63,10 @@ public class KillsLogUi : MonoBehaviour
         }
         showTrigger = true;
     }
+
+    /// <summary>A fighter's name as the feed shows it: a user who left the lobby's name empty still reads as someone.</summary>
+    public static string ShownName(CharacterData data)
+        => data.IsUserPlayer && string.IsNullOrWhiteSpace(data.Name) ? Qentor.Game.Content.MatchRunner.DefaultUserName : data.Name ?? string.Empty;
 
     private IEnumerator Visibility()
     {

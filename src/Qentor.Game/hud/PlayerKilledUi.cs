@@ -45,21 +45,34 @@ public class PlayerKilledUi : MonoBehaviour
         }
     }
 
-    /// <summary>The death notice, just above the crosshair; the capture message, the end banner and the kill banner stack around it.</summary>
+    /// <summary>
+    /// The death notice, just above the crosshair; the capture message, the end banner and the kill banner
+    /// stack around it. After the killer's name it shows where the shot came from and the respawn countdown.
+    /// </summary>
     internal static void Build(Hud hud, GameObject root)
     {
-        var death = Panel(root, "DeathNotice", new Vector2(0.5f, 0.5f), new Vector2(0f, 132f), new Vector2(540f, 70f), new Vector2(0.5f, 0.5f));
+        const float width = 660f, height = 70f;
+        var death = Panel(root, "DeathNotice", new Vector2(0.5f, 0.5f), new Vector2(0f, 132f), new Vector2(width, height), new Vector2(0.5f, 0.5f));
         Tag(death.GameObject, UiGroup.Messages);
         var deathView = Stretch(death.GameObject, "View");
-        var deathBack = Img(deathView, "Back", HudSprites.Rounded(540, 70, 20f), PanelColor);
+        var deathBack = Img(deathView, "Back", HudSprites.Rounded((int)width, (int)height, 20f), PanelColor);
         FillParent(deathBack.GameObject);
+        var left = new Vector2(0f, 0.5f);
         var skull = Img(deathView, "Skull", HudSprites.Skull(52), DamageColor);
-        Place(skull.RectTransform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        Place(skull.RectTransform, left, new Vector2(20f, 0f), new Vector2(52f, 52f), left);
         var killer = Text(deathView, "Killer", string.Empty, 40f, TextAnchor.MiddleCenter, TeamColor.Red);
-        Place(killer.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(440f, 70f));
+        Place(killer.RectTransform, left, new Vector2(82f, 0f), new Vector2(300f, height), left);
+        var arrowHolder = UiFactory.Rect(deathView.Transform, "From", left, new Vector2(412f, 0f), new Vector2(48f, 48f));
+        var ring = Img(arrowHolder.GameObject, "Ring", HudSprites.Ring(48, 3f), Color.White with { A = 0.5f });
+        FillParent(ring.GameObject);
+        var arrow = Img(ring.GameObject, "Arrow", DeathDetailsUi.ArrowSprite, DamageColor);
+        Place(arrow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(22f, 26f));
+        var countdown = Text(deathView, "Respawn", string.Empty, 28f, TextAnchor.MiddleLeft, Color.White);
+        Place(countdown.RectTransform, left, new Vector2(470f, 0f), new Vector2(180f, height), left);
         var notice = death.GameObject.AddComponent<global::Ui.PlayerKilledUi>();
         notice.killer = killer;
         notice.view = deathView;
         hud.PlayerKilledUi = notice;
+        death.GameObject.AddComponent(new DeathDetailsUi { arrow = ring.RectTransform, countdown = countdown });
     }
 }

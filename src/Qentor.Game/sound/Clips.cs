@@ -20,6 +20,7 @@ internal static class Clips
     public static readonly AudioClip CountdownBeep = SoundBank.Get(SoundNames.CountdownBeep);
     public static readonly AudioClip KillBanner = SoundBank.Get(SoundNames.KillBanner);
     public static readonly AudioClip StreakBanner = SoundBank.Get(SoundNames.StreakBanner);
+    public static readonly AudioClip FightBanner = SoundBank.Get(SoundNames.FightBanner);
     public static readonly AudioClip Click = SoundBank.Get(SoundNames.Click);
     public static readonly AudioClip Hover = SoundBank.Get(SoundNames.Hover);
     public static readonly AudioClip Win = SoundBank.Get(SoundNames.Win);

@@ -129,6 +129,7 @@ public static class SoundBank
         Add(SoundNames.CountdownBeep, SoundKind.Cue, VolumeGroup.Interface, 0.16f, R.CountdownBeep);
         Add(SoundNames.KillBanner, SoundKind.Cue, VolumeGroup.Interface, 0.5f, (s, r) => R.KillBanner(s, r, streak: false));
         Add(SoundNames.StreakBanner, SoundKind.Cue, VolumeGroup.Interface, 0.7f, (s, r) => R.KillBanner(s, r, streak: true));
+        Add(SoundNames.FightBanner, SoundKind.Cue, VolumeGroup.Interface, 1f, R.FightBanner);
         Add(SoundNames.Click, SoundKind.Interface, VolumeGroup.Interface, 0.06f, R.Click);
         Add(SoundNames.Hover, SoundKind.Interface, VolumeGroup.Interface, 0.04f, R.Hover);
         Add(SoundNames.Win, SoundKind.Sting, VolumeGroup.Interface, 2.3f, R.Win);

@@ -28,6 +28,7 @@ public static class SoundNames
     public const string CountdownBeep = "Countdown_Beep";
     public const string KillBanner = "Banner_Kill";
     public const string StreakBanner = "Banner_Streak";
+    public const string FightBanner = "Banner_Fight";
     public const string Click = "Ui_Click";
     public const string Hover = "Ui_Hover";
     public const string Win = "Result_Win";

@@ -205,6 +205,17 @@ internal static class SoundRecipes
         Notes(s, notes, 0.08f, 0.3f, Waveform.Sine, 0.45f, harmonic: 0.25f, start: 0.02f);
     }
 
+    /// <summary>The match's start: a drum hit under two quick brass pickups and a held open fifth that swells.</summary>
+    internal static void FightBanner(Signal s, SynthRandom r)
+    {
+        s.Mix(Layer(s, 0.3f).Tone(Waveform.Sine, 150f, 55f, 1f, Envelope.Hit(0.002f, 0.09f)), 0.9f);
+        s.Mix(Layer(s, 0.2f).Noise(r, 1f, Envelope.Hit(0.001f, 0.04f)).LowPass(1800f), 0.5f);
+        Chord(s, [392f], 0f, 0.07f, 2200f, 0.7f);
+        Chord(s, [392f], 0.11f, 0.07f, 2200f, 0.7f);
+        Chord(s, [523.25f, 783.99f, 1046.5f], 0.22f, 0.45f, 3000f);
+        s.Mix(Layer(s, 0.3f).Tone(Waveform.Sine, 120f, 50f, 1f, Envelope.Hit(0.002f, 0.12f)), 0.8f, 0.22f);
+    }
+
     /// <summary>An interface press: a short dry tick with a little body.</summary>
     internal static void Click(Signal s, SynthRandom r)
     {

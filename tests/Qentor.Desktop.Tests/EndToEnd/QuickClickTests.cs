@@ -11,6 +11,7 @@ public sealed class QuickClickTests
     [RealInputFact]
     public void OneInstantClick_OnAFreeCheckpointButton_WalksThere()
     {
+        using var read = new HowToPlayRead();
         using var loop = new WindowLoop(new WindowOptions(1280, 720, GameScenes.Game, 3)) { Paced = false };
         for (int i = 0; i < 20; i++)
         {

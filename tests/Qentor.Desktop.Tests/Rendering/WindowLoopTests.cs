@@ -27,6 +27,7 @@ public sealed class MatchWindowTests
     [DisplayFact]
     public void TheMatchPlaysWithTheDesktopBackEnds_EscapeOpensAndClosesThePauseMenu()
     {
+        using var read = new HowToPlayRead();
         using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false };
         for (int i = 0; i < 10; i++)
         {
@@ -59,5 +60,41 @@ public sealed class MatchWindowTests
         Assert.Equal(scale, Time.TimeScale);
         Qentor.Game.Content.GameExit.Request();
         Assert.False(loop.Step());
+    }
+
+    [DisplayFact]
+    public void OnAFirstMatch_TheCardHoldsTheMatchAndKeepsInputAway_UntilEscapeClosesItForGood()
+    {
+        int before = PlayerPrefs.GetInt(Qentor.Ui.HowToPlayHint.PreferenceKey, 0);
+        PlayerPrefs.SetInt(Qentor.Ui.HowToPlayHint.PreferenceKey, 0);
+        try
+        {
+            using var loop = new WindowLoop(new WindowOptions(640, 360, Qentor.Game.Content.GameScenes.Game, 1)) { Paced = false };
+            for (int i = 0; i < 10; i++)
+            {
+                Assert.True(loop.Step());
+            }
+            Assert.True(Qentor.Ui.HowToPlayHint.IsOpen);
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.Null(Input.Backend);
+            var timer = Qentor.Game.GameController.Instance.Timer;
+
+            // Escape closes the card, not the pause menu under it.
+            loop.Escape();
+            Assert.False(Qentor.Ui.HowToPlayHint.IsOpen);
+            Assert.False(loop.Paused);
+            Assert.Equal(1f, Time.TimeScale);
+            for (int i = 0; i < 10; i++)
+            {
+                Assert.True(loop.Step());
+            }
+            Assert.IsType<Qentor.Desktop.Platform.DesktopInput>(Input.Backend);
+            Assert.True(Qentor.Game.GameController.Instance.Timer < timer);
+            Assert.Equal(1, PlayerPrefs.GetInt(Qentor.Ui.HowToPlayHint.PreferenceKey, 0));
+        }
+        finally
+        {
+            PlayerPrefs.SetInt(Qentor.Ui.HowToPlayHint.PreferenceKey, before);
+        }
     }
 }

@@ -54,6 +54,26 @@ public sealed class KillFeedTests : HudMatchTest
         Assert.Equal(feed.colorBlueTeam, line.imageWeapon.Color);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void AUserWithNoName_IsShownAsPlayer_AsKillerAndAsVictim(string typed)
+    {
+        // The lobby hands an empty field over as it is.
+        GameState.playerName = typed;
+        SceneManager.LoadSceneImmediate(Qentor.Game.Content.GameScenes.Game);
+        Tick(3);
+        var feed = EngineObject.FindObjectOfType<Qentor.Ui.Hud>()!.KillsLogUi;
+        KillsLogEntryUi Last() => feed.container.GetComponentsInChildren<KillsLogEntryUi>().Last()!;
+        Assert.Equal(typed, User.Data.Name);
+        var bot = Bots(TeamType.Red)[0];
+        Kill(User, bot);
+        Assert.Equal("Player", Last().textVictim.Text);
+        Kill(bot, User);
+        Assert.Equal("Player", Last().textKiller.Text);
+        Assert.Equal(bot.Data.Name, Last().textVictim.Text);
+    }
+
     [Fact]
     public void TheFeed_FadesIn_Holds_ThenFadesOut_AndAKillDuringTheHoldAddsASecondHold()
     {
@@ -113,5 +133,84 @@ public sealed class KillFeedTests : HudMatchTest
         Assert.True(notice.view.ActiveSelf);
         MessagesSystem.Send(null, new CharacterRespawned(User));
         Assert.False(notice.view.ActiveSelf);
+    }
+}
+
+public sealed class MatchStartAndDeathTests : HudMatchTest
+{
+    private sealed class Ears : IAudioBackend
+    {
+        public readonly List<string> Heard = new();
+
+        public void Play(AudioSource source, AudioClip clip, float fromTime) => Heard.Add(clip.Name);
+
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => Heard.Add(clip.Name);
+
+        public void PlayAt(AudioClip clip, Vector3? position, float volume, VolumeGroup group, float pitch) => Heard.Add(clip.Name);
+
+        public void Stop(AudioSource source) { }
+
+        public void SetPaused(AudioSource source, bool paused) { }
+
+        public void Reset() { }
+    }
+
+    private Character User => Game.Player!;
+
+    [Fact]
+    public void TheFightBanner_ShowsAtTheStart_ThenGoes_AndWaitsWhileTheCardHoldsTheMatch()
+    {
+        // The base test started the match three frames ago, with no card.
+        var banner = EngineObject.FindObjectOfType<FightBanner>()!;
+        Assert.True(banner.Shown);
+        Assert.Equal(FightBanner.BannerText, banner.view.GetComponentInChildren<Label>()!.Text);
+        TickSeconds(FightBanner.ShowSeconds + 0.1f);
+        Assert.False(banner.Shown);
+
+        HowToPlayHint.ShowOnFirstMatch = true;
+        var ears = new Ears();
+        Audio.Backend = ears;
+        try
+        {
+            SceneManager.LoadSceneImmediate(Qentor.Game.Content.GameScenes.Game);
+            Tick(3);
+            banner = EngineObject.FindObjectOfType<FightBanner>()!;
+            Assert.True(HowToPlayHint.IsOpen);
+            Assert.False(banner.Shown);
+            Assert.DoesNotContain(Qentor.Game.Sound.SoundNames.FightBanner, ears.Heard);
+            HowToPlayHint.Current!.Dismiss();
+            Tick(10);
+            Assert.True(banner.Shown);
+            Assert.Single(ears.Heard, Qentor.Game.Sound.SoundNames.FightBanner);
+        }
+        finally
+        {
+            HowToPlayHint.ShowOnFirstMatch = false;
+            Audio.Backend = new SilentAudioBackend();
+        }
+    }
+
+    [Theory]
+    [InlineData(2.3f, "Respawn in 3")]
+    [InlineData(2.0f, "Respawn in 2")]
+    [InlineData(1.01f, "Respawn in 2")]
+    [InlineData(0.2f, "Respawn in 1")]
+    [InlineData(0f, "Respawn in 1")]
+    public void TheRespawnCountdown_ShowsWholeSecondsRoundedUp(float left, string text) => Assert.Equal(text, DeathDetailsUi.CountdownText(left));
+
+    [Fact]
+    public void OnTheUsersDeath_TheNoticeNamesTheKiller_PointsWhereTheShotCameFrom_AndCountsDownToTheRespawn()
+    {
+        var details = EngineObject.FindObjectOfType<DeathDetailsUi>()!;
+        var view = Camera.Main!.Transform;
+        var killer = Game.Characters.First(c => c.Team == TeamType.Red);
+        // Straight to the view's right, at eye height.
+        killer.Transform.Position = view.Position + view.Right * 10f;
+        MessagesSystem.Send(null, new CharacterIsKilled(User, killer));
+        Assert.Equal(killer.Data.Name, Hud.PlayerKilledUi.killer.Text);
+        Assert.InRange(details.Bearing, 85f, 95f);
+        Assert.Equal("Respawn in " + (int)MathF.Ceiling(GameSettings.Instance.PlayerRespawnTime), details.countdown.Text);
+        TickSeconds(GameSettings.Instance.PlayerRespawnTime - 0.5f);
+        Assert.Equal("Respawn in 1", details.countdown.Text);
     }
 }

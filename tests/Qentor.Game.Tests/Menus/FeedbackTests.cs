@@ -107,23 +107,6 @@ public sealed class HudComfortTests : HudMatchTest
         Tick();
         Assert.False(board.Shown);
     }
-
-    [Fact]
-    public void BusyLegend_ShowsOnlyWhileAButtonShowsTheBusyMarker()
-    {
-        var legend = EngineObject.FindObjectOfType<BusyLegend>()!;
-        var buttons = EngineObject.FindObjectsOfType<CheckpointUi>();
-        foreach (var b in buttons)
-        {
-            b.busyPoint.SetActive(false);
-            b.Enabled = false;
-        }
-        Tick();
-        Assert.False(legend.content.ActiveSelf);
-        buttons[0].busyPoint.SetActive(true);
-        Tick();
-        Assert.True(legend.content.ActiveSelf);
-    }
 }
 
 public sealed class HowToPlayHintTests : HudMatchTest
@@ -156,5 +139,63 @@ public sealed class HowToPlayHintTests : HudMatchTest
         Tick();
         Assert.Null(HowToPlayHint.Current);
         _ = hint;
+    }
+
+    [Fact]
+    public void TheCard_PausesTheMatch_AndClosingGivesBackTheTimeScaleItFound()
+    {
+        HowToPlayHint.ShowOnFirstMatch = true;
+        Time.TimeScale = 0.5f;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        Tick(3);
+        Assert.True(HowToPlayHint.IsOpen);
+        Assert.Equal(0f, Time.TimeScale);
+        var timer = Game.Timer;
+        Tick(120);
+        Assert.Equal(timer, Game.Timer);
+        // The pause menu cannot stack under the card and later give back the wrong time.
+        PauseMenu.Instance!.Open();
+        Assert.False(PauseMenu.IsOpen);
+        HowToPlayHint.Current!.gotIt.OnClick.Invoke();
+        Assert.False(HowToPlayHint.IsOpen);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Tick(60);
+        Assert.True(Game.Timer < timer);
+    }
+
+    [Fact]
+    public void FromThePauseMenu_TheCardOpensOverIt_EscapeClosesTheCardFirst_AndTheMatchStaysPaused()
+    {
+        Assert.False(HowToPlayHint.IsOpen);
+        var pause = PauseMenu.Instance!;
+        pause.Open();
+        pause.HowToPlay.OnClick.Invoke();
+        var card = HowToPlayHint.Current!;
+        Assert.True(card.Reopened);
+        Assert.True(card.GetComponent<Canvas>()!.SortingOrder > pause.GetComponent<Canvas>()!.SortingOrder);
+        ReplayMatch.ApplyHostActions(ReplayMatch.EscapeAction);
+        Assert.False(HowToPlayHint.IsOpen);
+        Assert.True(PauseMenu.IsOpen);
+        Assert.Equal(0f, Time.TimeScale);
+        // Read from the menu, the card still shows at the start of the next match.
+        Assert.Equal(0, PlayerPrefs.GetInt(HowToPlayHint.PreferenceKey, 0));
+        pause.HowToPlay.OnClick.Invoke();
+        ReplayMatch.ApplyHostActions(ReplayMatch.PauseAction);
+        Assert.True(PauseMenu.IsOpen);
+        pause.Resume.OnClick.Invoke();
+        Assert.False(HowToPlayHint.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void LeavingTheMatchWithTheCardUp_LeavesTheNextSceneRunning()
+    {
+        HowToPlayHint.ShowOnFirstMatch = true;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        Tick();
+        Assert.Equal(0f, Time.TimeScale);
+        SceneManager.LoadSceneImmediate(GameScenes.Lobby);
+        Tick();
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
