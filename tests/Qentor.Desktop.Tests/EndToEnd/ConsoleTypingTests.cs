@@ -10,6 +10,8 @@ public sealed class ConsoleTypingTests
     [RealInputFact]
     public void KeysTypedIntoAConsoleField_AreTheFieldsOnly_AndEscapeEndsTheEditInsteadOfPausing()
     {
+        // The how-to-play card would hold the first match and take the keys.
+        using var read = new HowToPlayRead();
         using var loop = new WindowLoop(new WindowOptions(1280, 720, GameScenes.Game, 3)) { Paced = false };
         for (int i = 0; i < 20; i++)
         {

@@ -167,6 +167,9 @@ public sealed class MatchStartAndDeathTests : HudMatchTest
         TickSeconds(FightBanner.ShowSeconds + 0.1f);
         Assert.False(banner.Shown);
 
+        // Another test may have closed the card already, which the preferences keep.
+        int read = PlayerPrefs.GetInt(HowToPlayHint.PreferenceKey, 0);
+        PlayerPrefs.SetInt(HowToPlayHint.PreferenceKey, 0);
         HowToPlayHint.ShowOnFirstMatch = true;
         var ears = new Ears();
         Audio.Backend = ears;
@@ -186,6 +189,7 @@ public sealed class MatchStartAndDeathTests : HudMatchTest
         finally
         {
             HowToPlayHint.ShowOnFirstMatch = false;
+            PlayerPrefs.SetInt(HowToPlayHint.PreferenceKey, read);
             Audio.Backend = new SilentAudioBackend();
         }
     }
