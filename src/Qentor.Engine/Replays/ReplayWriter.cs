@@ -70,10 +70,15 @@ public sealed class ReplayWriter : IDisposable
     {
         body.Flush();
         var payload = new ReadOnlySpan<byte>(chunk.GetBuffer(), 0, (int)chunk.Length);
-        Span<byte> head = stackalloc byte[9];
+        Span<byte> head = stackalloc byte[ReplayCodec.ChunkHeadBytes];
         head[0] = kind;
         BitConverter.TryWriteBytes(head[1..5], payload.Length);
-        BitConverter.TryWriteBytes(head[5..9], Crc32.Compute(payload));
+        BitConverter.TryWriteBytes(head[5..9], ~payload.Length);
+        BitConverter.TryWriteBytes(head[9..13], Crc32.Compute(payload));
+        if (file.Position + head.Length + payload.Length > ReplayCodec.MaxFileBytes)
+        {
+            throw new ReplayFileException($"Cannot write the replay {Path}: it reached the {ReplayCodec.MaxFileBytes >> 20} MB a replay may hold.");
+        }
         try
         {
             file.Write(head);
