@@ -117,3 +117,15 @@ public sealed class FullDiskFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that signals processes and reads /proc: skipped, with the reason, off Linux.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "it signals worker processes it finds through /proc, which only Linux has.";
+        }
+    }
+}

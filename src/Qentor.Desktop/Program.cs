@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Shipping.WindowsConsole.AttachToParent();
+        Terminal.GuardConsole();
         return Guarded(() =>
         {
             var parse = BuildCommand().Parse(args);
@@ -43,7 +44,7 @@ public static class Program
         {
             return verb();
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException or CommandFileException)
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException)
         {
             // Bad data, a bad option or a file the user named that the system refused: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
