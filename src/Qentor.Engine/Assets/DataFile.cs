@@ -27,7 +27,7 @@ public static class DataFile
         }
         catch (FileTooLargeException e)
         {
-            throw new AssetException(shown, null, $"the file is {Size(e.Bytes)} or more, more than the {Size(maxBytes)} a data file may hold; it was not read.");
+            throw new AssetException(shown, null, $"the file is {Size(e.Bytes)}, more than the {Size(maxBytes)} a data file may hold; it was not read.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,7 +39,7 @@ public sealed class DataFileTests : IDisposable
     {
         File.WriteAllText(In("big.json"), new string(' ', 5000));
         var e = Assert.Throws<AssetException>(() => DataFile.ReadText(In("big.json"), "big.json", maxBytes: 4096));
-        Assert.Contains("more than the 4 KB a data file may hold", e.Message);
+        Assert.Contains(", more than the 4 KB a data file may hold", e.Message);
     }
 
     public static TheoryData<string, string?> Keys => new()
