@@ -77,7 +77,11 @@ public sealed class ReplayRecording
         }
         int headLength = BitConverter.ToInt32(fixedHead[(at + 2)..]);
         uint headCrc = BitConverter.ToUInt32(fixedHead[(at + 6)..]);
-        if (headLength < 0 || headLength > ReplayCodec.MaxHeaderBytes || headLength > size - headFixed)
+        if (headLength > ReplayCodec.MaxHeaderBytes && headLength <= size - headFixed)
+        {
+            throw new ReplayFileException($"{full} has a header of {headLength} bytes, more than the {ReplayCodec.MaxHeaderBytes} a replay header may hold; it was not read.");
+        }
+        if (headLength < 0 || headLength > size - headFixed)
         {
             throw new ReplayFileException($"{full} is damaged in its header (at byte {at + 2}): it claims {headLength} bytes of header in a file of {size}.");
         }
