@@ -13,10 +13,10 @@ internal static class Terminal
     /// <summary>The text with every control character, line breaks included, as a \u escape: for one line.</summary>
     public static string Escape(string text) => Escape(text, keepLineBreaks: false);
 
-    /// <summary>As <see cref="Escape(string)"/>, keeping line breaks and tabs when <paramref name="keepLineBreaks"/> is set.</summary>
+    /// <summary>As <see cref="Escape(string)"/>, keeping line breaks, carriage returns and tabs when <paramref name="keepLineBreaks"/> is set.</summary>
     public static string Escape(string text, bool keepLineBreaks)
     {
-        if (!text.Any(c => char.IsControl(c) && !(keepLineBreaks && c is '\n' or '\t')))
+        if (!text.Any(c => char.IsControl(c) && !(keepLineBreaks && c is '\n' or '\r' or '\t')))
         {
             return text;
         }
@@ -24,7 +24,8 @@ internal static class Terminal
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (keepLineBreaks && (c is '\n' or '\t' || (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')))
+            // A carriage return only goes back to the line's start (the progress line redraws itself with it).
+            if (keepLineBreaks && c is '\n' or '\r' or '\t')
             {
                 shown.Append(c);
             }
@@ -53,7 +54,7 @@ internal static class Terminal
         }
     }
 
-    /// <summary>Passes text on with its control characters escaped, line breaks and tabs kept.</summary>
+    /// <summary>Passes text on with its control characters escaped, line breaks, carriage returns and tabs kept.</summary>
     internal sealed class EscapingWriter(TextWriter inner) : TextWriter
     {
         public override Encoding Encoding => inner.Encoding;
