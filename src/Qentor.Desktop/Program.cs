@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Shipping.WindowsConsole.AttachToParent();
+        Terminal.GuardConsole();
         return Guarded(() =>
         {
             var parse = BuildCommand().Parse(args);
@@ -45,7 +46,7 @@ public static class Program
         {
             return verb();
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException or CommandFileException)
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException)
         {
             // Bad data, a bad option or a file the user named that the system refused: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
@@ -71,7 +72,8 @@ public static class Program
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
-        var frameCap = new Option<int>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting).", DefaultValueFactory = _ => UserSettings.FrameCap };
+        // No default from the preferences here: parsing reads no file, so --help and --version run whatever the preferences hold.
+        var frameCap = new Option<int?>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting)." };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
         var record = new Option<string?>("--record") { Description = "Record the match into this replay file (play it with 'qentor replay FILE')." };
@@ -80,7 +82,7 @@ public static class Program
         root.SetAction(r =>
         {
             var (w, h) = ParseSize(r.GetValue(size)!);
-            int cap = r.GetValue(frameCap);
+            int cap = r.GetValue(frameCap) ?? UserSettings.FrameCap;
             if (cap < 0)
             {
                 throw new ArgumentException($"--frame-cap must be 0 or more, got {cap}.");
@@ -144,16 +146,21 @@ public static class Program
 
     private static GraphicsQuality? OptionalQuality(string? text) => text is null ? null : ParseQuality(text);
 
-    /// <summary>Reads "WIDTHxHEIGHT"; a malformed or non-positive size is an error naming the text.</summary>
+    /// <summary>Largest side of a window or a picture: 8192 x 8192 is already a quarter of a gigabyte of pixels.</summary>
+    internal const int MaxSide = 8192;
+
+    /// <summary>Reads "WIDTHxHEIGHT"; a malformed, non-positive or oversized size is an error naming the text.</summary>
     internal static (int Width, int Height) ParseSize(string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w > 0 && h > 0 && w <= 16384 && h <= 16384)
+            && w > 0 && h > 0)
         {
-            return (w, h);
+            return w <= MaxSide && h <= MaxSide
+                ? (w, h)
+                : throw new ArgumentException($"--size may be at most {MaxSide} pixels a side, got '{text}'.");
         }
         throw new ArgumentException($"--size must look like 1280x720, got '{text}'.");
     }

@@ -27,6 +27,11 @@ internal static class ReplayFiles
     public static string NewInUserFolder()
         => Path.Combine(Directory, "replay-" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".qreplay");
 
-    /// <summary>Reads a replay for this build; the message of a refusal names the file and the place.</summary>
-    public static ReplayRecording Read(string path) => ReplayRecording.Read(path, Build);
+    /// <summary>Reads a replay for this build and checks its header; the message of a refusal names the file and the place.</summary>
+    public static ReplayRecording Read(string path)
+    {
+        var recording = ReplayRecording.Read(path, Build);
+        ReplaySettings.Check(recording.Header, recording.Path);
+        return recording;
+    }
 }

@@ -71,28 +71,63 @@ internal static class ScreenshotFolder
     /// Saves what has been drawn of the current frame (call it before the frame is presented); gives the
     /// file's path, or null with the reason logged when it could not be written.
     /// </summary>
-    public static string? SaveFrame()
+    public static unsafe string? SaveFrame()
     {
+        string folder;
+        string path;
         try
         {
-            string folder = Directory;
+            folder = Directory;
             System.IO.Directory.CreateDirectory(folder);
-            string path = NextPath(folder, DateTime.Now);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
+            path = NextPath(folder, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot could not be saved: {e.Message}");
+            return null;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            return Write(path, pixels, image.Width, image.Height);
+        }
+        finally
+        {
             Raylib.UnloadImage(image);
-            if (!ok || !File.Exists(path))
+        }
+    }
+
+    /// <summary>
+    /// Writes RGBA pixels (top row first) as a PNG at <paramref name="path"/>, whole or not at all: a full
+    /// disk leaves no empty or partial file behind and is logged. Gives the path, or null.
+    /// </summary>
+    internal static string? Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        // raylib's own export reports success on a full disk with an empty file, so the game writes and checks the file itself.
+        string temp = path + ".part";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
-                Log.Warning($"Screenshot could not be written to {path}.");
-                return null;
+                PngFile.Write(stream, rgba, width, height);
+                stream.Flush(flushToDisk: true);
             }
+            File.Move(temp, path, overwrite: false);
             Log.Info($"Screenshot saved: {path}");
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Screenshot could not be saved: {e.Message}");
+            Log.Warning($"Screenshot could not be saved to {path}: {e.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
             return null;
         }
     }

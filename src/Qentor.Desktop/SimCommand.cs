@@ -16,8 +16,6 @@ internal static class SimCommand
     // About a week of game time at a minute and a half a match.
     private const int MaxMatches = 1_000_000;
 
-    // Each worker is a whole game process; far more than the cores only costs memory.
-    private const int MaxJobs = 256;
 
     public static Command Build()
     {
@@ -37,9 +35,15 @@ internal static class SimCommand
                 throw new ArgumentException($"--matches must be from 1 to {MaxMatches}, got {n}.");
             }
             int workers = r.GetValue(jobs);
-            if (workers < 1 || workers > MaxJobs)
+            if (workers < 1)
             {
-                throw new ArgumentException($"--jobs must be from 1 to {MaxJobs}, got {workers}.");
+                throw new ArgumentException($"--jobs must be 1 or more, got {workers}.");
+            }
+            // Each worker is a whole game process: more than the cores only costs memory and time.
+            if (workers > Environment.ProcessorCount)
+            {
+                Console.Error.WriteLine($"qentor sim: --jobs {workers} is more than the {Environment.ProcessorCount} cores; playing on {Environment.ProcessorCount} workers.");
+                workers = Environment.ProcessorCount;
             }
             int first = r.GetValue(seed);
             LastSeed(first, n);
@@ -190,7 +194,8 @@ internal static class SimCommand
 
     public static string ToLine(MatchResult r)
     {
-        string top = string.Join(", ", r.Top.Select(t => $"{t.Name} ({t.Team}) {t.Kills}"));
+        // One match is one line: a name never breaks it.
+        string top = string.Join(", ", r.Top.Select(t => $"{Terminal.Escape(t.Name)} ({t.Team}) {t.Kills}"));
         return $"match {r.Match} seed {r.Seed} level {r.Level}: winner {r.Winner} by {r.End} after {r.GameSeconds:0.0}s; "
             + $"kills Red {r.Kills[TeamType.Red]} Blue {r.Kills[TeamType.Blue]}; captures {r.Captures}; "
             + $"user {r.UserKills} kills {r.UserDeaths} deaths {r.UserWalks} walks, blocked {r.UserBlockedShare:0.0%}; idle {r.IdleCharacters}; "

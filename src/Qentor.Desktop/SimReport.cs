@@ -72,6 +72,10 @@ internal static class SimReport
     {
         try
         {
+            if (Qentor.Engine.JsonKeys.FindDuplicate(System.Text.Encoding.UTF8.GetBytes(line)) is var (key, _))
+            {
+                throw new FormatException(Qentor.Engine.JsonKeys.Problem(key));
+            }
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

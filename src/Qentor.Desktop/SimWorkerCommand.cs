@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Qentor.Desktop;
 
@@ -7,7 +8,8 @@ namespace Qentor.Desktop;
 /// <c>qentor sim-worker</c> (hidden): the worker process of <c>qentor sim --jobs N</c>. It reads
 /// "NUMBER SEED" lines on standard input, plays each match and answers on standard output: a line
 /// "!" plus a sentence when the match logged a fault, then "=" plus the result line as <c>sim</c>
-/// formats it. Its log goes to standard error for the parent to pass on.
+/// formats it, each text as a JSON string, so that no name can break a line or forge one. Its log
+/// goes to standard error for the parent to pass on. Input that is not such a line is one error, exit 1.
 /// </summary>
 internal static class SimWorkerCommand
 {
@@ -25,27 +27,57 @@ internal static class SimWorkerCommand
         command.SetAction(r =>
         {
             var options = new SimCommand.SimOptions(r.GetValue(level), r.GetValue(json), SimCommand.RecordFolder(r.GetValue(record)));
-            Serve(Console.In, Console.Out, options);
-            return 0;
+            return Serve(Console.In, Console.Out, Console.Error, options);
         });
         return command;
     }
 
-    internal static void Serve(TextReader input, TextWriter output, SimCommand.SimOptions options)
+    internal static int Serve(TextReader input, TextWriter output, TextWriter error, SimCommand.SimOptions options)
     {
         using var player = new SimCommand.Player(options);
         string? line;
         while ((line = input.ReadLine()) is not null)
         {
             var parts = line.Split(' ');
-            var match = new SimCommand.PlannedMatch(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
-            var (result, fault) = player.Play(match);
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+                || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
+                || number < 1)
+            {
+                error.WriteLine($"qentor {Name}: expected a line 'MATCH SEED' from the parent sim, got '{Terminal.Escape(line.Length > 80 ? line[..80] + "..." : line)}'.");
+                return 1;
+            }
+            var (result, fault) = player.Play(new SimCommand.PlannedMatch(number, seed));
             if (fault is not null)
             {
-                output.WriteLine(FaultMark + fault);
+                output.WriteLine(Encode(FaultMark, fault));
             }
-            output.WriteLine(ResultMark + result);
+            output.WriteLine(Encode(ResultMark, result));
             output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>A mark and its text as one protocol line.</summary>
+    internal static string Encode(char mark, string text) => mark + JsonSerializer.Serialize(text);
+
+    /// <summary>Reads a protocol line; false for anything a worker does not write.</summary>
+    internal static bool TryDecode(string line, out char mark, out string text)
+    {
+        mark = line.Length > 0 ? line[0] : '\0';
+        text = "";
+        if (mark is not (ResultMark or FaultMark) || line.Length < 3 || line[1] != '"')
+        {
+            return false;
+        }
+        try
+        {
+            text = JsonSerializer.Deserialize<string>(line.AsSpan(1)) ?? "";
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 }

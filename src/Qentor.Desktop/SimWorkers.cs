@@ -8,68 +8,118 @@ namespace Qentor.Desktop;
 /// Plays a run's matches in worker processes (<c>qentor sim-worker</c>), handing each worker one
 /// match at a time so that long and short matches even out, and prints the results in match
 /// order, exactly as one process would. The engine's runtime is process-wide, which is why the
-/// matches run in processes rather than threads.
+/// matches run in processes rather than threads. Workers are watched: one that dies or sends
+/// nothing for <see cref="SilenceLimit"/> is named with its match, and the match is played once
+/// more on a fresh worker before the run gives up.
 /// </summary>
 internal static class SimWorkers
 {
-    private sealed record Event(int Worker, string? Line, bool Error);
+    /// <summary>Set to a number of seconds to watch workers more tightly than a minute (tests).</summary>
+    public const string SilenceVariable = "QENTOR_SIM_SILENCE_SECONDS";
+
+    /// <summary>How long a worker with a match may send no result before it counts as hung: a match takes well under a second.</summary>
+    public static TimeSpan SilenceLimit
+        => double.TryParse(Environment.GetEnvironmentVariable(SilenceVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0
+            ? TimeSpan.FromSeconds(s)
+            : TimeSpan.FromMinutes(1);
+
+    // A match is played at most this often: once, and once more on a fresh worker.
+    private const int Attempts = 2;
+
+    private sealed record Event(Slot Worker, Process Source, string? Line, bool Error);
+
+    // One worker process and what it is doing; a slot gets a fresh process when its worker fails.
+    private sealed class Slot(int index)
+    {
+        public int Index { get; } = index;
+        public Process? Process;
+        public int Assigned = -1;
+        public long LastHeard = Stopwatch.GetTimestamp();
+        public bool Done;
+    }
+
+    /// <summary>A worker failed on the same match on every attempt.</summary>
+    public sealed class WorkerFailedException(string message) : Exception(message);
 
     /// <summary>Plays the plan; returns 1 when any match logged a fault (each is named on <paramref name="progress"/>), else 0.</summary>
     public static int Run(IReadOnlyList<SimCommand.PlannedMatch> plan, SimCommand.SimOptions options, int jobs, TextWriter output, TextWriter progress)
     {
         int count = Math.Min(jobs, plan.Count);
         var events = new BlockingCollection<Event>();
-        var workers = new List<Process>();
+        var slots = Enumerable.Range(0, count).Select(i => new Slot(i)).ToList();
         var meter = new SimProgress(plan.Count, progress);
         var results = new Dictionary<int, string>();
         var faults = new SortedDictionary<int, string>();
-        var assigned = new int[count];
+        var tries = new int[plan.Count];
+        var pendingFault = new Dictionary<Slot, string>();
         int nextJob = 0, nextOut = 0, running = count;
+        var silence = SilenceLimit;
         try
         {
-            for (int w = 0; w < count; w++)
+            foreach (var slot in slots)
             {
-                workers.Add(Start(w, options, events));
+                Start(slot, options, events);
+                Assign(slot, nextJob++, plan, tries);
             }
-            for (int w = 0; w < count; w++)
-            {
-                assigned[w] = nextJob;
-                Send(workers[w], plan[nextJob++]);
-            }
-            string? lastError = null;
             while (running > 0)
             {
-                var e = events.Take();
+                if (!events.TryTake(out var e, TimeSpan.FromSeconds(1)))
+                {
+                    foreach (var slot in slots)
+                    {
+                        if (slot.Assigned >= 0 && Stopwatch.GetElapsedTime(slot.LastHeard) > silence)
+                        {
+                            var hung = slot.Process!;
+                            Stop(hung);
+                            Retry(slot, $"sent nothing for {silence.TotalSeconds:0} s and was ended", plan, tries, options, events, meter, pendingFault);
+                        }
+                    }
+                    continue;
+                }
+                var from = e.Worker;
+                if (!ReferenceEquals(from.Process, e.Source))
+                {
+                    // A line from a worker already replaced.
+                    continue;
+                }
                 if (e.Error)
                 {
                     if (e.Line is not null)
                     {
-                        lastError = e.Line;
                         meter.Interject(e.Line);
                     }
                     continue;
                 }
+                from.LastHeard = Stopwatch.GetTimestamp();
                 if (e.Line is null)
                 {
                     // A worker closed its output: it either finished its queue or failed.
-                    if (assigned[e.Worker] >= 0)
+                    if (from.Assigned >= 0)
                     {
-                        throw new InvalidOperationException($"a sim worker stopped during match {plan[assigned[e.Worker]].Number}{(lastError is null ? "" : ": " + lastError)}");
+                        Retry(from, HowItEnded(from.Process!), plan, tries, options, events, meter, pendingFault);
+                        continue;
                     }
+                    from.Done = true;
                     running--;
                     continue;
                 }
-                if (e.Line.Length > 0 && e.Line[0] == SimWorkerCommand.FaultMark)
+                if (from.Assigned < 0 || !SimWorkerCommand.TryDecode(e.Line, out char mark, out string text))
                 {
-                    faults[assigned[e.Worker]] = e.Line[1..];
+                    Stop(from.Process!);
+                    Retry(from, $"wrote {Shown(e.Line)}, which is no result", plan, tries, options, events, meter, pendingFault);
                     continue;
                 }
-                if (e.Line.Length == 0 || e.Line[0] != SimWorkerCommand.ResultMark)
+                if (mark == SimWorkerCommand.FaultMark)
                 {
-                    throw new InvalidOperationException($"a sim worker wrote '{e.Line}', which is no result");
+                    pendingFault[from] = text;
+                    continue;
                 }
-                results[assigned[e.Worker]] = e.Line[1..];
-                assigned[e.Worker] = -1;
+                if (pendingFault.Remove(from, out var fault))
+                {
+                    faults[from.Assigned] = fault;
+                }
+                results[from.Assigned] = text;
+                from.Assigned = -1;
                 meter.Done(1);
                 while (results.Remove(nextOut, out var line))
                 {
@@ -79,12 +129,11 @@ internal static class SimWorkers
                 output.Flush();
                 if (nextJob < plan.Count)
                 {
-                    assigned[e.Worker] = nextJob;
-                    Send(workers[e.Worker], plan[nextJob++]);
+                    Assign(from, nextJob++, plan, tries);
                 }
                 else
                 {
-                    workers[e.Worker].StandardInput.Close();
+                    from.Process!.StandardInput.Close();
                 }
             }
             meter.Finish();
@@ -92,25 +141,97 @@ internal static class SimWorkers
         }
         finally
         {
-            foreach (var p in workers)
+            foreach (var slot in slots)
             {
-                if (!p.HasExited)
+                if (slot.Process is { } p)
                 {
-                    p.Kill();
+                    Stop(p);
+                    p.Dispose();
                 }
-                p.WaitForExit();
-                p.Dispose();
             }
         }
     }
 
-    private static void Send(Process worker, SimCommand.PlannedMatch match)
+    private static void Assign(Slot slot, int job, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries)
     {
-        worker.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{match.Number} {match.Seed}"));
-        worker.StandardInput.Flush();
+        slot.Assigned = job;
+        slot.LastHeard = Stopwatch.GetTimestamp();
+        tries[job]++;
+        var match = plan[job];
+        try
+        {
+            slot.Process!.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{match.Number} {match.Seed}"));
+            slot.Process.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            // The worker is gone already; its closed output reports it.
+        }
     }
 
-    private static Process Start(int index, SimCommand.SimOptions options, BlockingCollection<Event> events)
+    // The failed worker's match goes to a fresh worker in its slot, once; a second failure ends the run.
+    private static void Retry(Slot slot, string what, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries, SimCommand.SimOptions options,
+        BlockingCollection<Event> events, SimProgress meter, Dictionary<Slot, string> pendingFault)
+    {
+        int job = slot.Assigned;
+        var match = plan[job];
+        string line = string.Create(CultureInfo.InvariantCulture, $"sim worker {slot.Index + 1} (process {slot.Process!.Id}) {what} during match {match.Number} (seed {match.Seed})");
+        pendingFault.Remove(slot);
+        var old = slot.Process;
+        Stop(old);
+        old.Dispose();
+        slot.Process = null;
+        if (tries[job] >= Attempts)
+        {
+            throw new WorkerFailedException(line + $"; it failed on every one of {Attempts} attempts, so the run stops.");
+        }
+        meter.Interject($"qentor sim: {line}; playing it again on a fresh worker.");
+        Start(slot, options, events);
+        Assign(slot, job, plan, tries);
+    }
+
+    private static string HowItEnded(Process process)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            return "closed its output";
+        }
+        int code = process.ExitCode;
+        // The runtime reports a process a signal ended as 128 plus the signal's number.
+        return !OperatingSystem.IsWindows() && code > 128 && code < 128 + 65
+            ? string.Create(CultureInfo.InvariantCulture, $"was killed by signal {code - 128}{SignalName(code - 128)}")
+            : string.Create(CultureInfo.InvariantCulture, $"exited with code {code}");
+    }
+
+    private static string SignalName(int signal) => signal switch
+    {
+        1 => " (SIGHUP)",
+        2 => " (SIGINT)",
+        6 => " (SIGABRT)",
+        9 => " (SIGKILL)",
+        11 => " (SIGSEGV)",
+        15 => " (SIGTERM)",
+        _ => "",
+    };
+
+    private static string Shown(string line) => "'" + Terminal.Escape(line.Length > 80 ? line[..80] + "..." : line) + "'";
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+            }
+            p.WaitForExit();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
+    private static void Start(Slot slot, SimCommand.SimOptions options, BlockingCollection<Event> events)
     {
         var start = SelfStart();
         start.ArgumentList.Add(SimWorkerCommand.Name);
@@ -133,25 +254,35 @@ internal static class SimWorkers
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a sim worker");
-        Pump(process.StandardOutput, index, error: false, events);
-        Pump(process.StandardError, index, error: true, events);
-        return process;
+        slot.Process = process;
+        slot.LastHeard = Stopwatch.GetTimestamp();
+        Pump(process, process.StandardOutput, slot, error: false, events);
+        Pump(process, process.StandardError, slot, error: true, events);
     }
 
-    private static void Pump(StreamReader reader, int worker, bool error, BlockingCollection<Event> events)
+    private static void Pump(Process process, StreamReader reader, Slot slot, bool error, BlockingCollection<Event> events)
     {
         var thread = new Thread(() =>
         {
-            string? line;
-            while ((line = reader.ReadLine()) is not null)
+            try
             {
-                events.Add(new Event(worker, line, error));
+                string? line;
+                while ((line = reader.ReadLine()) is not null)
+                {
+                    if (ReferenceEquals(slot.Process, process))
+                    {
+                        events.Add(new Event(slot, process, line, error));
+                    }
+                }
             }
-            if (!error)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
             {
-                events.Add(new Event(worker, null, false));
             }
-        }) { IsBackground = true, Name = $"sim worker {worker} {(error ? "log" : "results")}" };
+            if (!error && ReferenceEquals(slot.Process, process))
+            {
+                events.Add(new Event(slot, process, null, false));
+            }
+        }) { IsBackground = true, Name = $"sim worker {slot.Index} {(error ? "log" : "results")}" };
         thread.Start();
     }
 

@@ -123,9 +123,9 @@ internal sealed class WindowLoop : IDisposable
         Runtime.Tick();
         recording.AfterFrame();
         DrawOverlay();
-        if (devices.WasPressed(KeyboardKey.F12) && ScreenshotFolder.SaveFrame() is { } shot)
+        if (devices.WasPressed(KeyboardKey.F12))
         {
-            Notify("Screenshot saved to " + shot);
+            Notify(ScreenshotFolder.SaveFrame() is { } shot ? "Screenshot saved to " + shot : "The screenshot could not be saved (the log says why)");
         }
         DrawNotice();
         Raylib.EndDrawing();

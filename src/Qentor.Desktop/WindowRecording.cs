@@ -17,6 +17,8 @@ internal sealed class WindowRecording : IDisposable
     private readonly WindowLoop loop;
     private readonly int firstSeed;
     private ReplayRecorder? recorder;
+    private ReplayWriter? writer;
+    private bool failureShown;
     private IInputBackend? wrappedInput;
     private IPointerSource? wrappedPointers;
     private ITextInputSource? wrappedText;
@@ -49,7 +51,19 @@ internal sealed class WindowRecording : IDisposable
         int seed = started ? System.Random.Shared.Next() : firstSeed;
         started = true;
         var header = ReplayMatch.Header(ReplayFiles.Build, seed, GameScenes.Game, autopilot: false, level, withInterface: true);
-        recorder = new ReplayRecorder(new ReplayWriter(path, header), MatchStateHash.Compute);
+        try
+        {
+            // A full disk must not stop the match being recorded: the writer says so and drops the rest.
+            writer = new ReplayWriter(path, header) { ThrowOnFailure = false };
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Warning(e.Message + "; the match plays without a recording.");
+            loop.Notify("The replay could not be started (the log says why)");
+            return;
+        }
+        failureShown = false;
+        recorder = new ReplayRecorder(writer, MatchStateHash.Compute);
         wrappedInput = null;
         wrappedPointers = null;
         wrappedText = null;
@@ -93,6 +107,11 @@ internal sealed class WindowRecording : IDisposable
 
     public void AfterFrame()
     {
+        if (writer?.Failure is { } failure && !failureShown)
+        {
+            failureShown = true;
+            loop.Notify("The replay cannot be written (" + failure + "); the match goes on");
+        }
         if (ended && recorder is not null)
         {
             Stop();
@@ -109,13 +128,20 @@ internal sealed class WindowRecording : IDisposable
         recorder.Finish(watch.Summary());
         string path = recorder.Path;
         int frames = recorder.Frames;
+        string? failure = writer?.Failure;
         recorder.Dispose();
         recorder = null;
+        writer = null;
         wrappedInput = null;
         wrappedPointers = null;
         wrappedText = null;
         // The window's own sources again, without the recorder's taps (a menu that is open takes the input away again next frame).
         loop.InstallBackends();
+        if (failure is not null)
+        {
+            loop.Notify("The replay could not be saved whole: " + failure);
+            return;
+        }
         loop.Notify("Replay saved to " + path);
         Log.Info($"Replay of {frames} frames saved to {path}");
     }

@@ -18,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData("axb")]
     [InlineData("1x2x3")]
     [InlineData("99999x10")]
+    // A side past 8192 costs gigabytes of pixels.
+    [InlineData("16384x16384")]
+    [InlineData("8193x100")]
     public void Size_RejectsMalformedText_NamingIt(string text)
     {
         var e = Assert.Throws<ArgumentException>(() => Program.ParseSize(text));

@@ -52,6 +52,7 @@ public sealed class SimReportTests : IDisposable
     [InlineData("match 1 seed 1 level 2: winner Red by timer", "is not a result of qentor sim --json")]
     [InlineData("""{"match":1,"seed":1}""", "it has no \"level\"")]
     [InlineData("[1, 2]", "it is not a JSON object")]
+    [InlineData("""{"match":1,"seed":1,"level":2,"level":3}""", "the key 'level' is given twice")]
     public void LineThatIsNoResult_IsRefused_NamingFileAndLine_AndNothingIsWritten(string bad, string problem)
     {
         var a = File("a.jsonl", Line(1, 1, "Canyon", "Blue", "timer", 88.25, 2, 1), bad);

@@ -47,23 +47,11 @@ internal static class GameLog
         bool wanted = !string.Equals(Environment.GetEnvironmentVariable(FileVariable), "off", StringComparison.OrdinalIgnoreCase);
         if (wanted)
         {
-            try
-            {
-                string folder = Folder;
-                LogFiles.Rotate(folder, FileName, RunsKept);
-                file = new FileSink(LogFiles.PathOf(folder, FileName, 0));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-            }
+            file = Open(out problem);
         }
         // The version line heads the file; standard error keeps only what the game logs.
-        file?.Write(LogLevel.Info, BuildInfo.Line);
         Recent.Write(LogLevel.Info, BuildInfo.Line);
-        string platform = $"Running on {BuildInfo.Platform}, started {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz}";
-        file?.Write(LogLevel.Info, platform);
-        Recent.Write(LogLevel.Info, platform);
+        Recent.Write(LogLevel.Info, Platform);
         Log.AddSink(StandardError);
         Log.AddSink(Recent);
         if (file is not null)
@@ -73,6 +61,55 @@ internal static class GameLog
         else if (wanted)
         {
             Log.Warning($"No log file this run: {problem}");
+        }
+    }
+
+    private static readonly string Platform = $"Running on {BuildInfo.Platform}, started {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz}";
+
+    /// <summary>
+    /// The new run's file, its first lines written: they go to a file of its own first, and only when
+    /// the disk took them are the older runs moved back and the new file put in place, so a disk
+    /// that cannot take a new log never costs the player an old one.
+    /// </summary>
+    private static FileSink? Open(out string? problem)
+    {
+        problem = null;
+        string? fresh = null;
+        try
+        {
+            string folder = Folder;
+            Directory.CreateDirectory(folder);
+            fresh = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.log");
+            using (var first = new StreamWriter(new FileStream(fresh, FileMode.CreateNew, FileAccess.Write)))
+            {
+                first.WriteLine(FileSink.Format(DateTime.Now, LogLevel.Info, BuildInfo.Line));
+                first.WriteLine(FileSink.Format(DateTime.Now, LogLevel.Info, Platform));
+                first.Flush();
+                ((FileStream)first.BaseStream).Flush(flushToDisk: true);
+            }
+            LogFiles.Rotate(folder, FileName, RunsKept);
+            string path = LogFiles.PathOf(folder, FileName, 0);
+            File.Move(fresh, path, overwrite: true);
+            fresh = null;
+            return new FileSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        finally
+        {
+            if (fresh is not null)
+            {
+                try
+                {
+                    File.Delete(fresh);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
         }
     }
 

@@ -26,6 +26,7 @@ public static class AnimatorControllerJson
         IReadOnlyDictionary<string, AnimationClip>? clips = null,
         IReadOnlyDictionary<string, Func<StateMachineBehaviour>>? behaviours = null)
     {
+        JsonKeys.RefuseDuplicates(System.Text.Encoding.UTF8.GetBytes(json), fileName);
         JsonDocument doc;
         try
         {

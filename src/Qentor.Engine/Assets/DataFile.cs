@@ -14,16 +14,28 @@ public static class DataFile
 
     private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>The file's text; <paramref name="shown"/> names it in the <see cref="AssetException"/> thrown for a file too large or not UTF-8.</summary>
+    /// <summary>
+    /// The file's text; <paramref name="shown"/> names it in the <see cref="AssetException"/> thrown
+    /// for a file that is no plain file, cannot be read, is too large, is not UTF-8 or repeats a JSON key.
+    /// </summary>
     public static string ReadText(string path, string shown, long maxBytes = MaxBytes)
     {
-        long length = new FileInfo(path).Length;
-        if (length > maxBytes)
+        byte[] bytes;
+        try
         {
-            throw new AssetException(shown, null, $"the file is {Size(length)}, more than the {Size(maxBytes)} a data file may hold; it was not read.");
+            bytes = RegularFile.ReadAllBytes(path, maxBytes);
         }
-        byte[] bytes = File.ReadAllBytes(path);
-        return Decode(bytes, shown);
+        catch (FileTooLargeException e)
+        {
+            throw new AssetException(shown, null, $"the file is {Size(e.Bytes)}, more than the {Size(maxBytes)} a data file may hold; it was not read.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(shown, null, e.Message, e);
+        }
+        string text = Decode(bytes, shown);
+        JsonKeys.RefuseDuplicates(bytes, shown);
+        return text;
     }
 
     /// <summary>Decodes UTF-8 (a leading byte-order mark is dropped); bad bytes are an error naming the line.</summary>

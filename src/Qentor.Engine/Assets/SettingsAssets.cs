@@ -113,6 +113,7 @@ public static class SettingsAssets
     private static object Deserialize(Type type, string json, string fileName)
     {
         object? result;
+        JsonKeys.RefuseDuplicates(System.Text.Encoding.UTF8.GetBytes(json), fileName);
         try
         {
             result = JsonSerializer.Deserialize(json, type, Options);

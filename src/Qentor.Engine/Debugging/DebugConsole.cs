@@ -337,8 +337,12 @@ public sealed class DebugConsole : MonoBehaviour
     }
 
     // A setter that refuses a value (a range check) leaves the value as it was and says why in the log.
-    private static void Write(OptionContainer container, OptionProperty property, object? value)
+    // So does a value the settings asset's own checks would refuse in its file: the panel can give the
+    // game no more than an asset can.
+    internal static void Write(OptionContainer container, OptionProperty property, object? value)
     {
+        object? before = container.GetValue(property);
+        var known = Problems(container.Target);
         try
         {
             container.SetValue(property, value);
@@ -346,8 +350,18 @@ public sealed class DebugConsole : MonoBehaviour
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warning($"Options: {container.Title} / {property.DisplayName} kept its value: {e.Message}");
+            return;
+        }
+        var added = Problems(container.Target).Where(p => !known.Contains(p)).ToList();
+        if (added.Count > 0)
+        {
+            container.SetValue(property, before);
+            Log.Warning($"Options: {container.Title} / {property.DisplayName} kept its value: {string.Join(" ", added)}");
         }
     }
+
+    private static HashSet<string> Problems(object target)
+        => target is ScriptableObject asset ? asset.Validate().ToHashSet(StringComparer.Ordinal) : [];
 
     private static bool IsNumber(Type t) => t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long)
         || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(decimal);
@@ -364,6 +378,11 @@ public sealed class DebugConsole : MonoBehaviour
         }
         try
         {
+            // 1e300 is a finite double but no float: it would arrive as Infinity.
+            if (type == typeof(float) && !float.IsFinite((float)d))
+            {
+                return false;
+            }
             value = type == typeof(float) ? (float)d
                 : type == typeof(double) ? d
                 : type == typeof(decimal) ? (decimal)d

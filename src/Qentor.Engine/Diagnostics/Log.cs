@@ -129,12 +129,40 @@ public sealed class FileSink : ILogSink, IDisposable
     /// <summary>The file written.</summary>
     public string FilePath { get; }
 
-    public void Write(LogLevel level, string message) => writer.WriteLine(Format(DateTime.Now, level, message));
+    /// <summary>Why the file stopped taking lines (a full disk), or null while it takes them.</summary>
+    public string? Failure { get; private set; }
+
+    // A disk that fills up mid-run costs the file its further lines, never the game: one warning on standard error.
+    public void Write(LogLevel level, string message)
+    {
+        if (Failure is not null)
+        {
+            return;
+        }
+        try
+        {
+            writer.WriteLine(Format(DateTime.Now, level, message));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = e.Message;
+            Console.Error.WriteLine(ConsoleSink.Format(LogLevel.Warning, $"The log file {FilePath} cannot be written ({e.Message}); the game goes on logging to standard error only."));
+        }
+    }
 
     /// <summary>One line as the file holds it.</summary>
     public static string Format(DateTime time, LogLevel level, string message) => $"{time:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }
 
 /// <summary>Keeps lines in memory for tests to read.</summary>

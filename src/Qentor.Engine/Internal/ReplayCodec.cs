@@ -5,14 +5,30 @@ namespace Qentor.Engine.Internal;
 /// <summary>
 /// The replay file's layout. A header ("QENTORRP", the format version, the header as JSON and its
 /// check sum), then one chunk per recorded second and an end chunk. A chunk is its kind, its
-/// length, a CRC-32 of its payload and the payload, and is written and flushed whole, so a crash
-/// loses at most the second being recorded and a reader can tell a cut file from a changed one.
+/// length, the length's bitwise complement, a CRC-32 of its payload and the payload, and is written
+/// and flushed whole, so a crash loses at most the second being recorded and a reader can tell a
+/// cut file from a changed one (a changed length no longer matches its complement).
 /// </summary>
 internal static class ReplayCodec
 {
     public static readonly byte[] Magic = "QENTORRP"u8.ToArray();
 
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+
+    /// <summary>Bytes before the header's JSON: the mark, the version, the JSON's length and its check sum.</summary>
+    public static int FixedHeadBytes => Magic.Length + 2 + 4 + 4;
+
+    /// <summary>Bytes of a chunk's head: kind, length, the length's complement, check sum.</summary>
+    public const int ChunkHeadBytes = 1 + 4 + 4 + 4;
+
+    // Largest replay file read or written: hours of play, and a bound on what a stranger's file can cost.
+    public const long MaxFileBytes = 256L << 20;
+
+    // Largest header: the settings of a match are a few kilobytes.
+    public const int MaxHeaderBytes = 1 << 20;
+
+    // Frames in one recorded second: far past any display's rate; only frames of no time could pile up more.
+    public const int MaxFramesPerSecond = 10_000;
 
     public const byte SecondChunk = 1;
     public const byte EndChunk = 2;

@@ -38,43 +38,66 @@ public sealed class ReplayRecording
     /// <summary>
     /// Reads a replay. A file from another build (when <paramref name="build"/> is given), a file that
     /// is not a replay, and a changed file are refused with a <see cref="ReplayFileException"/> naming
-    /// the file and the place; a file cut short reads up to its last whole second and says so.
+    /// the file and the place; a file cut short reads up to its last whole second and says so. The
+    /// file is read chunk by chunk, a plain file only and no larger than a replay may be.
     /// </summary>
     public static ReplayRecording Read(string path, string? build)
     {
         string full = System.IO.Path.GetFullPath(path);
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            using var stream = RegularFile.OpenRead(full);
+            return Read(stream, full, build);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFileException($"Cannot read the replay {full}: {e.Message}");
         }
-        var data = new ReadOnlySpan<byte>(bytes);
-        int headFixed = ReplayCodec.Magic.Length + 2 + 4 + 4;
-        if (data.Length < headFixed || !data[..ReplayCodec.Magic.Length].SequenceEqual(ReplayCodec.Magic))
+    }
+
+    private static ReplayRecording Read(FileStream stream, string full, string? build)
+    {
+        long size = stream.Length;
+        int headFixed = ReplayCodec.FixedHeadBytes;
+        Span<byte> fixedHead = stackalloc byte[headFixed];
+        // The mark comes first: a file that is not a replay is told so before its size is held against it.
+        if (Fill(stream, fixedHead) < headFixed || !fixedHead[..ReplayCodec.Magic.Length].SequenceEqual(ReplayCodec.Magic))
         {
             throw new ReplayFileException($"{full} is not a Qentor replay (it does not start with the replay mark).");
         }
         int at = ReplayCodec.Magic.Length;
-        ushort version = BitConverter.ToUInt16(data[at..]);
+        ushort version = BitConverter.ToUInt16(fixedHead[at..]);
         if (version != ReplayCodec.FormatVersion)
         {
             throw new ReplayFileException($"{full} is a replay of format {version}; this build reads format {ReplayCodec.FormatVersion}.");
         }
-        int headLength = BitConverter.ToInt32(data[(at + 2)..]);
-        uint headCrc = BitConverter.ToUInt32(data[(at + 6)..]);
-        at = headFixed;
-        if (headLength < 0 || headLength > data.Length - at || Crc32.Compute(data.Slice(at, headLength)) != headCrc)
+        if (size > ReplayCodec.MaxFileBytes)
         {
-            throw new ReplayFileException($"{full} is damaged in its header (bytes {headFixed} to {headFixed + Math.Max(0, headLength)}): its check sum does not match.");
+            throw new ReplayFileException($"{full} holds {size >> 20} MB, more than the {ReplayCodec.MaxFileBytes >> 20} MB a replay may hold; it was not read.");
+        }
+        int headLength = BitConverter.ToInt32(fixedHead[(at + 2)..]);
+        uint headCrc = BitConverter.ToUInt32(fixedHead[(at + 6)..]);
+        if (headLength > ReplayCodec.MaxHeaderBytes && headLength <= size - headFixed)
+        {
+            throw new ReplayFileException($"{full} has a header of {headLength} bytes, more than the {ReplayCodec.MaxHeaderBytes} a replay header may hold; it was not read.");
+        }
+        if (headLength < 0 || headLength > size - headFixed)
+        {
+            throw new ReplayFileException($"{full} is damaged in its header (at byte {at + 2}): it claims {headLength} bytes of header in a file of {size}.");
+        }
+        var headBytes = new byte[headLength];
+        if (Fill(stream, headBytes) < headLength || Crc32.Compute(headBytes) != headCrc)
+        {
+            throw new ReplayFileException($"{full} is damaged in its header (bytes {headFixed} to {(long)headFixed + headLength}): its check sum does not match.");
+        }
+        if (JsonKeys.FindDuplicate(headBytes) is var (key, line))
+        {
+            throw new ReplayFileException($"{full} has a header that does not read: line {line}: {JsonKeys.Problem(key)}");
         }
         ReplayHeader header;
         try
         {
-            header = JsonSerializer.Deserialize<ReplayHeader>(data.Slice(at, headLength)) ?? throw new JsonException("empty header");
+            header = JsonSerializer.Deserialize<ReplayHeader>(headBytes) ?? throw new JsonException("empty header");
         }
         catch (JsonException e)
         {
@@ -84,36 +107,48 @@ public sealed class ReplayRecording
         {
             throw new ReplayFileException($"{full} was recorded by {header.Build}; this is {build}. A replay plays only on the build that recorded it, since another build may play the same input differently.");
         }
-        at += headLength;
+        long position = (long)headFixed + headLength;
         var seconds = new List<ReplaySecond>();
         string? end = null;
         string? cut = null;
         int width = 0, height = 0;
-        while (at < data.Length && end is null)
+        Span<byte> head = stackalloc byte[ReplayCodec.ChunkHeadBytes];
+        byte[] payload = [];
+        while (position < size && end is null)
         {
-            if (data.Length - at < 9)
+            if (Fill(stream, head) < head.Length)
             {
-                cut = Cut(full, seconds.Count, at);
+                cut = Cut(full, seconds.Count, position);
                 break;
             }
-            byte kind = data[at];
-            int length = BitConverter.ToInt32(data[(at + 1)..]);
-            uint crc = BitConverter.ToUInt32(data[(at + 5)..]);
-            if (kind is not (ReplayCodec.SecondChunk or ReplayCodec.EndChunk) || length < 0 || length > ReplayCodec.MaxChunkBytes)
+            byte kind = head[0];
+            int length = BitConverter.ToInt32(head[1..]);
+            int complement = BitConverter.ToInt32(head[5..]);
+            uint crc = BitConverter.ToUInt32(head[9..]);
+            if (kind is not (ReplayCodec.SecondChunk or ReplayCodec.EndChunk) || length < 0 || length > ReplayCodec.MaxChunkBytes || complement != ~length)
             {
-                throw Damaged(full, seconds.Count, at, "its chunk mark is not one a replay writes");
+                throw Damaged(full, seconds.Count, position, "its chunk mark is not one a replay writes");
             }
-            if (length > data.Length - at - 9)
+            if (length > size - position - head.Length)
             {
-                cut = Cut(full, seconds.Count, at);
+                // The head itself is whole and consistent, so this is the second being written when the recording stopped.
+                cut = Cut(full, seconds.Count, position);
                 break;
             }
-            var payload = bytes.AsMemory(at + 9, length);
-            if (Crc32.Compute(payload.Span) != crc)
+            if (payload.Length < length)
             {
-                throw Damaged(full, seconds.Count, at, "its check sum does not match");
+                payload = new byte[Math.Max(length, payload.Length * 2)];
             }
-            using var reader = new BinaryReader(new MemoryStream(bytes, at + 9, length, writable: false));
+            if (Fill(stream, payload.AsSpan(0, length)) < length)
+            {
+                cut = Cut(full, seconds.Count, position);
+                break;
+            }
+            if (Crc32.Compute(payload.AsSpan(0, length)) != crc)
+            {
+                throw Damaged(full, seconds.Count, position, "its check sum does not match");
+            }
+            using var reader = new BinaryReader(new MemoryStream(payload, 0, length, writable: false));
             try
             {
                 if (kind == ReplayCodec.EndChunk)
@@ -124,7 +159,7 @@ public sealed class ReplayRecording
                 {
                     int index = reader.ReadInt32();
                     int count = reader.ReadInt32();
-                    if (index != seconds.Count || count < 0 || count > length)
+                    if (index != seconds.Count || count < 0 || count > length || count > ReplayCodec.MaxFramesPerSecond)
                     {
                         throw new InvalidDataException($"second {index} with {count} frames where second {seconds.Count} belongs");
                     }
@@ -138,20 +173,40 @@ public sealed class ReplayRecording
             }
             catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ArgumentException or FormatException)
             {
-                throw Damaged(full, seconds.Count, at, "it does not read: " + e.Message);
+                throw Damaged(full, seconds.Count, position, "it does not read: " + e.Message);
             }
-            at += 9 + length;
+            position += head.Length + length;
+        }
+        if (end is not null && position < size)
+        {
+            throw Damaged(full, seconds.Count, position, $"{size - position} byte(s) follow the end mark");
         }
         if (end is null && cut is null)
         {
-            cut = Cut(full, seconds.Count, at);
+            cut = Cut(full, seconds.Count, position);
         }
         return new ReplayRecording(full, header, seconds, end, cut);
     }
 
-    private static string Cut(string path, int seconds, int at)
+    // Reads until the span is full or the file ends; the count read.
+    private static int Fill(Stream stream, Span<byte> into)
+    {
+        int total = 0;
+        while (total < into.Length)
+        {
+            int read = stream.Read(into[total..]);
+            if (read == 0)
+            {
+                break;
+            }
+            total += read;
+        }
+        return total;
+    }
+
+    private static string Cut(string path, int seconds, long at)
         => $"{path} stops short after {seconds} whole second(s) (at byte {at}, with no end mark: the recording was cut off); only those are played.";
 
-    private static ReplayFileException Damaged(string path, int second, int at, string why)
+    private static ReplayFileException Damaged(string path, int second, long at, string why)
         => new($"{path} is damaged at second {second} (byte {at}): {why}. It was changed after recording, so it is not played.");
 }

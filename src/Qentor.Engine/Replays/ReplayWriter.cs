@@ -40,6 +40,15 @@ public sealed class ReplayWriter : IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// False for a recording that must not stop its run (the window's): a write that fails is then
+    /// logged once, kept in <see cref="Failure"/>, and the rest of the recording is dropped.
+    /// </summary>
+    public bool ThrowOnFailure { get; init; } = true;
+
+    /// <summary>Why the file could not be written further, or null while it is being written.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Seconds written so far.</summary>
     public int Seconds { get; private set; }
 
@@ -69,11 +78,22 @@ public sealed class ReplayWriter : IDisposable
     private void Flush(byte kind)
     {
         body.Flush();
+        if (Failure is not null)
+        {
+            return;
+        }
         var payload = new ReadOnlySpan<byte>(chunk.GetBuffer(), 0, (int)chunk.Length);
-        Span<byte> head = stackalloc byte[9];
+        Span<byte> head = stackalloc byte[ReplayCodec.ChunkHeadBytes];
         head[0] = kind;
         BitConverter.TryWriteBytes(head[1..5], payload.Length);
-        BitConverter.TryWriteBytes(head[5..9], Crc32.Compute(payload));
+        BitConverter.TryWriteBytes(head[5..9], ~payload.Length);
+        BitConverter.TryWriteBytes(head[9..13], Crc32.Compute(payload));
+        if (file.Position + head.Length + payload.Length > ReplayCodec.MaxFileBytes)
+        {
+            Fail($"it reached the {ReplayCodec.MaxFileBytes >> 20} MB a replay may hold");
+            return;
+        }
+        long before = file.Position;
         try
         {
             file.Write(head);
@@ -82,8 +102,27 @@ public sealed class ReplayWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFileException($"Cannot write the replay {Path}: {e.Message}");
+            // What the disk took of this chunk goes, so the file reads as cut off after its last whole second.
+            try
+            {
+                file.SetLength(before);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+            Fail(e.Message);
         }
+    }
+
+    private void Fail(string why)
+    {
+        string message = $"Cannot write the replay {Path}: {why}";
+        if (ThrowOnFailure)
+        {
+            throw new ReplayFileException(message);
+        }
+        Failure = why;
+        Log.Warning(message + "; the recording stops there and the match goes on.");
     }
 
     // The file is one the user asked for: a refusal names it, as a reading refusal does.
@@ -102,6 +141,12 @@ public sealed class ReplayWriter : IDisposable
     public void Dispose()
     {
         body.Dispose();
-        file.Dispose();
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException) when (Failure is not null || !ThrowOnFailure)
+        {
+        }
     }
 }

@@ -126,24 +126,19 @@ public static class PlayerPrefs
     private static Dictionary<string, object> Read(string path)
     {
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             return result;
         }
         string text;
         try
         {
+            // A pipe, a device, a folder, an unreadable or oversized file: all are a preferences file the game cannot use.
             text = DataFile.ReadText(path, FileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            keepFile = $"{path} could not be read ({e.Message}), and saving would replace it.";
-            WarnOnce($"Preferences file {path} cannot be read ({e.Message}); the game plays with defaults and leaves the file as it is.");
-            return result;
         }
         catch (AssetException e)
         {
-            return Unreadable(path, e.Problem);
+            return Unreadable(path, e.JsonPath is null ? e.Problem : e.JsonPath + ": " + e.Problem);
         }
         try
         {
@@ -168,23 +163,35 @@ public static class PlayerPrefs
             }
             return result;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return Unreadable(path, e.Message);
         }
     }
 
-    // The broken file is copied aside under a name no earlier copy has, so nothing is ever overwritten.
+    // The broken file is moved aside under a name no earlier one has, so nothing is ever overwritten;
+    // moving, not copying, since a pipe or a link to a device in its place never ends reading.
     private static Dictionary<string, object> Unreadable(string path, string problem)
     {
         string stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 1; ; n++)
         {
             string backup = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(backup) || Directory.Exists(backup))
+            {
+                continue;
+            }
             try
             {
-                File.Copy(path, backup, overwrite: false);
-                Log.Warning($"Preferences file {path} is unreadable ({problem}); kept it as {backup} and started from defaults.");
+                if (Directory.Exists(path))
+                {
+                    Directory.Move(path, backup);
+                }
+                else
+                {
+                    File.Move(path, backup, overwrite: false);
+                }
+                WarnOnce($"Preferences file {path} is unreadable ({problem}); kept it as {backup} and started from defaults.");
                 break;
             }
             catch (IOException) when (File.Exists(backup))
@@ -192,8 +199,8 @@ public static class PlayerPrefs
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                keepFile = $"{path} is unreadable and could not be copied aside ({e.Message}), and saving would replace it.";
-                WarnOnce($"Preferences file {path} is unreadable ({problem}) and cannot be copied aside ({e.Message}); the game plays with defaults and leaves the file as it is.");
+                keepFile = $"{path} is unreadable and could not be moved aside ({e.Message}), and saving would replace it.";
+                WarnOnce($"Preferences file {path} is unreadable ({problem}) and cannot be moved aside ({e.Message}); the game plays with defaults and leaves the file as it is.");
                 break;
             }
         }

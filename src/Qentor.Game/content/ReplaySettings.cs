@@ -27,6 +27,12 @@ public static class ReplaySettings
     private const string GameFieldOfView = "game";
     private const string CameraPrefix = "camera.";
 
+    /// <summary>Most camera presets a replay may bring: far more than anyone stores by hand.</summary>
+    public const int MaxCameraPresets = 100;
+
+    // Longest camera alias: what the camera page can show.
+    private const int MaxAliasLength = 64;
+
     private static readonly PropertyInfo[] PresetProperties = typeof(UAPreset)
         .GetProperties(BindingFlags.Public | BindingFlags.Instance)
         .Where(p => p.CanRead && p.CanWrite && (p.PropertyType == typeof(bool) || p.PropertyType == typeof(int) || p.PropertyType == typeof(float) || p.PropertyType.IsEnum || p.PropertyType == typeof(Color)))
@@ -72,11 +78,106 @@ public static class ReplaySettings
     }
 
     /// <summary>
+    /// Checks a replay header before anything of it is applied: its level is one of the catalogue,
+    /// its settings read and lie in the ranges the settings screen allows, its enums name values this
+    /// build has, and it brings no more camera presets than <see cref="MaxCameraPresets"/>. A
+    /// <see cref="ReplayFileException"/> names <paramref name="source"/> and the value otherwise.
+    /// </summary>
+    public static void Check(ReplayHeader header, string source)
+    {
+        CheckLevel(header.Level, "level", source);
+        Check(header.Settings, source);
+    }
+
+    /// <summary>Checks recorded settings as <see cref="Check(ReplayHeader, string)"/> does, applying nothing.</summary>
+    public static void Check(IReadOnlyDictionary<string, string> values, string source)
+    {
+        foreach (var p in PresetProperties)
+        {
+            if (values.TryGetValue(PresetPrefix + p.Name, out var text))
+            {
+                object value = Parse(p.PropertyType, text, PresetPrefix + p.Name, source);
+                if (p.Name == nameof(UAPreset.SelectedLevel))
+                {
+                    CheckLevel((int)value, PresetPrefix + p.Name, source);
+                }
+                else if (value is int n && n < 0)
+                {
+                    throw Refused(source, PresetPrefix + p.Name, text, "it may not be negative");
+                }
+            }
+        }
+        if (values.TryGetValue(Sensitivity, out var s))
+        {
+            InRange((float)Parse(typeof(float), s, Sensitivity, source), UserSettings.MinSensitivity, UserSettings.MaxSensitivity, Sensitivity, s, source);
+        }
+        if (values.TryGetValue(InvertY, out var i))
+        {
+            Parse(typeof(bool), i, InvertY, source);
+        }
+        if (values.TryGetValue(FieldOfView, out var f) && f != GameDefault)
+        {
+            InRange((float)Parse(typeof(float), f, FieldOfView, source), UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView, FieldOfView, f, source);
+        }
+        if (values.TryGetValue(Hint, out var h))
+        {
+            Parse(typeof(bool), h, Hint, source);
+        }
+        if (values.TryGetValue(LookSensitivity, out var ls))
+        {
+            InRange((float)Parse(typeof(float), ls, LookSensitivity, source), UserSettings.MinSensitivity, UserSettings.MaxSensitivity, LookSensitivity, ls, source);
+        }
+        if (values.TryGetValue(LookInvertY, out var li))
+        {
+            Parse(typeof(bool), li, LookInvertY, source);
+        }
+        if (values.TryGetValue(LookFieldOfView, out var lf) && lf != GameFieldOfView)
+        {
+            InRange((float)Parse(typeof(float), lf, LookFieldOfView, source), UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView, LookFieldOfView, lf, source);
+        }
+        if (values.TryGetValue(LookFollowsSettings, out var lt))
+        {
+            Parse(typeof(bool), lt, LookFollowsSettings, source);
+        }
+        int cameras = values.Keys.Count(k => k.StartsWith(CameraPrefix, StringComparison.Ordinal));
+        if (cameras > MaxCameraPresets)
+        {
+            throw new ReplayFileException($"{source}: the header brings {cameras} camera presets; a replay may bring at most {MaxCameraPresets}.");
+        }
+        for (int n = 0; values.TryGetValue(CameraPrefix + n.ToString(CultureInfo.InvariantCulture), out var camera); n++)
+        {
+            ParseCamera(camera, CameraPrefix + n.ToString(CultureInfo.InvariantCulture), source);
+        }
+    }
+
+    private static void CheckLevel(int level, string name, string source)
+    {
+        int count = Levels.Instance.levelsPrefabs.Count;
+        if (level != UAPreset.NoLevelSelectedFromUA && (level < 0 || level >= count))
+        {
+            throw Refused(source, name, level.ToString(CultureInfo.InvariantCulture), $"this build has levels 0 to {count - 1} (or -1 for a random one)");
+        }
+    }
+
+    private static void InRange(float value, float min, float max, string name, string text, string source)
+    {
+        if (!(value >= min && value <= max))
+        {
+            throw Refused(source, name, text, string.Create(CultureInfo.InvariantCulture, $"the settings allow {min} to {max}"));
+        }
+    }
+
+    private static ReplayFileException Refused(string source, string name, string text, string why)
+        => new($"{source}: the setting {name} has the value '{text}', which is not allowed: {why}.");
+
+    /// <summary>
     /// Puts recorded settings in force; disposing the result restores what was there before. A value
-    /// that does not read is an error naming it; names this build does not know are left alone.
+    /// that does not read or lies outside its range is an error naming it, and nothing is applied
+    /// then; names this build does not know are left alone.
     /// </summary>
     public static IDisposable Apply(IReadOnlyDictionary<string, string> values, string source)
     {
+        Check(values, source);
         var before = Capture();
         bool hintRead = PlayerPrefs.GetInt(HowToPlayHint.PreferenceKey, 0) != 0;
         bool hintAllowed = HowToPlayHint.ShowOnFirstMatch;
@@ -160,8 +261,12 @@ public static class ReplaySettings
         {
             throw new ReplayFileException($"{source}: the camera preset {name} is '{text}', which is not position, rotation, orthographic, size and alias.");
         }
-        float F(int i) => (float)Parse(typeof(float), parts[i], name, source);
-        return new DevMenu.CameraPreset
+        float F(int i)
+        {
+            float v = (float)Parse(typeof(float), parts[i], name, source);
+            return float.IsFinite(v) ? v : throw Refused(source, name, text, "its numbers must be finite");
+        }
+        var preset = new DevMenu.CameraPreset
         {
             position = new Vector3(F(0), F(1), F(2)),
             rotation = new Vector3(F(3), F(4), F(5)),
@@ -169,6 +274,15 @@ public static class ReplaySettings
             cameraSize = F(7),
             alias = parts[8],
         };
+        if (!(preset.cameraSize > 0) || (!preset.isOrthographic && preset.cameraSize >= 180))
+        {
+            throw Refused(source, name, text, "its size must be above 0 (and a field of view below 180 degrees)");
+        }
+        if (preset.alias.Length > MaxAliasLength || preset.alias.Any(char.IsControl))
+        {
+            throw Refused(source, name, text, $"its alias must be at most {MaxAliasLength} characters and hold no control characters");
+        }
+        return preset;
     }
 
     private static string Format(object value) => value switch
@@ -198,15 +312,26 @@ public static class ReplaySettings
             }
             if (type.IsEnum)
             {
-                return Enum.Parse(type, text);
+                return ParseEnum(type, text);
             }
             var parts = text.Split(',').Select(x => float.Parse(x, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
-            return parts.Length == 4 ? new Color(parts[0], parts[1], parts[2], parts[3]) : throw new FormatException();
+            return parts.Length == 4 && parts.All(c => c >= 0 && c <= 1) ? new Color(parts[0], parts[1], parts[2], parts[3]) : throw new FormatException();
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             throw new ReplayFileException($"{source}: the setting {name} has the value '{text}', which does not read as a {type.Name}.");
         }
+    }
+
+    // Names only, as Capture writes them: a number would let through values the enum does not have.
+    private static object ParseEnum(Type type, string text)
+    {
+        var names = text.Split(',', StringSplitOptions.TrimEntries);
+        if (names.Any(n => !Enum.IsDefined(type, n)))
+        {
+            throw new FormatException();
+        }
+        return Enum.Parse(type, text);
     }
 
     private sealed class Restore(Action undo) : IDisposable

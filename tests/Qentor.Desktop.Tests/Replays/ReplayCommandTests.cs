@@ -41,4 +41,47 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Contains(path, e.Message);
         Assert.Contains("recorded by Qentor 0.0.9 (commit 0000000); this is " + Qentor.Desktop.Shipping.BuildInfo.Line, e.Message);
     }
+
+    public static TheoryData<string, string, string> ForgedHeaders => new()
+    {
+        { "level", "99", "the setting level has the value '99', which is not allowed" },
+        { "user.fieldOfView", "NaN", "user.fieldOfView has the value 'NaN'" },
+        { "user.lookSensitivity", "Infinity", "user.lookSensitivity has the value 'Infinity'" },
+        { "preset.UiGroups", "999", "preset.UiGroups has the value '999', which does not read" },
+        { "preset.SelectedLevel", "42", "preset.SelectedLevel has the value '42'" },
+        { "preset.BlueTeamColor", "1,NaN,1,1", "preset.BlueTeamColor" },
+        { "camera.0", "0,0,0,0,0,0,false,NaN,a", "camera.0" },
+        { "cameras", "101", "brings 101 camera presets; a replay may bring at most 100" },
+    };
+
+    // A stranger's replay: a header this build wrote, with one value changed and its check sum made to match.
+    [Theory]
+    [MemberData(nameof(ForgedHeaders))]
+    public void Replay_WithAHeaderValueTheSettingsWouldRefuse_IsRefusedNamingIt(string name, string value, string expected)
+    {
+        string path = Path.Combine(folder.FullName, "forged.qreplay");
+        var header = ReplayMatch.Header(ReplayFiles.Build, 1, GameScenes.Game, autopilot: true, -1, withInterface: false);
+        if (name == "level")
+        {
+            header = header with { Level = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture) };
+        }
+        else if (name == "cameras")
+        {
+            for (int i = 0; i < 101; i++)
+            {
+                header.Settings["camera." + i] = "0,0,0,0,0,0,false,60,c" + i;
+            }
+        }
+        else
+        {
+            header.Settings[name] = value;
+        }
+        using (var writer = new ReplayWriter(path, header))
+        {
+            writer.WriteEnd("nothing");
+        }
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFiles.Read(path));
+        Assert.Contains(expected, e.Message);
+        Assert.Contains(path, e.Message);
+    }
 }

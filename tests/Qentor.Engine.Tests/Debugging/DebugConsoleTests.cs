@@ -142,6 +142,52 @@ public sealed class DebugConsoleTests : UiTest
     [InlineData("", typeof(int))]
     [InlineData("abc", typeof(float))]
     [InlineData("300", typeof(byte))]
+    [InlineData("1e300", typeof(float))]
+    [InlineData("-1e39", typeof(float))]
     public void TypedNumbers_ThatDoNotFit_AreRefused(string text, Type type)
         => Assert.False(DebugConsole.TryParseNumber(text, type, out _));
+
+    private sealed class Limited : ScriptableObject
+    {
+        public int Count { get; set; } = 3;
+
+        public float Spread { get; set; } = 1f;
+
+        protected internal override IEnumerable<string> Validate()
+        {
+            if (Count is < 1 or > 50)
+            {
+                yield return $"count is {Count}: from 1 to 50.";
+            }
+        }
+    }
+
+    [Fact]
+    public void Write_OfAValueTheAssetWouldRefuse_KeepsTheValue_AndSaysWhy()
+    {
+        var asset = new Limited();
+        var container = DebugOptions.Register(asset, "Limited");
+        try
+        {
+            var count = container.Categories.SelectMany(c => c.Properties).Single(p => p.Name == nameof(Limited.Count));
+            var log = new MemorySink();
+            Log.AddSink(log);
+            try
+            {
+                DebugConsole.Write(container, count, 21470);
+                Assert.Equal(3, asset.Count);
+                Assert.True(log.Contains(LogLevel.Warning, "count is 21470: from 1 to 50."));
+                DebugConsole.Write(container, count, 50);
+                Assert.Equal(50, asset.Count);
+            }
+            finally
+            {
+                Log.RemoveSink(log);
+            }
+        }
+        finally
+        {
+            DebugOptions.Unregister(asset);
+        }
+    }
 }

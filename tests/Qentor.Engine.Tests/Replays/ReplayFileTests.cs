@@ -5,6 +5,9 @@ public sealed class ReplayFileTests : RuntimeTest
 {
     private const string Build = "Qentor 0.1.0 (commit abc1234)";
 
+    // A chunk's kind, length, the length's complement and check sum.
+    private const int ChunkHead = 13;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "qentor-replay-tests-" + Guid.NewGuid().ToString("N")[..8]);
 
     public override void Dispose()
@@ -130,7 +133,11 @@ public sealed class ReplayFileTests : RuntimeTest
         { "chunk", "is damaged at second 1 (byte" },
         { "mark", "is not a Qentor replay" },
         { "build", "was recorded by Qentor 0.1.0 (commit abc1234); this is Qentor 0.1.0 (commit fff0000)" },
-        { "format", "is a replay of format 9; this build reads format 1" },
+        { "format", "is a replay of format 9; this build reads format 2" },
+        // A length raised inside the limits is a changed file, not one cut short.
+        { "length", "is damaged at second 1 (byte" },
+        { "header length", "claims 2147483632 bytes of header" },
+        { "tail", "follow the end mark" },
     };
 
     [Theory]
@@ -142,20 +149,24 @@ public sealed class ReplayFileTests : RuntimeTest
         var bytes = File.ReadAllBytes(path);
         var whole = ReplayRecording.Read(path, Build);
         int headerEnd = 8 + 2 + 4 + 4 + BitConverter.ToInt32(bytes, 10);
-        int secondChunk = headerEnd + 9 + BitConverter.ToInt32(bytes, headerEnd + 1);
+        int secondChunk = headerEnd + ChunkHead + BitConverter.ToInt32(bytes, headerEnd + 1);
         string build = Build;
         switch (damage)
         {
             case "header": bytes[headerEnd - 3] ^= 0x20; break;
-            case "chunk": bytes[secondChunk + 9 + 20] ^= 0x01; break;
+            case "chunk": bytes[secondChunk + ChunkHead + 20] ^= 0x01; break;
             case "mark": bytes[0] = (byte)'X'; break;
             case "build": build = "Qentor 0.1.0 (commit fff0000)"; break;
             case "format": bytes[8] = 9; break;
+            case "length": BitConverter.TryWriteBytes(bytes.AsSpan(secondChunk + 1), BitConverter.ToInt32(bytes, secondChunk + 1) + 40); break;
+            case "header length": BitConverter.TryWriteBytes(bytes.AsSpan(10), int.MaxValue - 15); break;
+            case "tail": bytes = [.. bytes, 0, 0, 0]; break;
         }
         File.WriteAllBytes(path, bytes);
         var e = Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(path, build));
         Assert.Contains(expected, e.Message);
         Assert.Contains(path, e.Message);
+        Assert.DoesNotContain(" -", e.Message);
         Assert.True(whole.Seconds.Count > 2);
     }
 
@@ -170,7 +181,7 @@ public sealed class ReplayFileTests : RuntimeTest
         int at = headerEnd;
         for (int i = 0; i < 2; i++)
         {
-            at += 9 + BitConverter.ToInt32(bytes, at + 1);
+            at += ChunkHead + BitConverter.ToInt32(bytes, at + 1);
         }
         // A crash in the third second: two whole chunks and part of the next.
         File.WriteAllBytes(path, bytes[..(at + 25)]);
@@ -180,5 +191,31 @@ public sealed class ReplayFileTests : RuntimeTest
         Assert.Contains(path, cut.CutNotice);
         Assert.Contains("after 2 whole second(s)", cut.CutNotice);
         Assert.Equal(whole.Seconds[1].Hash, cut.Seconds[1].Hash);
+    }
+
+    [Qentor.Tests.PipesFact]
+    public void PipeOrDevice_AsAReplay_IsRefusedWithoutReading()
+    {
+        Directory.CreateDirectory(folder);
+        string pipe = Path.Combine(folder, "pipe.qreplay");
+        string zero = Path.Combine(folder, "zero.qreplay");
+        Qentor.Tests.SpecialFiles.MakeFifo(pipe);
+        File.CreateSymbolicLink(zero, "/dev/zero");
+        Assert.Contains("is a named pipe", Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(pipe, Build)).Message);
+        Assert.Contains("is a device", Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(zero, Build)).Message);
+    }
+
+    [Fact]
+    public void FileLargerThanAReplayMayBe_IsRefusedBeforeItIsRead()
+    {
+        Screen.SetSize(1280, 720);
+        string path = Record(out _);
+        // A sparse file: the size is claimed, not stored.
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Write))
+        {
+            stream.SetLength(300L << 20);
+        }
+        var e = Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(path, Build));
+        Assert.Contains("more than the 256 MB a replay may hold", e.Message);
     }
 }

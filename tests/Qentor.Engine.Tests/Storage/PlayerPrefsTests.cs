@@ -68,4 +68,34 @@ public sealed class PlayerPrefsTests : RuntimeTest
         Assert.Equal(LogLevel.Warning, warnings[0].Level);
         Assert.DoesNotContain("   at ", warnings[0].Message);
     }
+
+    [Qentor.Tests.PipesFact]
+    public void PreferencesFile_ThatIsNoUsableFile_IsMovedAside_WithOneWarning_AndDefaults()
+    {
+        var kinds = new (string Name, Action Make)[]
+        {
+            ("a named pipe", () => Qentor.Tests.SpecialFiles.MakeFifo(Prefs)),
+            ("a device", () => File.CreateSymbolicLink(Prefs, "/dev/zero")),
+            ("a folder", () => Directory.CreateDirectory(Prefs)),
+            ("the key 'player.name' is given twice", () => File.WriteAllText(Prefs, "{\"strings\":{\"player.name\":\"A\",\n\"player.name\":\"B\"}}")),
+        };
+        foreach (var (name, make) in kinds)
+        {
+            make();
+            PlayerPrefs.Reload();
+            LogLines.Clear();
+            var read = Task.Run(() => PlayerPrefs.GetString("player.name", "default"));
+            Assert.True(read.Wait(TimeSpan.FromSeconds(20)), $"reading {name} returned");
+            Assert.Equal("default", read.Result);
+            var warning = Assert.Single(LogLines.Lines, l => l.Level >= LogLevel.Warning);
+            Assert.Contains(name, warning.Message);
+            Assert.False(File.Exists(Prefs) || Directory.Exists(Prefs), $"{name} was moved aside");
+
+            PlayerPrefs.SetString("player.name", "C");
+            PlayerPrefs.Save();
+            Assert.Contains("\"C\"", File.ReadAllText(Prefs));
+            File.Delete(Prefs);
+        }
+        Assert.Equal(kinds.Length, dir.GetFileSystemInfos(PlayerPrefs.FileName + ".corrupt-*").Length);
+    }
 }
