@@ -23,32 +23,25 @@ public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Clip_IsHeard_DoesNotClip_StartsAndEndsAtRest_AndLastsWhatItsKindShould(string name)
+    public void Clip_SitsAtItsKindsLoudness_UnderTheTruePeakCeiling_StartsAndEndsAtRest_AndLastsWhatItsKindShould(string name)
     {
         var def = SoundBank.Find(name)!;
-        var (pcm, rate) = folder.Read(name);
-        Assert.Equal(SoundBank.SampleRate, rate);
+        var (pcm, rate, channels) = folder.ReadAll(name);
+        Assert.Equal((def.Rate, def.Channels), (rate, channels));
 
-        double sum = 0;
-        int peak = 0, atFull = 0;
-        foreach (short s in pcm)
-        {
-            int a = Math.Abs((int)s);
-            sum += (double)s * s;
-            peak = Math.Max(peak, a);
-            atFull += a >= FullScale ? 1 : 0;
-        }
-        double rms = Math.Sqrt(sum / pcm.Length) / FullScale;
-        Assert.True(rms > 0.01 && peak > FullScale / 10, $"{name} is nearly silent: rms {rms:F4}, peak {peak}");
-        Assert.True(atFull <= 3, $"{name} has {atFull} samples at full scale");
+        // Read back from the file, so the 16-bit rounding is measured too.
+        var level = Loudness.Measure(pcm, rate, channels);
+        double target = SoundLevels.Target(def.Kind);
+        Assert.True(Math.Abs(level.Momentary - target) <= SoundLevels.Tolerance, $"{name} is at {level.Momentary:F1} LUFS, its kind's target is {target:F1}");
+        Assert.True(level.TruePeak <= SoundLevels.TruePeakCeiling, $"{name} peaks at {level.TruePeak:F2} dBTP");
 
         // A click is a jump from or to silence: the first and last sample and the last 2 ms stay near zero.
-        int tail = rate / 500;
+        int tail = rate / 500 * channels;
         double endLevel = pcm[^tail..].Average(s => Math.Abs((int)s)) / (double)FullScale;
         Assert.True(Math.Abs((int)pcm[0]) <= FullScale / 100 && Math.Abs((int)pcm[^1]) <= FullScale / 100, $"{name} starts at {pcm[0]} and ends at {pcm[^1]}");
         Assert.True(endLevel < 0.01, $"{name} is still at {endLevel:F3} of full scale in its last 2 ms");
 
-        float seconds = pcm.Length / (float)rate;
+        float seconds = pcm.Length / channels / (float)rate;
         var (min, max) = SoundBank.LengthOf(def.Kind);
         Assert.InRange(seconds, min, max);
         Assert.Equal(SoundBank.Get(name).Length, seconds, 3);
@@ -129,7 +122,13 @@ public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
             Assert.Equal(SoundBank.All.Count, n);
         }
 
-        public (short[] Samples, int Rate) Read(string name) => WaveFile.Decode(File.ReadAllBytes(Path.Combine(path, name + ".wav")));
+        public (short[] Samples, int Rate) Read(string name)
+        {
+            var (samples, rate, _) = ReadAll(name);
+            return (samples, rate);
+        }
+
+        public (short[] Samples, int Rate, int Channels) ReadAll(string name) => WaveFile.Decode(File.ReadAllBytes(Path.Combine(path, name + ".wav")));
 
         public void Dispose() => Directory.Delete(path, recursive: true);
     }

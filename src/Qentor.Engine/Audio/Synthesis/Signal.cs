@@ -41,9 +41,10 @@ public sealed class Signal
             {
                 f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
             }
-            phase += f / Rate;
+            float step = f / Rate;
+            phase += step;
             phase -= Math.Floor(phase);
-            Samples[i0 + i] += gain * envelope.At(t) * Shape(shape, (float)phase);
+            Samples[i0 + i] += gain * envelope.At(t) * Shape(shape, (float)phase, step);
         }
         return this;
     }
@@ -233,11 +234,36 @@ public sealed class Signal
         return (i0, (int)Math.Clamp(n, 0, Samples.Length - i0));
     }
 
-    private static float Shape(Waveform shape, float phase) => shape switch
+    // Saw and square are band-limited: their jumps are smoothed by a polynomial step (PolyBLEP) over the
+    // samples next to them, so their harmonics above half the rate do not fold back as inharmonic tones.
+    private static float Shape(Waveform shape, float phase, float step) => shape switch
     {
         Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
         Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Saw => 2f * phase - 1f,
-        _ => phase < 0.5f ? 1f : -1f,
+        Waveform.Saw => 2f * phase - 1f - Blep(phase, step),
+        _ => (phase < 0.5f ? 1f : -1f) + Blep(phase, step) - Blep(Wrap(phase + 0.5f), step),
     };
+
+    private static float Wrap(float phase) => phase >= 1f ? phase - 1f : phase;
+
+    // The correction of a unit downward jump at phase 0, for a phase advancing by step each sample.
+    private static float Blep(float phase, float step)
+    {
+        if (step <= 0f)
+        {
+            return 0f;
+        }
+        step = MathF.Min(step, 0.5f);
+        if (phase < step)
+        {
+            float x = phase / step;
+            return x + x - x * x - 1f;
+        }
+        if (phase > 1f - step)
+        {
+            float x = (phase - 1f) / step;
+            return x * x + x + x + 1f;
+        }
+        return 0f;
+    }
 }
