@@ -58,9 +58,10 @@ internal static class ReplayRender
     /// <summary>
     /// Renders the stretch; with <paramref name="pictures"/> false the frames are drawn but not read back or
     /// written (the drawing's own speed). A video is encoded as <paramref name="plan"/> says (the default
-    /// plan when null): pictures first, then the sound beside them.
+    /// plan when null): pictures first, then the sound beside them. <paramref name="pictured"/> hears of
+    /// each picture (its number from 0) as the scene stands for it.
     /// </summary>
-    public static Result Render(ReplayRecording recording, ReplayRenderOptions options, TextWriter progress, bool pictures = true, VideoPlan? plan = null)
+    public static Result Render(ReplayRecording recording, ReplayRenderOptions options, TextWriter progress, bool pictures = true, VideoPlan? plan = null, Action<int>? pictured = null)
     {
         int w = options.Width, h = options.Height;
         double from = options.From, to = options.To!.Value, fps = options.Fps;
@@ -132,6 +133,7 @@ internal static class ReplayRender
                     drawTicks += Stopwatch.GetTimestamp() - t1;
                 }
                 simTicks += t1 - t0;
+                pictured?.Invoke(k);
                 bar.Show(k + 1, watch.Elapsed.TotalSeconds);
             }
             if (sound is not null)

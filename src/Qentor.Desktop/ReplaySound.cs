@@ -47,12 +47,12 @@ internal sealed class ReplaySound : IDisposable
     public long Frames => written;
 
     /// <summary>Mixes the sound up to match second <paramref name="seconds"/> (no further than the stretch's end).</summary>
-    public void Until(double seconds) => output.MixTo(Math.Min(last, (long)Math.Round(seconds * Rate)), Write);
+    public void Until(double seconds) => output.MixTo(Math.Min(last + output.Latency, (long)Math.Round(seconds * Rate)), Write);
 
     /// <summary>Mixes to the stretch's end and completes the file.</summary>
     public void Finish()
     {
-        output.MixTo(last, Write);
+        output.MixTo(last + output.Latency, Write);
         Span<byte> header = stackalloc byte[WaveFile.HeaderLength];
         WaveFile.Header(header, Rate, 2, checked((int)(written * 4)));
         file.Position = 0;
@@ -75,10 +75,11 @@ internal sealed class ReplaySound : IDisposable
         }
     }
 
-    // Frames before the stretch are mixed (they may start sounds that ring on) but not kept.
+    // Frames before the stretch are mixed (they may start sounds that ring on) but not kept; what the
+    // output hands out lags the mix by its limiter's look-ahead.
     private void Write(ReadOnlySpan<float> stereo)
     {
-        long start = output.Position;
+        long start = output.Position - output.Latency;
         int skip = (int)Math.Clamp(first - start, 0, stereo.Length / 2);
         var keep = stereo[(skip * 2)..];
         while (!keep.IsEmpty)

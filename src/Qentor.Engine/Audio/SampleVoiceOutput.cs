@@ -5,18 +5,26 @@ namespace Qentor.Engine;
 /// drives are mixed into stereo at <see cref="Rate"/> when <see cref="MixTo"/> moves its clock on,
 /// so an offline render gets the sound of its frames sample for sample. A start, change or stop
 /// takes effect at the sample the clock stands at. Pan is equal-power, so a centred mono clip keeps
-/// its loudness; the mix leaves the same headroom as the window's device and is limited below full
-/// scale instead of clipping.
+/// its loudness; the mix leaves the same headroom as the window's device, and a look-ahead limiter
+/// holds its peaks under <see cref="Ceiling"/> instead of clipping them. The limiter delays what is
+/// handed out by <see cref="Latency"/> frames: frame n of the output is frame n - Latency of the mix.
 /// </summary>
 public sealed class SampleVoiceOutput : IVoiceOutput
 {
     public const int DefaultRate = 48000;
 
-    private const float Ceiling = 0.97f;
-    private const float ReleasePerSample = 0.9995f;
+    /// <summary>The mix's sample peaks stay under this (-2 dBFS), which leaves room for the peaks between samples and for a lossy encoder's overshoot.</summary>
+    public const float Ceiling = 0.794f;
+
+    private const double LookAheadSeconds = 0.002;
+    private const double ReleaseSeconds = 0.12;
 
     private readonly List<Voice[]> sets = new();
     private readonly List<AudioClip> clips = new();
+    private readonly float[] delay;
+    private readonly float[] need;
+    private readonly float release;
+    private int ring;
     private float limiterGain = 1f;
 
     private sealed class Voice
@@ -36,9 +44,17 @@ public sealed class SampleVoiceOutput : IVoiceOutput
             throw new ArgumentOutOfRangeException(nameof(rate), rate, "The sample rate must be positive.");
         }
         Rate = rate;
+        Latency = Math.Max(1, (int)Math.Round(LookAheadSeconds * rate));
+        delay = new float[(Latency + 1) * 2];
+        need = new float[Latency + 1];
+        Array.Fill(need, 1f);
+        release = (float)Math.Exp(-1.0 / (ReleaseSeconds * rate));
     }
 
     public int Rate { get; }
+
+    /// <summary>Frames the limiter holds back: what <see cref="MixTo"/> hands out lags the mix by this much.</summary>
+    public int Latency { get; }
 
     /// <summary>Stereo frames mixed so far: the clock new voices start at.</summary>
     public long Position { get; private set; }
@@ -161,19 +177,31 @@ public sealed class SampleVoiceOutput : IVoiceOutput
         }
     }
 
-    // A busy moment turns down quickly and comes back slowly, rather than clipping.
+    // Each frame waits Latency frames in a ring while the gain it will need is found: the lowest gain
+    // any frame within the look-ahead needs, ramped towards so the turn-down is smooth, then let back slowly.
     private void Limit(Span<float> mix)
     {
+        int size = need.Length;
         for (int i = 0; i < mix.Length; i += 2)
         {
-            float peak = MathF.Max(MathF.Abs(mix[i]), MathF.Abs(mix[i + 1])) * limiterGain;
-            if (peak > Ceiling)
+            float l = mix[i], r = mix[i + 1];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            need[ring] = peak > Ceiling ? Ceiling / peak : 1f;
+            float target = 1f;
+            for (int k = 0; k < size; k++)
             {
-                limiterGain *= Ceiling / peak;
+                // k = frames from the one leaving now; the farther ahead, the less of its need applies yet.
+                int at = (ring + 1 + k) % size;
+                target = MathF.Min(target, need[at] + (1f - need[at]) * k / size);
             }
-            mix[i] *= limiterGain;
-            mix[i + 1] *= limiterGain;
-            limiterGain = MathF.Min(1f, limiterGain / ReleasePerSample);
+            int oldest = (ring + 1) % size;
+            limiterGain = target < limiterGain ? target : target + (limiterGain - target) * release;
+            float outL = delay[oldest * 2] * limiterGain, outR = delay[oldest * 2 + 1] * limiterGain;
+            delay[ring * 2] = l;
+            delay[ring * 2 + 1] = r;
+            mix[i] = outL;
+            mix[i + 1] = outR;
+            ring = (ring + 1) % size;
         }
     }
 }

@@ -234,36 +234,46 @@ public sealed class Signal
         return (i0, (int)Math.Clamp(n, 0, Samples.Length - i0));
     }
 
-    // Saw and square are band-limited: their jumps are smoothed by a polynomial step (PolyBLEP) over the
-    // samples next to them, so their harmonics above half the rate do not fold back as inharmonic tones.
-    private static float Shape(Waveform shape, float phase, float step) => shape switch
+    // Saw and square are band-limited: built from their harmonics below the top of the band (the top
+    // ones faded out, so a glide adds and drops them smoothly), they have nothing above half the rate
+    // to fold back as inharmonic tones.
+    private float Shape(Waveform shape, float phase, float step)
     {
-        Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Saw => 2f * phase - 1f - Blep(phase, step),
-        _ => (phase < 0.5f ? 1f : -1f) + Blep(phase, step) - Blep(Wrap(phase + 0.5f), step),
-    };
-
-    private static float Wrap(float phase) => phase >= 1f ? phase - 1f : phase;
-
-    // The correction of a unit downward jump at phase 0, for a phase advancing by step each sample.
-    private static float Blep(float phase, float step)
-    {
+        switch (shape)
+        {
+            case Waveform.Sine:
+                return MathF.Sin(2f * MathF.PI * phase);
+            case Waveform.Triangle:
+                return 1f - 4f * MathF.Abs(phase - 0.5f);
+        }
         if (step <= 0f)
         {
             return 0f;
         }
-        step = MathF.Min(step, 0.5f);
-        if (phase < step)
+        bool odd = shape == Waveform.Square;
+        double theta = 2.0 * Math.PI * phase;
+        double cos2 = 2.0 * Math.Cos(theta);
+        double previous = 0.0, current = Math.Sin(theta), sum = 0.0;
+        for (int n = 1; ; n++)
         {
-            float x = phase / step;
-            return x + x - x * x - 1f;
+            float share = n * step;
+            if (share >= BandTop)
+            {
+                break;
+            }
+            if (!odd || (n & 1) == 1)
+            {
+                float taper = share <= BandFade ? 1f : (BandTop - share) / (BandTop - BandFade);
+                sum += taper * current / n;
+            }
+            double next = cos2 * current - previous;
+            previous = current;
+            current = next;
         }
-        if (phase > 1f - step)
-        {
-            float x = (phase - 1f) / step;
-            return x * x + x + x + 1f;
-        }
-        return 0f;
+        return (float)(odd ? 4.0 / Math.PI * sum : -2.0 / Math.PI * sum);
     }
+
+    // Shares of the rate: harmonics fade out from BandFade and stop at BandTop (just under half the rate).
+    private const float BandFade = 0.4f;
+    private const float BandTop = 0.46f;
 }
