@@ -101,6 +101,174 @@ public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
         }
     }
 
+    public static TheoryData<string> Beds() => new(SoundBank.All.Where(d => d.Kind == SoundKind.Ambient).Select(d => d.Name));
+
+    [Theory]
+    [MemberData(nameof(Beds))]
+    public void AmbientBed_IsStereo_AndNothingInItComesRoundAgain(string name)
+    {
+        var (pcm, rate, channels) = folder.ReadAll(name);
+        Assert.Equal(2, channels);
+        var left = Channel(pcm, 0);
+        var right = Channel(pcm, 1);
+        double lr = 0, ll = 0, rr = 0;
+        for (int i = 0; i < left.Length; i++)
+        {
+            lr += left[i] * right[i];
+            ll += left[i] * left[i];
+            rr += right[i] * right[i];
+        }
+        double correlation = lr / Math.Sqrt(ll * rr);
+        Assert.True(correlation < 0.8, $"{name}: the two sides are {correlation:F2} alike");
+
+        // Above the hum, the bed's waveform at any lag from a second to the bed's length is unlike itself:
+        // a bed built from a repeated stretch would be alike (near 1) at the stretch's length.
+        var x = Decimate(HighPassed(left, rate), 4);
+        double worst = 0, at = 0;
+        var r = Autocorrelation(x);
+        int from = rate / 4;
+        for (int lag = from; lag < x.Length - rate / 4; lag++)
+        {
+            // Unbiased: a lag late in the bed overlaps only a little of it.
+            double v = r[lag] / r[0] * x.Length / (x.Length - lag);
+            if (v > worst)
+            {
+                (worst, at) = (v, lag * 4.0 / rate);
+            }
+        }
+        Assert.True(worst < 0.3, $"{name} is {worst:F2} alike to itself {at:F2} s later");
+    }
+
+    [Fact]
+    public void AmbientBeds_OverlappingInTurn_KeepTheirLevelAcrossTheSeam_EvenWhereTheyHum()
+    {
+        // The warehouse hums: its tone is the same in both beds and in step, so an equal-power fade would swell it.
+        var def = SoundBank.Find(SoundNames.Ambient(LevelTheme.Warehouse))!;
+        var (pcm, rate, _) = folder.ReadAll(def.Name);
+        var bed = Channel(pcm, 0);
+        int step = (int)Math.Round((bed.Length / (double)rate - SoundBank.AmbientOverlap) * rate);
+        var played = new double[step + bed.Length];
+        for (int i = 0; i < bed.Length; i++)
+        {
+            played[i] += bed[i];
+            played[step + i] += bed[i];
+        }
+        double Level(double at)
+        {
+            int a = (int)(at * rate), n = rate * 4 / 10;
+            double sum = 0;
+            for (int i = a; i < a + n; i++)
+            {
+                sum += played[i] * played[i];
+            }
+            return 10 * Math.Log10(sum / n);
+        }
+        double seam = step / (double)rate + SoundBank.AmbientOverlap / 2 - 0.2;
+        double body = (Level(seam - 6) + Level(seam + 6)) / 2;
+        Assert.InRange(Level(seam) - body, -1.0, 1.0);
+    }
+
+    private static double[] Channel(short[] pcm, int c)
+    {
+        var x = new double[pcm.Length / 2];
+        for (int i = 0; i < x.Length; i++)
+        {
+            x[i] = pcm[i * 2 + c] / 32767.0;
+        }
+        return x;
+    }
+
+    private static double[] HighPassed(double[] x, int rate)
+    {
+        var f = new float[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            f[i] = (float)x[i];
+        }
+        var b = Biquad.HighPass(300f, 0.707f, rate);
+        var c = Biquad.HighPass(300f, 0.707f, rate);
+        var y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            y[i] = c.Process(b.Process(f[i]));
+        }
+        return y;
+    }
+
+    private static double[] Decimate(double[] x, int by)
+    {
+        var y = new double[x.Length / by];
+        for (int i = 0; i < y.Length; i++)
+        {
+            double sum = 0;
+            for (int k = 0; k < by; k++)
+            {
+                sum += x[i * by + k];
+            }
+            y[i] = sum / by;
+        }
+        return y;
+    }
+
+    // Through the spectrum: the power spectrum's inverse is the autocorrelation (zero-padded, so lags do not wrap).
+    private static double[] Autocorrelation(double[] x)
+    {
+        int n = 1;
+        while (n < x.Length * 2)
+        {
+            n <<= 1;
+        }
+        var re = new double[n];
+        var im = new double[n];
+        x.CopyTo(re, 0);
+        Fft(re, im, inverse: false);
+        for (int i = 0; i < n; i++)
+        {
+            re[i] = re[i] * re[i] + im[i] * im[i];
+            im[i] = 0;
+        }
+        Fft(re, im, inverse: true);
+        return re;
+    }
+
+    private static void Fft(double[] re, double[] im, bool inverse)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1)
+            {
+                j ^= bit;
+            }
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = 2 * Math.PI / len * (inverse ? 1 : -1);
+            double wr = Math.Cos(angle), wi = Math.Sin(angle);
+            for (int i = 0; i < n; i += len)
+            {
+                double cr = 1, ci = 0;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    int a = i + k, b = i + k + len / 2;
+                    double tr = re[b] * cr - im[b] * ci, ti = re[b] * ci + im[b] * cr;
+                    re[b] = re[a] - tr;
+                    im[b] = im[a] - ti;
+                    re[a] += tr;
+                    im[a] += ti;
+                    (cr, ci) = (cr * wr - ci * wi, cr * wi + ci * wr);
+                }
+            }
+        }
+    }
+
     private static double Crossings(short[] pcm)
     {
         int n = 0;
