@@ -79,9 +79,11 @@ internal static class ReplayRender
             using var renderer = new RaylibRenderer(options.Quality);
             renderer.Hook();
             renderer.Enabled = false;
+            // Clean shots leave the interface undrawn, not unbuilt: a recording that had it played its draws.
+            renderer.DrawInterface = options.Hud;
             // The mixer is in place before the match loads, so the sounds of its first moments are heard.
             using var sound = soundFile is null ? null : new ReplaySound(soundFile, from, total / fps);
-            using var session = new ReplaySession(recording, options.Hud);
+            using var session = new ReplaySession(recording, hud: true);
             CameraPose? pose = options.Camera is { } text ? CameraPose.Find(text, DevMenu.StaticCameraPresetsStorage.Instance.CameraPresets) : null;
             if (sound is not null && pose is { } ears)
             {
