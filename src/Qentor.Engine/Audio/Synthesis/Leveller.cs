@@ -15,18 +15,26 @@ public static class Leveller
     // The limiter aims a little under the ceiling: the gain it puts on shapes the peaks it measured.
     private const double LimiterMargin = 0.2;
 
+    // Peaks between samples lie within a few dB of the samples: a clip whose samples stay this far
+    // under the ceiling needs no search between them.
+    private const double TruePeakSearchBelow = 6.0;
+
     /// <summary>Levels <paramref name="channels"/> (equal lengths, one rate) to <paramref name="lufs"/> with no true peak over <paramref name="ceilingDbtp"/>.</summary>
     public static void Level(Signal[] channels, double lufs, double ceilingDbtp)
     {
         double ceiling = Math.Pow(10.0, ceilingDbtp / 20.0);
         for (int round = 0; round < Rounds; round++)
         {
-            var m = Measure(channels);
+            var m = Measure(channels, double.PositiveInfinity);
             if (m.Momentary <= Loudness.Silence)
             {
                 return;
             }
             double miss = lufs - m.Momentary;
+            if (m.Peak + miss > ceilingDbtp - TruePeakSearchBelow)
+            {
+                m = m with { TruePeak = TruePeak(channels) };
+            }
             if (Math.Abs(miss) < Close && m.TruePeak <= ceilingDbtp)
             {
                 break;
@@ -45,7 +53,11 @@ public static class Leveller
         double peak = 0;
         foreach (var c in channels)
         {
-            peak = Math.Max(peak, Loudness.TruePeakOf(c.Samples));
+            peak = Math.Max(peak, c.Peak());
+        }
+        if (peak >= ceiling * Math.Pow(10.0, -TruePeakSearchBelow / 20.0))
+        {
+            peak = Math.Pow(10.0, TruePeak(channels) / 20.0);
         }
         // A hair under, so the 16-bit rounding cannot lift it over.
         double safe = ceiling * 0.995;
@@ -58,11 +70,21 @@ public static class Leveller
         }
     }
 
-    private static LoudnessReport Measure(Signal[] channels)
+    private static double TruePeak(Signal[] channels)
+    {
+        double peak = 0;
+        foreach (var c in channels)
+        {
+            peak = Math.Max(peak, Loudness.TruePeakOf(c.Samples));
+        }
+        return Loudness.Db(peak);
+    }
+
+    private static LoudnessReport Measure(Signal[] channels, double truePeakAbove)
     {
         if (channels.Length == 1)
         {
-            return Loudness.Measure(channels[0].Samples, channels[0].Rate);
+            return Loudness.Measure(channels[0].Samples, channels[0].Rate, 1, truePeakAbove);
         }
         int n = channels[0].Samples.Length;
         var both = new float[n * 2];
@@ -71,7 +93,7 @@ public static class Leveller
             both[i * 2] = channels[0].Samples[i];
             both[i * 2 + 1] = channels[1].Samples[i];
         }
-        return Loudness.Measure(both, channels[0].Rate, 2);
+        return Loudness.Measure(both, channels[0].Rate, 2, truePeakAbove);
     }
 
     // The gain each sample needs to stay under the ceiling, reached ahead of the peak and let go slowly after it.

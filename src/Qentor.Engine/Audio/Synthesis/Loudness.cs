@@ -25,7 +25,8 @@ public static class Loudness
     private static readonly float[][] Phases = Interpolator();
 
     /// <summary>Measures interleaved samples in [-1, 1] of <paramref name="channels"/> channels (1 or 2, both weighted 1).</summary>
-    public static LoudnessReport Measure(ReadOnlySpan<float> samples, int rate, int channels = 1)
+    /// <param name="truePeakAbove">Below this sample peak (a share of full scale) the true peak is not looked for and reads as the sample peak: a quiet sound cannot reach a ceiling far above it.</param>
+    public static LoudnessReport Measure(ReadOnlySpan<float> samples, int rate, int channels = 1, double truePeakAbove = 0)
     {
         if (channels is < 1 or > 2)
         {
@@ -46,7 +47,10 @@ public static class Loudness
             {
                 one[i] = samples[i * channels + c];
             }
-            truePeak = Math.Max(truePeak, TruePeakOf(one));
+            if (peak >= truePeakAbove)
+            {
+                truePeak = Math.Max(truePeak, TruePeakOf(one));
+            }
             var (pre, high) = KWeighting(rate);
             for (int i = 0; i < frames; i++)
             {
