@@ -18,6 +18,7 @@ internal sealed class ReplaySound : IDisposable
     private readonly SampleVoiceOutput output = new(Rate);
     private readonly IAudioBackend previous;
     private readonly FileStream file;
+    private readonly string temp;
     private readonly long first, last;
     private readonly byte[] buffer = new byte[8192 * 4];
     private long written;
@@ -28,15 +29,25 @@ internal sealed class ReplaySound : IDisposable
     /// <param name="seconds">How long the stretch is (its frames over the frame rate).</param>
     public ReplaySound(string path, double from, double seconds)
     {
-        Path = path;
+        Path = System.IO.Path.GetFullPath(path);
         first = (long)Math.Round(from * Rate);
         last = first + (long)Math.Round(seconds * Rate);
-        file = CommandFileException.Guard("--audio", path, () => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16));
-        file.Write(new byte[WaveFile.HeaderLength]);
         Mixer = new AudioMixer(output);
+        try
+        {
+            GameSounds.Preload(Mixer);
+            // Written beside its place and moved there when complete: a render that fails leaves an older file as it was.
+            temp = OutputFile.TempBeside(Path);
+            file = CommandFileException.Guard("--audio", path, () => new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16));
+            file.Write(new byte[WaveFile.HeaderLength]);
+        }
+        catch
+        {
+            Mixer.Dispose();
+            throw;
+        }
         previous = Audio.Backend;
         Audio.Backend = Mixer;
-        GameSounds.Preload(Mixer);
     }
 
     public string Path { get; }
@@ -57,7 +68,8 @@ internal sealed class ReplaySound : IDisposable
         WaveFile.Header(header, Rate, 2, checked((int)(written * 4)));
         file.Position = 0;
         file.Write(header);
-        file.Flush();
+        file.Dispose();
+        CommandFileException.Guard("--audio", Path, () => File.Move(temp, Path, overwrite: true));
         finished = true;
     }
 
@@ -71,7 +83,7 @@ internal sealed class ReplaySound : IDisposable
         file.Dispose();
         if (!finished)
         {
-            File.Delete(Path);
+            File.Delete(temp);
         }
     }
 

@@ -72,6 +72,7 @@ public sealed class ReplaySession : IDisposable
         disposed = true;
         watch.Dispose();
         pilot?.Dispose();
+        GameScenes.HudAddedToReplay = false;
         EventSystem.DefaultPointerSource = null;
         EventSystem.DefaultTextInput = null;
         settings.Dispose();
