@@ -5,7 +5,7 @@ namespace Qentor.Desktop;
 
 /// <summary>
 /// How a rendered clip is encoded, chosen by the output's extension and the encoders this ffmpeg has:
-/// an MP4 (or .mov, .m4v, .mkv) is H.264 with AAC, falling back to OpenH264 and then MPEG-4 Part 2
+/// an MP4 (or .mov, .m4v, .mkv) is H.264 with AAC, falling back to OpenH264 and then MPEG-4 Visual
 /// when libx264 is missing; a .webm is VP9 (else VP8) with Opus (else Vorbis); a .gif loops and has no
 /// sound. Pictures are converted and tagged as BT.709 at video range, which is what players assume
 /// for high-definition video.
@@ -14,7 +14,7 @@ internal sealed record VideoPlan(string Container, string VideoEncoder, string V
 {
     public static readonly string[] Extensions = [".mp4", ".mov", ".m4v", ".mkv", ".webm", ".gif"];
 
-    private static readonly (string Encoder, string Name)[] H264 = [("libx264", "H.264"), ("libopenh264", "H.264"), ("mpeg4", "MPEG-4 Part 2")];
+    private static readonly (string Encoder, string Name)[] H264 = [("libx264", "H.264"), ("libopenh264", "H.264"), ("mpeg4", "MPEG-4 Visual")];
     private static readonly (string Encoder, string Name)[] Web = [("libvpx-vp9", "VP9"), ("libvpx", "VP8")];
     private static readonly (string Encoder, string Name)[] WebAudio = [("libopus", "Opus"), ("libvorbis", "Vorbis"), ("opus", "Opus")];
 

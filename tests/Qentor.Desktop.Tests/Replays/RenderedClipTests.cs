@@ -121,7 +121,7 @@ public sealed class RenderedClipTests : IDisposable
     [Theory]
     [InlineData("clip.mp4", new[] { "libx264", "aac" }, "H.264 (libx264), AAC stereo 48 kHz (aac)")]
     [InlineData("clip.mp4", new[] { "libopenh264", "mpeg4", "aac" }, "H.264 (libopenh264), AAC stereo 48 kHz (aac)")]
-    [InlineData("clip.mov", new[] { "mpeg4", "aac" }, "MPEG-4 Part 2 (mpeg4), AAC stereo 48 kHz (aac)")]
+    [InlineData("clip.mov", new[] { "mpeg4", "aac" }, "MPEG-4 Visual (mpeg4), AAC stereo 48 kHz (aac)")]
     [InlineData("clip.webm", new[] { "libvpx-vp9", "libopus" }, "VP9 (libvpx-vp9), Opus stereo 48 kHz (libopus)")]
     [InlineData("clip.WEBM", new[] { "libvpx", "libvorbis" }, "VP8 (libvpx), Vorbis stereo 48 kHz (libvorbis)")]
     [InlineData("clip.gif", new string[0], "GIF, looping, no sound")]

@@ -153,19 +153,20 @@ public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
             played[i] += bed[i];
             played[step + i] += bed[i];
         }
-        double Level(double at)
+        // Power over 1.2 s windows, long enough that the wash's own swing does not hide a swell.
+        double Power(double at)
         {
-            int a = (int)(at * rate), n = rate * 4 / 10;
+            int a = (int)(at * rate), n = rate * 12 / 10;
             double sum = 0;
             for (int i = a; i < a + n; i++)
             {
                 sum += played[i] * played[i];
             }
-            return 10 * Math.Log10(sum / n);
+            return sum / n;
         }
-        double seam = step / (double)rate + SoundBank.AmbientOverlap / 2 - 0.2;
-        double body = (Level(seam - 6) + Level(seam + 6)) / 2;
-        Assert.InRange(Level(seam) - body, -1.0, 1.0);
+        double seam = step / (double)rate + SoundBank.AmbientOverlap / 2 - 0.6;
+        double body = new[] { -7.5, -6, -4.5, -3, 3, 4.5, 6 }.Average(o => Power(seam + o));
+        Assert.InRange(10 * Math.Log10(Power(seam) / body), -0.75, 0.75);
     }
 
     private static double[] Channel(short[] pcm, int c)
