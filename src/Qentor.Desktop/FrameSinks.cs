@@ -108,9 +108,12 @@ internal sealed class PngFolderSink : IFrameSink
     }
 }
 
-/// <summary>Raw RGB frames piped to ffmpeg, which encodes the video file (H.264 in an MP4 by the file's name).</summary>
+/// <summary>Raw RGB frames piped to ffmpeg, which encodes them as its <see cref="VideoPlan"/> says into one file.</summary>
 internal sealed class FfmpegSink : IFrameSink
 {
+    /// <summary>What a video is made with when nothing else is known: H.264 by libx264 with AAC in an MP4.</summary>
+    public static readonly VideoPlan Default = new("mp4", "libx264", "H.264", "aac", "AAC");
+
     private readonly Process process;
     private readonly Stream input;
     private readonly Task<string> errors;
@@ -138,19 +141,19 @@ internal sealed class FfmpegSink : IFrameSink
         return null;
     }
 
-    /// <summary>ffmpeg's arguments: raw RGB frames of the size and rate on standard input, a widely playable H.264 file out.</summary>
-    public static IReadOnlyList<string> Arguments(string output, int width, int height, double fps) =>
+    /// <summary>ffmpeg's arguments: raw RGB frames of the size and rate on standard input, encoded as <paramref name="plan"/> says into <paramref name="output"/>.</summary>
+    public static IReadOnlyList<string> Arguments(string output, int width, int height, double fps, VideoPlan? plan = null) =>
     [
         "-hide_banner", "-loglevel", "error", "-y",
         "-f", "rawvideo", "-pix_fmt", "rgb24", "-s", $"{width}x{height}", "-r", fps.ToString("R", CultureInfo.InvariantCulture), "-i", "-",
-        "-c:v", "libx264", "-pix_fmt", "yuv420p", "-crf", "18", output,
+        .. (plan ?? Default).PictureArguments(width, height, fps), output,
     ];
 
-    public static FfmpegSink Start(string output, int width, int height, double fps)
+    public static FfmpegSink Start(string output, int width, int height, double fps, VideoPlan? plan = null)
     {
         string ffmpeg = Find() ?? throw new ArgumentException("--out needs ffmpeg on the PATH, and there is none; render numbered PNG files with --render DIR instead, or install ffmpeg.");
         var start = new ProcessStartInfo(ffmpeg) { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in Arguments(output, width, height, fps))
+        foreach (var a in Arguments(output, width, height, fps, plan))
         {
             start.ArgumentList.Add(a);
         }

@@ -64,6 +64,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>When false the render phase draws nothing (a screenshot run draws only its last frame).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>When false the interface is not drawn over the scene (clean shots); it still runs.</summary>
+    public bool DrawInterface { get; set; } = true;
+
     /// <summary>Outline commands run in the last frame, over all cameras.</summary>
     public int OutlineCommandsRun => outlinePass.CommandsRun;
 
@@ -162,7 +165,10 @@ internal sealed class RaylibRenderer : IDisposable
             screenEffects.EndScene();
         }
         screenEffects.Run(frame);
-        interfacePass.Run(frame);
+        if (DrawInterface)
+        {
+            interfacePass.Run(frame);
+        }
         RenderWorld.ReportVisibility();
         context.EndFrame();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -4,7 +4,9 @@ namespace Qentor.Desktop;
 
 /// <summary>What <c>qentor replay --render</c> draws: where, at what size and rate, which stretch, from which camera.</summary>
 /// <param name="FolderNamed">The user named <see cref="Folder"/> (--render), so frames may go there even when a video was asked for.</param>
-internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera, GraphicsQuality? Quality = null, bool FolderNamed = true)
+/// <param name="Audio">A WAV file to write the stretch's sound into (--audio).</param>
+/// <param name="Hud">Whether the pictures show the match's interface (as the recording's interface groups say); false for --no-hud, which leaves it running but undrawn.</param>
+internal sealed record ReplayRenderOptions(string Folder, string? Video, int Width, int Height, double Fps, double From, double? To, string? Camera, GraphicsQuality? Quality = null, bool FolderNamed = true, string? Audio = null, bool Hud = true)
 {
     public const double MaxFps = 240;
 
@@ -27,7 +29,19 @@ internal sealed record ReplayRenderOptions(string Folder, string? Video, int Wid
         }
         if (Video is not null)
         {
+            if (!VideoPlan.Extensions.Contains(Path.GetExtension(Video).ToLowerInvariant()))
+            {
+                throw new ArgumentException($"--out '{Video}': the video's name must end in {string.Join(", ", VideoPlan.Extensions)}.");
+            }
             OutputFile.CheckWritable(Video, "--out");
+        }
+        if (Audio is not null)
+        {
+            if (!Path.GetExtension(Audio).Equals(".wav", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new ArgumentException($"--audio '{Audio}': the sound is written as a WAV file; give a name ending in .wav.");
+            }
+            OutputFile.CheckWritable(Audio, "--audio");
         }
         return this with { To = Math.Min(to, length) };
     }

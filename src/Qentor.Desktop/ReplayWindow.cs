@@ -32,7 +32,8 @@ internal static class ReplayWindow
             using var renderer = new RaylibRenderer(quality);
             renderer.Hook();
             renderer.Enabled = false;
-            using var session = new ReplaySession(recording);
+            // The match's interface shows as the recording's interface groups say, whatever the recording drew.
+            using var session = new ReplaySession(recording, hud: true);
             var viewer = new Viewer(session, renderer);
             while (!Raylib.WindowShouldClose() && viewer.Frame())
             {

@@ -15,7 +15,6 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
 
     private const float MinPitch = 0.05f;
-    private const float Headroom = 0.75f;
 
     private readonly List<Sound[]> voices = new();
     private readonly string folder;
@@ -30,8 +29,7 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
             Log.Warning("No sound device: the game runs silent.");
             return;
         }
-        // Headroom: the user's shot at full volume over a few near shots and hits must not clip the output.
-        Raylib.SetMasterVolume(Headroom);
+        Raylib.SetMasterVolume(AudioMixer.OutputHeadroom);
     }
 
     /// <summary>False when there is no sound device; then nothing is ever played.</summary>
@@ -113,7 +111,7 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
     {
         if (clip.HasSamples)
         {
-            return FromSamples(clip.Samples!, clip.SampleRate);
+            return FromSamples(clip.Samples!, clip.SampleRate, clip.Channels);
         }
         // Clip names are plain names: anything that could leave the folder is not looked up.
         if (clip.Name.IndexOfAny(['/', '\\']) < 0 && !clip.Name.Contains(".."))
@@ -136,13 +134,13 @@ internal sealed class RaylibAudio : IVoiceOutput, IDisposable
         return null;
     }
 
-    private static unsafe Sound? FromSamples(short[] samples, int rate)
+    private static unsafe Sound? FromSamples(short[] samples, int rate, int channels)
     {
         fixed (short* data = samples)
         {
             // The sound copies the samples into its own buffer, so the array need not outlive the call.
-            // Raylib-cs names raylib's frame count SampleCount; for one channel they are the same.
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)rate, SampleSize = 16, Channels = 1, Data = data };
+            // Raylib-cs names raylib's frame count SampleCount: samples per channel.
+            var wave = new Wave { SampleCount = (uint)(samples.Length / channels), SampleRate = (uint)rate, SampleSize = 16, Channels = (uint)channels, Data = data };
             var s = Raylib.LoadSoundFromWave(wave);
             return Raylib.IsSoundValid(s) ? s : null;
         }

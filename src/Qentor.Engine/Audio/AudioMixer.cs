@@ -17,6 +17,9 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     public const int DefaultVoices = 32;
     public const int DefaultVoicesPerClip = 6;
 
+    /// <summary>Share of full scale a device plays the mix at: the user's shot at full volume over a few near shots and hits must not clip.</summary>
+    public const float OutputHeadroom = 0.75f;
+
     // Below this a half of a near/far pair is not worth a voice.
     private const float AudibleShare = 0.05f;
 
@@ -62,6 +65,9 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     public int ActiveVoices => pool.Active;
 
     public VoicePool Pool => pool;
+
+    /// <summary>Where the ears are when set (a filming camera that is not the scene's); else the scene's listener or main camera.</summary>
+    public (Vector3 Position, Quaternion Rotation)? Ear { get; set; }
 
     /// <summary>The volume a sound of <paramref name="group"/> is multiplied by: master × the group's own (× the listener's volume).</summary>
     public float VolumeOf(VolumeGroup group) => groupVolume[(int)group] * AudioListener.Volume;
@@ -283,8 +289,12 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
 
     private static float PitchOf(in Voice v) => v.Pitch * (v.Source?.Pitch ?? 1f);
 
-    private static (Vector3 Position, Quaternion Rotation, bool Found) Listener()
+    private (Vector3 Position, Quaternion Rotation, bool Found) Listener()
     {
+        if (Ear is { } ear)
+        {
+            return (ear.Position, ear.Rotation, true);
+        }
         Transform? t = AudioListener.Current is { } l && l ? l.Transform : Camera.Main?.Transform;
         return t is null ? (Vector3.Zero, Quaternion.Identity, false) : (t.Position, t.Rotation, true);
     }

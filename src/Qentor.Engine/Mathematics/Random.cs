@@ -31,6 +31,18 @@ public static class Random
     /// <summary>The generator's whole state folded into one number, for replays to check that a match stayed the same.</summary>
     public static ulong StateHash => ((ulong)x << 32 | y) * 0x9E3779B97F4A7C15UL ^ ((ulong)z << 32 | w);
 
+    /// <summary>
+    /// The generator's whole state: read it before some draws and put it back after them, and those draws
+    /// leave the sequence as it was (an interface a replay adds must not change the match it shows).
+    /// </summary>
+    public static GeneratorState State
+    {
+        get => new(x, y, z, w, Draws);
+        set => (x, y, z, w, Draws) = (value.X, value.Y, value.Z, value.W, value.Draws);
+    }
+
+    public readonly record struct GeneratorState(uint X, uint Y, uint Z, uint W, long Draws);
+
     private static uint NextUInt()
     {
         Draws++;

@@ -13,6 +13,12 @@ public static class GameScenes
     /// </summary>
     public static bool IncludeHud { get; set; } = true;
 
+    /// <summary>
+    /// True while a replay shows an interface its recording did not have: the interface's own random
+    /// draws (damage numbers' flight) are then put back, so the match plays as it was recorded.
+    /// </summary>
+    public static bool HudAddedToReplay { get; set; }
+
     private const float MatchFogStart = 25f;
     private const float MatchFogEnd = 140f;
 

@@ -49,7 +49,8 @@ public static class ReplayMatch
     public static void Begin(IClock clock, ReplayHeader header) => Begin(clock, header, static () => null, out _);
 
     /// <summary>As <see cref="Begin(IClock, ReplayHeader)"/>, with an autopilot made just before the scene loads, as <see cref="MatchRunner"/> makes it.</summary>
-    public static void Begin(IClock clock, ReplayHeader header, Func<UserAutopilot?> autopilot, out UserAutopilot? pilot)
+    /// <param name="hud">Whether the match gets its interface; null: as the recording had it. The interface only reads the match, so a replay shown with it stays the recorded match.</param>
+    public static void Begin(IClock clock, ReplayHeader header, Func<UserAutopilot?> autopilot, out UserAutopilot? pilot, bool? hud = null)
     {
         Runtime.Reset(clock);
         Random.InitState(header.Seed);
@@ -63,15 +64,16 @@ public static class ReplayMatch
             throw new ReplayFileException($"The replay starts in the scene '{header.Scene}', which this build does not have.");
         }
         pilot = autopilot();
-        bool hud = GameScenes.IncludeHud;
-        GameScenes.IncludeHud = header.Interface;
+        bool was = GameScenes.IncludeHud;
+        GameScenes.IncludeHud = hud ?? header.Interface;
+        GameScenes.HudAddedToReplay = GameScenes.IncludeHud && !header.Interface;
         try
         {
             SceneManager.LoadSceneImmediate(header.Scene);
         }
         finally
         {
-            GameScenes.IncludeHud = hud;
+            GameScenes.IncludeHud = was;
         }
     }
 

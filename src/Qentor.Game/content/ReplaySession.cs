@@ -16,14 +16,15 @@ public sealed class ReplaySession : IDisposable
     private readonly MatchEndWatch watch = new();
     private bool disposed;
 
-    public ReplaySession(ReplayRecording recording)
+    /// <param name="hud">Whether the match shows its interface; null: as the recording had it.</param>
+    public ReplaySession(ReplayRecording recording, bool? hud = null)
     {
         Recording = recording;
         Player = new ReplayPlayer(recording, MatchStateHash.Compute);
         settings = ReplaySettings.Apply(ReplaySettings.WithLookOfOlderFiles(recording.Header), recording.Path);
         try
         {
-            ReplayMatch.Begin(Player.Clock, recording.Header, () => recording.Header.Autopilot ? new UserAutopilot(recording.Header.Seed) : null, out pilot);
+            ReplayMatch.Begin(Player.Clock, recording.Header, () => recording.Header.Autopilot ? new UserAutopilot(recording.Header.Seed) : null, out pilot, hud);
             Player.InstallSources();
         }
         catch
@@ -71,6 +72,7 @@ public sealed class ReplaySession : IDisposable
         disposed = true;
         watch.Dispose();
         pilot?.Dispose();
+        GameScenes.HudAddedToReplay = false;
         EventSystem.DefaultPointerSource = null;
         EventSystem.DefaultTextInput = null;
         settings.Dispose();

@@ -29,8 +29,13 @@ public class HealthParticle : MonoBehaviour
     private IEnumerator Fly(HealthParticlesParams p)
     {
         float life = p.LifeTime;
+        var drawn = Random.State;
         float speed = p.StartSpeed + Random.Range(0f, p.StartSpeedDelta);
         float angle = Random.Range(-p.StartAngle, p.StartAngle);
+        if (Qentor.Game.Content.GameScenes.HudAddedToReplay)
+        {
+            Random.State = drawn;
+        }
         var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation);
         Velocity = Vector3.Transform(up, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathf.Deg2Rad)) * speed;
         while (life > 0f)

@@ -6,8 +6,9 @@ namespace Qentor.Game.Sound;
 /// <summary>
 /// Every clip of the game, made by our own synthesis. A clip's samples are made the first time they
 /// are read (<see cref="RenderAll"/> makes them all up front, as the window does at start), always the
-/// same for a given name. Each is cleaned the same way after its recipe: offset removed, levelled to
-/// its kind's peak, and faded in and out so it neither starts nor stops with a click.
+/// same for a given name. Each is cleaned the same way after its recipe: offset removed, faded in and
+/// out so it neither starts nor stops with a click, then levelled to its kind's loudness
+/// (<see cref="SoundLevels"/>) with its peaks held under the true-peak ceiling.
 /// </summary>
 public static class SoundBank
 {
@@ -16,7 +17,11 @@ public static class SoundBank
     /// <summary>Seconds each ambient bed overlaps the next: its fade in and fade out.</summary>
     public const float AmbientOverlap = 2f;
 
-    private const float AmbientSeconds = 12f;
+    /// <summary>Samples a second of the ambient beds: they hold nothing above a few kilohertz, and they are long.</summary>
+    public const int AmbientRate = 16000;
+
+    // Longer than a match, so a match never hears its bed come round again.
+    private const float AmbientSeconds = 96f;
 
     private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Build);
 
@@ -34,41 +39,61 @@ public static class SoundBank
     /// <summary>The clip for a weapon's shot, with its distant variant attached.</summary>
     public static AudioClip Shot(string gun) => Get(SoundNames.Shot(gun));
 
-    /// <summary>Makes every clip's samples now, on all cores (each clip has its own noise, so the result is the same); returns how many samples were made.</summary>
+    /// <summary>Makes every clip's samples now, on all cores (each clip has its own noise, so the result is the same); returns how long they last together, in samples at <see cref="SampleRate"/>.</summary>
     public static long RenderAll()
     {
         long n = 0;
-        Parallel.ForEach(All, def => Interlocked.Add(ref n, Get(def.Name).Samples!.Length));
+        Parallel.ForEach(All, def => Interlocked.Add(ref n, Get(def.Name).Samples!.Length / def.Channels * (long)SampleRate / def.Rate));
         return n;
     }
 
-    /// <summary>Runs a clip's recipe and the common clean-up; the same definition always gives the same samples.</summary>
+    /// <summary>Runs a clip's recipe and the common clean-up; the same definition always gives the same samples (interleaved when stereo).</summary>
     public static short[] Render(SoundDef def)
     {
-        var signal = new Signal(def.Seconds, SampleRate);
-        def.Build(signal, new SynthRandom(def.Name));
-        signal.RemoveDc().Normalize(PeakOf(def.Kind));
-        if (def.Kind != SoundKind.Ambient)
+        var random = new SynthRandom(def.Name);
+        Signal[] channels;
+        if (def.BuildStereo is { } stereo)
         {
-            signal.Fade(FadeInOf(def.Kind), 0.02f);
+            channels = [new Signal(def.Seconds, def.Rate), new Signal(def.Seconds, def.Rate)];
+            stereo(channels[0], channels[1], random);
         }
-        return signal.ToPcm16();
+        else
+        {
+            channels = [new Signal(def.Seconds, def.Rate)];
+            def.Build(channels[0], random);
+        }
+        foreach (var c in channels)
+        {
+            c.RemoveDc();
+            // Fades come before levelling, so the level is the level of what is heard.
+            if (def.Kind != SoundKind.Ambient)
+            {
+                c.Fade(FadeInOf(def.Kind), 0.02f);
+            }
+        }
+        Leveller.Level(channels, SoundLevels.Target(def.Kind), SoundLevels.TruePeakCeiling);
+        return Interleave(channels);
     }
 
-    /// <summary>The loudest sample a clip of this kind reaches, as a share of full scale: the balance between kinds is set here.</summary>
-    public static float PeakOf(SoundKind kind) => kind switch
+    /// <summary>How loud a clip came out, as the meters measure it.</summary>
+    public static LoudnessReport Measure(SoundDef def) => Loudness.Measure(Get(def.Name).Samples!, def.Rate, def.Channels);
+
+    private static short[] Interleave(Signal[] channels)
     {
-        SoundKind.Shot => 0.95f,
-        SoundKind.DistantShot => 0.8f,
-        SoundKind.Impact => 0.6f,
-        SoundKind.Foley => 0.5f,
-        SoundKind.Feedback => 0.55f,
-        SoundKind.Footstep => 0.35f,
-        SoundKind.Cue => 0.5f,
-        SoundKind.Interface => 0.4f,
-        SoundKind.Sting => 0.6f,
-        _ => 0.3f,
-    };
+        if (channels.Length == 1)
+        {
+            return channels[0].ToPcm16();
+        }
+        var l = channels[0].ToPcm16();
+        var r = channels[1].ToPcm16();
+        var pcm = new short[l.Length * 2];
+        for (int i = 0; i < l.Length; i++)
+        {
+            pcm[i * 2] = l[i];
+            pcm[i * 2 + 1] = r[i];
+        }
+        return pcm;
+    }
 
     /// <summary>How long a clip of this kind may last, in seconds.</summary>
     public static (float Min, float Max) LengthOf(SoundKind kind) => kind switch
@@ -82,7 +107,7 @@ public static class SoundBank
         SoundKind.Cue => (0.15f, 1.2f),
         SoundKind.Interface => (0.03f, 0.15f),
         SoundKind.Sting => (1f, 3f),
-        _ => (8f, 30f),
+        _ => (60f, 120f),
     };
 
     // Transients need their front: a 1 ms fade keeps the snap of a shot; tones and beds ease in.
@@ -136,7 +161,8 @@ public static class SoundBank
         Add(SoundNames.Loss, SoundKind.Sting, VolumeGroup.Interface, 2.3f, R.Loss);
         foreach (var theme in Enum.GetValues<LevelTheme>())
         {
-            Add(SoundNames.Ambient(theme), SoundKind.Ambient, VolumeGroup.Ambient, AmbientSeconds, (s, r) => R.Ambient(s, r, theme));
+            var t = theme;
+            list.Add(new SoundDef(SoundNames.Ambient(t), SoundKind.Ambient, VolumeGroup.Ambient, AmbientSeconds, static (_, _) => { }, (l, right, r) => R.Ambient(l, right, r, t), AmbientRate));
         }
         return list;
     }
@@ -147,8 +173,8 @@ public static class SoundBank
         foreach (var def in All)
         {
             var d = def;
-            float length = (int)MathF.Round(d.Seconds * SampleRate) / (float)SampleRate;
-            clips[d.Name] = new AudioClip(d.Name, length, SampleRate, () => Render(d));
+            float length = (int)MathF.Round(d.Seconds * d.Rate) / (float)d.Rate;
+            clips[d.Name] = new AudioClip(d.Name, length, d.Rate, () => Render(d), d.Channels);
         }
         foreach (string gun in Guns)
         {

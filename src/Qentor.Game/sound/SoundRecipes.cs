@@ -246,51 +246,78 @@ internal static class SoundRecipes
         Chord(s, [196f, 233.08f, 293.66f], 1.2f, 1.1f, 800f, 0.75f);
     }
 
-    /// <summary>The background of a theme: a quiet bed with rare details, eased in and out so beds overlapping in turn blend with no seam.</summary>
-    internal static void Ambient(Signal s, SynthRandom r, LevelTheme theme)
+    /// <summary>
+    /// The background of a theme, in stereo: a wash of noise different in each ear, a steady tone where
+    /// the place hums, and details (birds, creaks, bells, gulls, falling grit) scattered by the clip's own
+    /// generator over the whole bed, each at its own place between the ears, so nothing comes round again
+    /// within a match. The ends are eased for the next bed to overlap: the washes, which differ from bed to
+    /// bed, at equal power; the tones, which are the same in both and in step, at equal gain.
+    /// </summary>
+    internal static void Ambient(Signal left, Signal right, SynthRandom r, LevelTheme theme)
     {
-        float len = s.Seconds;
+        float len = left.Seconds;
         var all = Envelope.Tone(0.001f, 0f, 1f, float.PositiveInfinity, 0f);
+        Signal Wash(Func<Signal, Signal> make) => make(Layer(left, len).Noise(r, 1f, all));
+        var washL = Layer(left, len);
+        var washR = Layer(left, len);
+        var tone = Layer(left, len);
+        void Both(Func<Signal, Signal> make, float gain)
+        {
+            washL.Mix(Wash(make), gain);
+            washR.Mix(Wash(make), gain);
+        }
+        // Swells of two slow rates that never line up, so the wash does not pulse on a beat.
+        Func<Signal, Signal> Swell(float a, float b, float depth) => x => x.Tremolo(a, depth * 0.6f, r.Next01()).Tremolo(b, depth * 0.4f, r.Next01());
         switch (theme)
         {
             case LevelTheme.Yard:
-                s.Mix(Layer(s, len).Noise(r, 1f, all).LowPass(350f).LowPass(350f).Tremolo(0.13f, 0.6f, r.Next01()), 1f);
-                for (int k = 0; k < 3; k++)
-                {
-                    Bird(s, r, r.Range(1.5f, len - 1.5f));
-                }
+                Both(x => Swell(0.13f, 0.047f, 0.6f)(x.LowPass(350f).LowPass(350f)), 1f);
+                Scatter(left, right, r, 3f, 8f, (l, at) => Bird(l, r, at));
                 break;
             case LevelTheme.Warehouse:
-                s.Mix(Layer(s, len).Noise(r, 1f, all).LowPass(220f).LowPass(220f), 0.8f);
-                s.Tone(Waveform.Sine, 60f, 60f, 0.12f, all).Tone(Waveform.Sine, 120f, 120f, 0.06f, all);
-                s.Mix(Layer(s, 1.2f).Noise(r, 1f, Envelope.Tone(0.3f, 0.2f, 0.6f, 0.8f, 0.4f)).BandPass(700f, 12f), 0.5f, r.Range(2f, len - 3f));
+                Both(x => x.LowPass(220f).LowPass(220f), 0.8f);
+                // Whole cycles in a bed's step, so the hum of one bed is in step with the next at the seam.
+                tone.Tone(Waveform.Sine, 60f, 60f, 0.12f, all).Tone(Waveform.Sine, 120f, 120f, 0.06f, all);
+                Scatter(left, right, r, 5f, 12f, (l, at) => l.Mix(Layer(l, 1.2f).Noise(r, 1f, Envelope.Tone(0.3f, 0.2f, 0.6f, 0.8f, 0.4f)).BandPass(r.Range(550f, 850f), 12f), 0.5f, at));
                 break;
             case LevelTheme.Canyon:
-                s.Mix(Layer(s, len).Noise(r, 1f, all).BandPass(420f, 3f).Tremolo(0.09f, 0.8f, r.Next01()), 1f);
-                s.Mix(Layer(s, len).Noise(r, 1f, all).LowPass(150f), 0.6f);
+                Both(x => Swell(0.09f, 0.031f, 0.8f)(x.BandPass(420f, 3f)), 1f);
+                Both(x => x.LowPass(150f), 0.6f);
+                Scatter(left, right, r, 7f, 15f, (l, at) => l.Mix(Layer(l, 0.6f).Grains(r, 14, 1f, 0f, 0.5f, 0.004f).BandPass(1800f, 1f), 0.25f, at));
                 break;
             case LevelTheme.TownSquare:
-                s.Mix(Layer(s, len).Noise(r, 1f, all).BandPass(500f, 0.8f).Tremolo(0.7f, 0.4f, r.Next01()), 0.6f);
-                s.Mix(Layer(s, len).Noise(r, 1f, all).LowPass(120f), 0.7f);
-                s.Mix(Layer(s, 2.5f).Tone(Waveform.Sine, 392f, 392f, 1f, Envelope.Hit(0.005f, 0.7f)).Tone(Waveform.Sine, 987f, 985f, 0.4f, Envelope.Hit(0.005f, 0.4f)), 0.12f, r.Range(2f, len - 4f));
+                Both(x => Swell(0.7f, 0.23f, 0.4f)(x.BandPass(500f, 0.8f)), 0.6f);
+                Both(x => x.LowPass(120f), 0.7f);
+                Scatter(left, right, r, 9f, 18f, (l, at) => l.Mix(Layer(l, 2.5f).Tone(Waveform.Sine, 392f, 392f, 1f, Envelope.Hit(0.005f, 0.7f)).Tone(Waveform.Sine, 987f, 985f, 0.4f, Envelope.Hit(0.005f, 0.4f)), 0.12f, at));
                 break;
             default:
-                s.Mix(Layer(s, len).Noise(r, 1f, all).LowPass(500f).Tremolo(0.16f, 0.85f, r.Next01()), 1f);
-                s.Mix(Layer(s, len).Noise(r, 1f, all).LowPass(100f), 0.7f);
-                for (int k = 0; k < 2; k++)
-                {
-                    float at = r.Range(1f, len - 2f);
-                    s.Mix(Layer(s, 0.5f).Tone(Waveform.Sine, 1900f, 1200f, 1f, Envelope.Tone(0.03f, 0.1f, 0.6f, 0.35f, 0.1f), vibratoHz: 14f, vibratoDepth: 0.04f), 0.06f, at);
-                }
+                Both(x => Swell(0.16f, 0.057f, 0.85f)(x.LowPass(500f)), 1f);
+                Both(x => x.LowPass(100f), 0.7f);
+                Scatter(left, right, r, 4f, 10f, (l, at) => l.Mix(Layer(l, 0.5f).Tone(Waveform.Sine, r.Range(1700f, 2100f), 1200f, 1f, Envelope.Tone(0.03f, 0.1f, 0.6f, 0.35f, 0.1f), vibratoHz: 14f, vibratoDepth: 0.04f), 0.06f, at));
                 break;
         }
-        // Long equal-power ends: the next bed starts while this one fades.
         float edge = SoundBank.AmbientOverlap;
-        for (int i = 0; i < s.Samples.Length; i++)
+        for (int i = 0; i < left.Samples.Length; i++)
         {
-            float t = i / (float)s.Rate;
-            float g = MathF.Min(1f, MathF.Min(t, len - t) / edge);
-            s.Samples[i] *= MathF.Sin(0.5f * MathF.PI * MathF.Max(0f, g));
+            float t = i / (float)left.Rate;
+            float g = Math.Clamp(MathF.Min(t, len - t) / edge, 0f, 1f);
+            float power = MathF.Sin(0.5f * MathF.PI * g);
+            left.Samples[i] += washL.Samples[i] * power + tone.Samples[i] * g;
+            right.Samples[i] += washR.Samples[i] * power + tone.Samples[i] * g;
+        }
+    }
+
+    // Details at random gaps of min to max seconds over the bed, each made in a mono layer and set between the ears.
+    private static void Scatter(Signal left, Signal right, SynthRandom r, float min, float max, Action<Signal, float> detail)
+    {
+        float edge = SoundBank.AmbientOverlap;
+        for (float at = edge + r.Range(0f, max); at < left.Seconds - edge - 2.5f; at += r.Range(min, max))
+        {
+            var mono = Layer(left, 3f);
+            detail(mono, 0f);
+            float angle = r.Range(0.1f, 0.9f) * 0.5f * MathF.PI;
+            left.Mix(mono, MathF.Cos(angle) * 1.41f, at);
+            right.Mix(mono, MathF.Sin(angle) * 1.41f, at);
         }
     }
 

@@ -55,6 +55,16 @@ public sealed class AudioMixerTests : RuntimeTest
         Assert.Equal(1f, output.Pan("bot"), 4);
     }
 
+    [Fact]
+    public void Ear_WhenSet_PlacesSoundsAroundItInsteadOfTheListener()
+    {
+        // A render filmed from its own camera hears from there: the same source falls on the other side.
+        Source("bot gun", new Vector3(5f, 0f, 0f), spatial: 1f).PlayOneShot(new AudioClip("right", 1f));
+        mixer.Ear = (new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        Source("bot gun 2", new Vector3(5f, 0f, 0f), spatial: 1f).PlayOneShot(new AudioClip("left", 1f));
+        Assert.Equal((1f, -1f), (output.Pan("right"), output.Pan("left")));
+    }
+
     [Theory]
     [InlineData(5f, true, false)]
     [InlineData(26f, true, true)]

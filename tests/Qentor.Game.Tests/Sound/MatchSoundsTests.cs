@@ -110,6 +110,18 @@ public sealed class MatchSoundsTests : GameTest
         Assert.DoesNotContain(ears.Heard, h => h.Clip.StartsWith(SoundNames.BotRifle, StringComparison.Ordinal) && !h.Placed);
     }
 
+    [Fact]
+    public void AmbientBed_OutlastsAMatch_SoNoneIsHeardComingRoundAgainWithinOne()
+    {
+        // The next bed starts only as this one fades; a match must be over by then.
+        double match = GameSettings.Instance.GameTimer.TotalSeconds;
+        foreach (var theme in Enum.GetValues<LevelTheme>())
+        {
+            var bed = SoundBank.Get(SoundNames.Ambient(theme));
+            Assert.True(bed.Length - SoundBank.AmbientOverlap >= match, $"{bed.Name} comes round after {bed.Length - SoundBank.AmbientOverlap:F0} s of a {match:F0} s match");
+        }
+    }
+
     /// <summary>A sound device that notes how each voice was started.</summary>
     private sealed class Device : IVoiceOutput
     {

@@ -41,9 +41,10 @@ public sealed class Signal
             {
                 f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
             }
-            phase += f / Rate;
+            float step = f / Rate;
+            phase += step;
             phase -= Math.Floor(phase);
-            Samples[i0 + i] += gain * envelope.At(t) * Shape(shape, (float)phase);
+            Samples[i0 + i] += gain * envelope.At(t) * Shape(shape, (float)phase, step);
         }
         return this;
     }
@@ -233,11 +234,46 @@ public sealed class Signal
         return (i0, (int)Math.Clamp(n, 0, Samples.Length - i0));
     }
 
-    private static float Shape(Waveform shape, float phase) => shape switch
+    // Saw and square are band-limited: built from their harmonics below the top of the band (the top
+    // ones faded out, so a glide adds and drops them smoothly), they have nothing above half the rate
+    // to fold back as inharmonic tones.
+    private float Shape(Waveform shape, float phase, float step)
     {
-        Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Saw => 2f * phase - 1f,
-        _ => phase < 0.5f ? 1f : -1f,
-    };
+        switch (shape)
+        {
+            case Waveform.Sine:
+                return MathF.Sin(2f * MathF.PI * phase);
+            case Waveform.Triangle:
+                return 1f - 4f * MathF.Abs(phase - 0.5f);
+        }
+        if (step <= 0f)
+        {
+            return 0f;
+        }
+        bool odd = shape == Waveform.Square;
+        double theta = 2.0 * Math.PI * phase;
+        double cos2 = 2.0 * Math.Cos(theta);
+        double previous = 0.0, current = Math.Sin(theta), sum = 0.0;
+        for (int n = 1; ; n++)
+        {
+            float share = n * step;
+            if (share >= BandTop)
+            {
+                break;
+            }
+            if (!odd || (n & 1) == 1)
+            {
+                float taper = share <= BandFade ? 1f : (BandTop - share) / (BandTop - BandFade);
+                sum += taper * current / n;
+            }
+            double next = cos2 * current - previous;
+            previous = current;
+            current = next;
+        }
+        return (float)(odd ? 4.0 / Math.PI * sum : -2.0 / Math.PI * sum);
+    }
+
+    // Shares of the rate: harmonics fade out from BandFade and stop at BandTop (just under half the rate).
+    private const float BandFade = 0.4f;
+    private const float BandTop = 0.46f;
 }

@@ -2,28 +2,16 @@ using System.Buffers.Binary;
 
 namespace Qentor.Engine.Synthesis;
 
-/// <summary>Mono 16-bit PCM WAV files: what <c>qentor sounds</c> writes and what the tests read back.</summary>
+/// <summary>16-bit PCM WAV files, mono or stereo: what <c>qentor sounds</c> and a render's sound write, and what the tests read back.</summary>
 public static class WaveFile
 {
     private const int HeaderBytes = 44;
 
-    public static byte[] Encode(ReadOnlySpan<short> samples, int rate)
+    public static byte[] Encode(ReadOnlySpan<short> samples, int rate, int channels = 1)
     {
         var bytes = new byte[HeaderBytes + samples.Length * 2];
         var b = bytes.AsSpan();
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b[4..], bytes.Length - 8);
-        "WAVE"u8.CopyTo(b[8..]);
-        "fmt "u8.CopyTo(b[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(b[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
-        "data"u8.CopyTo(b[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(b[40..], samples.Length * 2);
+        Header(b, rate, channels, samples.Length * 2);
         for (int i = 0; i < samples.Length; i++)
         {
             BinaryPrimitives.WriteInt16LittleEndian(b[(HeaderBytes + i * 2)..], samples[i]);
@@ -31,8 +19,28 @@ public static class WaveFile
         return bytes;
     }
 
+    /// <summary>The 44-byte header of a file of <paramref name="dataBytes"/> bytes of samples.</summary>
+    public static void Header(Span<byte> b, int rate, int channels, int dataBytes)
+    {
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b[4..], HeaderBytes - 8 + dataBytes);
+        "WAVE"u8.CopyTo(b[8..]);
+        "fmt "u8.CopyTo(b[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], rate * 2 * channels);
+        BinaryPrimitives.WriteInt16LittleEndian(b[32..], (short)(2 * channels));
+        BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
+        "data"u8.CopyTo(b[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
+    }
+
+    public const int HeaderLength = HeaderBytes;
+
     /// <summary>Reads a file written by <see cref="Encode"/>; anything else is refused with the reason.</summary>
-    public static (short[] Samples, int Rate) Decode(ReadOnlySpan<byte> bytes)
+    public static (short[] Samples, int Rate, int Channels) Decode(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length < HeaderBytes || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
         {
@@ -41,9 +49,9 @@ public static class WaveFile
         short format = BinaryPrimitives.ReadInt16LittleEndian(bytes[20..]);
         short channels = BinaryPrimitives.ReadInt16LittleEndian(bytes[22..]);
         short bits = BinaryPrimitives.ReadInt16LittleEndian(bytes[34..]);
-        if (format != 1 || channels != 1 || bits != 16 || !bytes[36..40].SequenceEqual("data"u8))
+        if (format != 1 || channels is < 1 or > 2 || bits != 16 || !bytes[36..40].SequenceEqual("data"u8))
         {
-            throw new FormatException($"Expected mono 16-bit PCM, got format {format}, {channels} channel(s), {bits} bits.");
+            throw new FormatException($"Expected mono or stereo 16-bit PCM, got format {format}, {channels} channel(s), {bits} bits.");
         }
         int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
         int n = BinaryPrimitives.ReadInt32LittleEndian(bytes[40..]) / 2;
@@ -56,6 +64,6 @@ public static class WaveFile
         {
             samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(HeaderBytes + i * 2)..]);
         }
-        return (samples, rate);
+        return (samples, rate, channels);
     }
 }
