@@ -10,7 +10,8 @@ namespace Qentor.Desktop;
 /// the sun's shadow map once, then for every camera its opaque, sky, transparent and outline
 /// passes (cameras with a target texture first, so a view that shows one sees this frame's
 /// image, then the window's cameras by depth), then the screen effects that put the window
-/// cameras' image on the window, and the interface once over the finished image. Must be
+/// cameras' image on the window, the checkpoints' letters over it, and the interface once over the
+/// finished image. Must be
 /// created after the window exists.
 /// </summary>
 /// <remarks>
@@ -162,6 +163,7 @@ internal sealed class RaylibRenderer : IDisposable
             screenEffects.EndScene();
         }
         screenEffects.Run(frame);
+        LetterMarks.Draw(context.Font);
         interfacePass.Run(frame);
         RenderWorld.ReportVisibility();
         context.EndFrame();

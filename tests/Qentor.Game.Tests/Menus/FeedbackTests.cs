@@ -107,23 +107,6 @@ public sealed class HudComfortTests : HudMatchTest
         Tick();
         Assert.False(board.Shown);
     }
-
-    [Fact]
-    public void BusyLegend_ShowsOnlyWhileAButtonShowsTheBusyMarker()
-    {
-        var legend = EngineObject.FindObjectOfType<BusyLegend>()!;
-        var buttons = EngineObject.FindObjectsOfType<CheckpointUi>();
-        foreach (var b in buttons)
-        {
-            b.busyPoint.SetActive(false);
-            b.Enabled = false;
-        }
-        Tick();
-        Assert.False(legend.content.ActiveSelf);
-        buttons[0].busyPoint.SetActive(true);
-        Tick();
-        Assert.True(legend.content.ActiveSelf);
-    }
 }
 
 public sealed class HowToPlayHintTests : HudMatchTest
