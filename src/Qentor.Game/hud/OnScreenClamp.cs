@@ -20,7 +20,7 @@ public class OnScreenClamp : MonoBehaviour
     private const float ShownAlpha = 0.05f;
 
     private static readonly List<OnScreenClamp> Live = new();
-    private static readonly List<(OnScreenClamp Clamp, Vector3 At, Rect Rect)> Shown = new();
+    private static readonly List<(OnScreenClamp Clamp, Vector3 At, Vector2 Shift, Rect Rect)> Shown = new();
     private static readonly List<Rect> Rects = new();
     private static readonly List<Rect> Blockers = new();
     private static int laidOutFrame = -1;
@@ -83,20 +83,17 @@ public class OnScreenClamp : MonoBehaviour
         var shifts = PlateLayout.Resolve(Rects, Blockers, screen, topInset);
         for (int i = 0; i < Shown.Count; i++)
         {
-            var (clamp, at, placed) = Shown[i];
-            var target = new Vector2(placed.Center.X, placed.Center.Y + shifts[i]);
-            var centreAtAnchor = clamp.rect.GetScreenRect(camera).Center;
-            var move = target - centreAtAnchor;
-            if (move.LengthSquared() > 1e-6f)
+            var (clamp, at, shift, _) = Shown[i];
+            if (shifts[i] != 0f)
             {
-                clamp.Transform.Position = camera.ScreenToWorldPoint(new Vector3(at.X + move.X, at.Y + move.Y, at.Z));
+                clamp.Transform.Position = camera.ScreenToWorldPoint(new Vector3(at.X + shift.X, at.Y + shift.Y + shifts[i], at.Z));
             }
         }
     }
 
     // Faces the camera, goes back onto its anchor and slides inside the screen; the placed rectangle,
     // or null when the plate is not shown (no anchor, behind the camera, off screen, behind a wall).
-    private (OnScreenClamp, Vector3, Rect)? Place(Camera camera, Rect screen, float topInset)
+    private (OnScreenClamp, Vector3, Vector2, Rect)? Place(Camera camera, Rect screen, float topInset)
     {
         if (Transform.Parent is not { } anchor)
         {
@@ -118,6 +115,6 @@ public class OnScreenClamp : MonoBehaviour
         {
             return null;
         }
-        return (this, at, placed);
+        return (this, at, shift, placed);
     }
 }

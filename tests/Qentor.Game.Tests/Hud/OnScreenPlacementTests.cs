@@ -63,6 +63,41 @@ public sealed class OnScreenPlacementTests : GameTest
             $"a fighter 12 m away has his plate {far} on his head {head}");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void NamePlatesOfFightersSideBySide_DoNotCoverEachOther_AndStayOnScreen(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var camera = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        var cam = camera.AddComponent<Camera>();
+        // Three in a row, and two whose heads are just past the left edge.
+        var edge = cam.ScreenToWorldPoint(new Vector3(-20f, height * 0.5f, 10f));
+        var nextToEdge = cam.ScreenToWorldPoint(new Vector3(-10f, height * 0.5f, 11f));
+        var spots = new[]
+        {
+            new Vector3(0f, 0f, 12f), new Vector3(0.4f, 0f, 13f), new Vector3(-0.3f, 0f, 14f),
+            new Vector3(edge.X, 0f, edge.Z), new Vector3(nextToEdge.X, 0f, nextToEdge.Z),
+        };
+        var plates = spots.Select(at =>
+        {
+            var fighter = new GameObject("fighter").AddComponent<Character>();
+            fighter.Transform.Position = at;
+            return CharacterUi.Build(fighter).GetComponent<CharacterUi>()!.uiContainer.GetComponent<RectTransform>()!;
+        }).ToList();
+        Runtime.TickSeconds(0.1);
+        var rects = plates.Select(p => p.GetScreenRect(cam)).ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Assert.True(rects[i].XMin >= 0f && rects[i].XMax <= width, $"plate {i} {rects[i]} leaves the {width}x{height} screen");
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(rects[i].Overlaps(rects[j]), $"plates {i} {rects[i]} and {j} {rects[j]} overlap at {width}x{height}");
+            }
+        }
+    }
+
     private static readonly Rect Plate = new(600f, 400f, 100f, 40f);
 
     // Plates are given nearest first; the shifts keep them apart, off the capture pill and under the top band.
