@@ -32,8 +32,10 @@ internal static class LetterMarks
         }
         int w = Screen.Width, h = Screen.Height;
         var up = cam.Transform.Up;
-        foreach (var mark in CheckpointLetter.All)
+        var all = CheckpointLetter.All;
+        for (int m = 0; m < all.Count; m++)
         {
+            var mark = all[m];
             if (string.IsNullOrEmpty(mark.letter))
             {
                 continue;

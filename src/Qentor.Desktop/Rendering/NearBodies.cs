@@ -35,6 +35,9 @@ internal sealed class NearBodies
         }
     }
 
+    /// <summary>True when some body reaches the lens this frame.</summary>
+    public bool Any => near.Count > 0;
+
     /// <summary>True when the renderer belongs to a body that reaches the lens this frame.</summary>
     public bool Hides(Renderer r) => near.Count > 0 && r.Layer == ContentLayers.SubCharacter && near.Contains(BodyOf(r.Transform));
 

@@ -634,7 +634,7 @@ internal sealed unsafe class OutlinePass : RenderPass
             return;
         }
         // A body at the lens is not drawn, so neither is its outline.
-        if (batch is not null && batch.RemoveAll(frame.NearBodies.Hides) > 0 && batch.Count > 0)
+        if (batch is not null && frame.NearBodies.Any && batch.RemoveAll(frame.NearBodies.Hides) > 0 && batch.Count > 0)
         {
             mr = batch[0];
         }

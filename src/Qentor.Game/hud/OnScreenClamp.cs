@@ -23,6 +23,7 @@ public class OnScreenClamp : MonoBehaviour
     private static readonly List<(OnScreenClamp Clamp, Vector3 At, Vector2 Shift, Rect Rect)> Shown = new();
     private static readonly List<Rect> Rects = new();
     private static readonly List<Rect> Blockers = new();
+    private static readonly List<float> Shifts = new();
     private static int laidOutFrame = -1;
     private static CapturePointUi? capturePill;
 
@@ -65,14 +66,15 @@ public class OnScreenClamp : MonoBehaviour
         {
             return;
         }
-        Shown.Sort((a, b) => a.At.Z.CompareTo(b.At.Z));
+        Shown.Sort(static (a, b) => a.At.Z.CompareTo(b.At.Z));
         Rects.Clear();
         foreach (var s in Shown)
         {
             Rects.Add(s.Rect);
         }
         Blockers.Clear();
-        if (capturePill == null)
+        // A scene without the HUD (a gallery) has no capture message: look again only now and then.
+        if (capturePill == null && Time.FrameCount % 60 == 0)
         {
             capturePill = FindObjectOfType<CapturePointUi>();
         }
@@ -80,13 +82,13 @@ public class OnScreenClamp : MonoBehaviour
         {
             Blockers.Add(pill.GetScreenRect());
         }
-        var shifts = PlateLayout.Resolve(Rects, Blockers, screen, topInset);
+        PlateLayout.Resolve(Rects, Blockers, screen, topInset, Shifts);
         for (int i = 0; i < Shown.Count; i++)
         {
             var (clamp, at, shift, _) = Shown[i];
-            if (shifts[i] != 0f)
+            if (Shifts[i] != 0f)
             {
-                clamp.Transform.Position = camera.ScreenToWorldPoint(new Vector3(at.X + shift.X, at.Y + shift.Y + shifts[i], at.Z));
+                clamp.Transform.Position = camera.ScreenToWorldPoint(new Vector3(at.X + shift.X, at.Y + shift.Y + Shifts[i], at.Z));
             }
         }
     }

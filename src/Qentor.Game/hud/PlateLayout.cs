@@ -11,40 +11,54 @@ public static class PlateLayout
     /// <summary>Pixels kept between two plates.</summary>
     public const float Gap = 2f;
 
+    // Scratch lists reused from frame to frame (the layout runs on the main thread only).
+    private static readonly List<Rect> Taken = new();
+    private static readonly List<float> Candidates = new();
+
     /// <summary>The vertical shift of each plate, in the order given (nearest fighter first).</summary>
     public static float[] Resolve(IReadOnlyList<Rect> plates, IReadOnlyList<Rect> blockers, Rect screen, float topInset)
     {
-        var shifts = new float[plates.Count];
-        var taken = new List<Rect>(blockers);
-        var candidates = new List<float>();
+        var shifts = new List<float>(plates.Count);
+        Resolve(plates, blockers, screen, topInset, shifts);
+        return shifts.ToArray();
+    }
+
+    /// <summary>As <see cref="Resolve(IReadOnlyList{Rect}, IReadOnlyList{Rect}, Rect, float)"/>, into <paramref name="shifts"/>, allocating nothing once warm.</summary>
+    public static void Resolve(IReadOnlyList<Rect> plates, IReadOnlyList<Rect> blockers, Rect screen, float topInset, List<float> shifts)
+    {
+        shifts.Clear();
+        Taken.Clear();
+        for (int i = 0; i < blockers.Count; i++)
+        {
+            Taken.Add(blockers[i]);
+        }
+        float top = screen.YMax - topInset;
         for (int i = 0; i < plates.Count; i++)
         {
             var p = plates[i];
-            candidates.Clear();
-            candidates.Add(0f);
-            foreach (var t in taken)
+            Candidates.Clear();
+            Candidates.Add(0f);
+            foreach (var t in Taken)
             {
-                candidates.Add(t.YMax + Gap - p.YMin);
-                candidates.Add(t.YMin - Gap - p.YMax);
+                Candidates.Add(t.YMax + Gap - p.YMin);
+                Candidates.Add(t.YMin - Gap - p.YMax);
             }
-            candidates.Sort((a, b) => MathF.Abs(a).CompareTo(MathF.Abs(b)));
-            float top = screen.YMax - topInset;
+            Candidates.Sort(static (a, b) => MathF.Abs(a).CompareTo(MathF.Abs(b)));
             float best = 0f;
-            foreach (var dy in candidates)
+            foreach (var dy in Candidates)
             {
                 var moved = new Rect(p.X, p.Y + dy, p.Width, p.Height);
                 // A plate that already stood above the line (the line is under it) may stay; none goes higher.
                 bool inside = moved.YMin >= screen.YMin && (dy <= 0f || moved.YMax <= top);
-                if (inside && !OverlapsAny(moved, taken))
+                if (inside && !OverlapsAny(moved, Taken))
                 {
                     best = dy;
                     break;
                 }
             }
-            shifts[i] = best;
-            taken.Add(new Rect(p.X, p.Y + best, p.Width, p.Height));
+            shifts.Add(best);
+            Taken.Add(new Rect(p.X, p.Y + best, p.Width, p.Height));
         }
-        return shifts;
     }
 
     private static bool OverlapsAny(Rect r, List<Rect> others)
