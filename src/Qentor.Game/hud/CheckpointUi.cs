@@ -106,9 +106,10 @@ public class CheckpointUi : MonoBehaviour
         busy.GameObject.SetActive(false);
         var letter = Text(buttonGo, "Letter", string.Empty, 56f, TextAnchor.MiddleCenter, Color.White);
         FillParent(letter.GameObject);
-        // Over the letter, so the letter reads as struck out too.
-        var slash = Img(busy.GameObject, "Slash", HudSprites.Slash(size - 16, 12f), CheckpointButtonLook.SlashColor);
-        FillParent(slash.GameObject);
+        // After the letter, so the letter reads as struck out too; it shows while the busy marker does.
+        var slash = Img(buttonGo, "Slash", HudSprites.Slash(size - 16, 12f), CheckpointButtonLook.SlashColor);
+        Place(slash.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
+        slash.GameObject.SetActive(false);
         var button = buttonGo.AddComponent<Button>();
         button.TargetGraphic = graphic;
         buttonGo.AddComponent<ButtonFeedback>().target = buttonGo.Transform;
@@ -120,12 +121,14 @@ public class CheckpointUi : MonoBehaviour
         look.fill = graphic;
         look.busyFill = busy;
         look.letter = letter;
+        look.slash = slash.GameObject;
     }
 }
 
 /// <summary>
 /// Paints a checkpoint button in its owner's colour, the one the checkpoint's bar at the top uses
-/// (grey while nobody holds it), and dims the letter while the busy marker stands in for the button.
+/// (grey while nobody holds it), strikes it through while the busy marker shows, and dims the letter
+/// once the busy marker stands in for the button.
 /// </summary>
 public sealed class CheckpointButtonLook : MonoBehaviour
 {
@@ -136,6 +139,7 @@ public sealed class CheckpointButtonLook : MonoBehaviour
     public Image fill = null!;
     public Image busyFill = null!;
     public Label letter = null!;
+    public GameObject slash = null!;
 
     /// <summary>The fill of a checkpoint held by <paramref name="team"/>, as its bar at the top shows it.</summary>
     public static Color OwnerColor(TeamType team) => CheckPointProgressBar.TeamColorOf(team);
@@ -146,6 +150,10 @@ public sealed class CheckpointButtonLook : MonoBehaviour
         var colour = OwnerColor(owner);
         fill.Color = colour;
         busyFill.Color = colour with { A = BusyAlpha };
+        if (slash.ActiveSelf != ui.busyPoint.ActiveSelf)
+        {
+            slash.SetActive(ui.busyPoint.ActiveSelf);
+        }
         bool busy = ui.busyPoint.ActiveSelf && !fill.GameObject.ActiveSelf;
         letter.Color = Color.White with { A = busy ? BusyAlpha : 1f };
     }

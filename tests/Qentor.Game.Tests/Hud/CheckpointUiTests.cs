@@ -74,7 +74,7 @@ public sealed class CheckpointUiTests : HudMatchTest
         ui.teamPoint.GetFreeTeamPoint(Game.Player!)!.SetCharacter(Game.Characters.First(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer));
         TickSeconds(HideDelay + 0.1f);
         Assert.False(ring.ActiveInHierarchy);
-        Assert.True(ui.busyPoint.Transform.Find("Slash")!.GameObject.ActiveInHierarchy);
+        Assert.True(look.slash.ActiveInHierarchy);
         Assert.Equal(CheckpointButtonLook.BusyAlpha, look.busyFill.Color.A);
         Assert.Equal(CheckpointButtonLook.BusyAlpha, look.letter.Color.A);
     }
