@@ -26,7 +26,8 @@ internal static class LetterMarks
 
     public static void Draw(Font font)
     {
-        if (CheckpointLetter.All.Count == 0 || Camera.Main is not { } cam || cam.TargetTexture is not null)
+        float shown = CheckpointLetter.GroupAlpha;
+        if (CheckpointLetter.All.Count == 0 || shown <= 0.002f || Camera.Main is not { } cam || cam.TargetTexture is not null)
         {
             return;
         }
@@ -49,14 +50,15 @@ internal static class LetterMarks
             float world = MathF.Abs(cam.WorldToScreenPoint(anchor + up * WorldHeight).Y - at.Y);
             float size = SizeOnScreen(world, w, h);
             var c = mark.Colour;
-            var colour = new Color(RenderContext.B(c.R), RenderContext.B(c.G), RenderContext.B(c.B), (byte)255);
+            var colour = new Color(RenderContext.B(c.R), RenderContext.B(c.G), RenderContext.B(c.B), RenderContext.B(shown));
+            var outline = OutlineColour with { A = RenderContext.B(OutlineColour.A / 255f * shown) };
             var measure = Raylib.MeasureTextEx(font, mark.letter, size, 0f);
             var origin = new Vector2(at.X - measure.X / 2f, h - at.Y - measure.Y / 2f);
             float o = MathF.Max(2f, size / 14f);
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.Tau / 8f;
-                Raylib.DrawTextEx(font, mark.letter, origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0f, OutlineColour);
+                Raylib.DrawTextEx(font, mark.letter, origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0f, outline);
             }
             Raylib.DrawTextEx(font, mark.letter, origin, size, 0f, colour);
         }

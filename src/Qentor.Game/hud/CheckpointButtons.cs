@@ -14,6 +14,14 @@ public class CheckpointButtons : MonoBehaviour
 
     protected override void OnDisable() => MessagesSystem.RemoveListener<CheckPointsInitialized>(OnInitialized);
 
+    private CanvasGroup? group;
+
+    protected override void Awake() => group = GetComponent<CanvasGroup>();
+
+    protected override void LateUpdate() => CheckpointLetter.GroupAlpha = group is not null ? group.Alpha : 1f;
+
+    protected override void OnDestroy() => CheckpointLetter.GroupAlpha = 1f;
+
     /// <summary>The short name a checkpoint is shown by: its object's name without the level's "CheckPoint " prefix.</summary>
     public static string ShortName(CheckPoint point)
     {

@@ -18,6 +18,12 @@ public sealed class CheckpointLetter : MonoBehaviour
     public CheckPoint point = null!;
     public string letter = string.Empty;
 
+    /// <summary>
+    /// How much the letters show: that of the checkpoint buttons' interface group, so a recording that
+    /// hides the checkpoint interface in the creative preset hides the letters with it.
+    /// </summary>
+    public static float GroupAlpha { get; set; } = 1f;
+
     /// <summary>Every letter of the scene.</summary>
     public static IReadOnlyList<CheckpointLetter> All => Live;
 
