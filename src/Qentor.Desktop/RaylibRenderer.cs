@@ -10,7 +10,8 @@ namespace Qentor.Desktop;
 /// the sun's shadow map once, then for every camera its opaque, sky, transparent and outline
 /// passes (cameras with a target texture first, so a view that shows one sees this frame's
 /// image, then the window's cameras by depth), then the screen effects that put the window
-/// cameras' image on the window, and the interface once over the finished image. Must be
+/// cameras' image on the window, the checkpoints' letters over it, and the interface once over the
+/// finished image. Must be
 /// created after the window exists.
 /// </summary>
 /// <remarks>
@@ -167,6 +168,8 @@ internal sealed class RaylibRenderer : IDisposable
         screenEffects.Run(frame);
         if (DrawInterface)
         {
+            // The letters over the points belong with the interface: a clean shot leaves both out.
+            LetterMarks.Draw(context.Font);
             interfacePass.Run(frame);
         }
         RenderWorld.ReportVisibility();

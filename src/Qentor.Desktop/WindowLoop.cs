@@ -225,12 +225,15 @@ internal sealed class WindowLoop : IDisposable
 
     private void DrawOverlay()
     {
-        int h = Raylib.GetScreenHeight();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (settings.ShowFrameRate)
         {
+            // The bottom right corner: the health bar holds the bottom left, the checkpoint and result buttons the bottom centre.
             string fps = $"{Raylib.GetFPS()} FPS";
-            Raylib.DrawTextEx(renderer.Font, fps, new Vector2(11, h - 31), 22, 1f, new Color(0, 0, 0, 180));
-            Raylib.DrawTextEx(renderer.Font, fps, new Vector2(10, h - 32), 22, 1f, new Color(180, 255, 160, 255));
+            var size = Raylib.MeasureTextEx(renderer.Font, fps, 22, 1f);
+            var at = OverlayPlaces.FrameRate(w, h, size.X, size.Y);
+            Raylib.DrawTextEx(renderer.Font, fps, at + Vector2.One, 22, 1f, new Color(0, 0, 0, 180));
+            Raylib.DrawTextEx(renderer.Font, fps, at, 22, 1f, new Color(180, 255, 160, 255));
         }
     }
 
@@ -258,7 +261,7 @@ internal sealed class WindowLoop : IDisposable
             size -= 1f;
             measure = Raylib.MeasureTextEx(renderer.Font, text, size, 1f);
         }
-        var box = new Rectangle(w / 2f - measure.X / 2f - 14, h - measure.Y - 30, measure.X + 28, measure.Y + 16);
+        var box = OverlayPlaces.Notice(w, h, measure.X + 28, measure.Y + 16);
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(0, 0, 0, 190));
         Raylib.DrawTextEx(renderer.Font, text, new Vector2(box.X + 14, box.Y + 8), size, 1f, Color.White);
     }

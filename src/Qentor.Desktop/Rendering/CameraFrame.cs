@@ -14,6 +14,9 @@ internal sealed class CameraFrame
     /// <summary>Visible transparent meshes, farthest first.</summary>
     public readonly List<(float Distance, MeshRenderer Renderer, Bounds Bounds)> Transparent = new();
 
+    /// <summary>Visible capture zones, drawn as rings on the ground instead of their meshes.</summary>
+    public readonly List<(MeshRenderer Renderer, Bounds Bounds)> Zones = new();
+
     public Camera Camera { get; private set; } = null!;
 
     /// <summary>Size of what the camera draws into, in pixels (its texture, or the scene target at the render scale).</summary>
@@ -31,6 +34,21 @@ internal sealed class CameraFrame
     public bool OnScreen { get; private set; }
 
     public Vector3 Eye { get; private set; }
+
+    /// <summary>
+    /// The near plane the view is drawn with: nearer than a camera's own, so that a wall the camera
+    /// stands against is not cut open. The camera itself, and all that is computed from it, is unchanged.
+    /// </summary>
+    public const float ViewNear = 0.02f;
+
+    /// <summary>The camera's projection with the near plane at <see cref="ViewNear"/> (or the camera's own, when that is nearer).</summary>
+    public Matrix4x4 Projection { get; private set; }
+
+    /// <summary>World to clip space with <see cref="Projection"/>.</summary>
+    public Matrix4x4 WorldToClip { get; private set; }
+
+    /// <summary>The bodies within reach of this camera's lens, left out of the view.</summary>
+    public NearBodies NearBodies { get; } = new();
 
     /// <summary>True when an on-screen camera draws into the renderer's scene target rather than the window itself.</summary>
     public bool Offscreen { get; private set; }
@@ -55,7 +73,7 @@ internal sealed class CameraFrame
             var (vx, vy, vw, vh) = Viewport;
             Rlgl.Viewport(vx, vy, vw, vh);
         }
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera.ProjectionMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Camera.WorldToCameraMatrix));
         In3D = true;
     }
@@ -88,9 +106,29 @@ internal sealed class CameraFrame
         Viewport = (vx, vy, vw, vh);
         Partial = vx != 0 || vy != 0 || vw != targetWidth || vh != targetHeight;
         Eye = camera.Transform.Position;
+        Projection = NearerProjection(camera);
+        WorldToClip = camera.WorldToCameraMatrix * Projection;
+        NearBodies.Begin(camera, Eye);
         In3D = false;
         Target = null;
         Opaque.Clear();
         Transparent.Clear();
+        Zones.Clear();
+    }
+
+    /// <summary>The camera's perspective projection with its near plane moved to <see cref="ViewNear"/>; an orthographic one as it is.</summary>
+    public static Matrix4x4 NearerProjection(Camera camera)
+    {
+        var p = camera.ProjectionMatrix;
+        float n = camera.NearClipPlane;
+        if (camera.Orthographic || n <= ViewNear)
+        {
+            return p;
+        }
+        float f = camera.FarClipPlane;
+        n = ViewNear;
+        p.M33 = (f + n) / (f - n);
+        p.M43 = -2f * f * n / (f - n);
+        return p;
     }
 }

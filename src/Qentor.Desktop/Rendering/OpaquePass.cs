@@ -96,14 +96,14 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
     {
         var cam = frame.Camera;
         var eye = frame.Eye;
-        var worldToClip = cam.WorldToClipMatrix;
+        var worldToClip = frame.WorldToClip;
         foreach (var r in RenderWorld.Renderers)
         {
             if (r is not MeshRenderer mr || (cam.CullingMask & (1 << r.Layer)) == 0 || mr.Mesh is null)
             {
                 continue;
             }
-            if (IsCloud(mr))
+            if (IsCloud(mr) || frame.NearBodies.Hides(mr))
             {
                 continue;
             }
@@ -113,6 +113,11 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
                 continue;
             }
             mr.IsVisible = true;
+            if (CaptureRings.IsZone(mr))
+            {
+                frame.Zones.Add((mr, bounds));
+                continue;
+            }
             if (AnyTransparent(mr))
             {
                 frame.Transparent.Add((System.Numerics.Vector3.DistanceSquared(eye, bounds.Center), mr, bounds));

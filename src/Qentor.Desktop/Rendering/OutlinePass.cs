@@ -608,7 +608,7 @@ internal sealed unsafe class OutlinePass : RenderPass
     {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.ProjectionMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.WorldToCameraMatrix));
@@ -632,6 +632,15 @@ internal sealed unsafe class OutlinePass : RenderPass
     private void Draw(CameraFrame frame, RenderTexture2D target, Renderer? renderer, EMaterial? m, List<MeshRenderer>? batch = null)
     {
         if (renderer is not MeshRenderer { Mesh: not null } mr || m is null)
+        {
+            return;
+        }
+        // A body at the lens is not drawn, so neither is its outline.
+        if (batch is not null && frame.NearBodies.Any && batch.RemoveAll(frame.NearBodies.Hides) > 0 && batch.Count > 0)
+        {
+            mr = batch[0];
+        }
+        if (batch is { Count: 0 } || (batch is null && frame.NearBodies.Hides(mr)))
         {
             return;
         }
@@ -847,7 +856,7 @@ internal sealed unsafe class OutlinePass : RenderPass
         material.Shader = programs[OutlineMaterials.BlankBodyShader];
         for (int j = first + 1; j < blend; j++)
         {
-            if (commands[j] is { Kind: RenderCommandKind.DrawRenderer, Renderer: MeshRenderer { Mesh: not null } mr })
+            if (commands[j] is { Kind: RenderCommandKind.DrawRenderer, Renderer: MeshRenderer { Mesh: not null } mr } && !frame.NearBodies.Hides(mr))
             {
                 if (MeshBatcher.Fits(mr))
                 {

@@ -17,6 +17,9 @@ namespace Qentor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RenderContext : IDisposable
 {
+    /// <summary>Share of a see-through checkpoint cover's alpha that is drawn.</summary>
+    private const float SeeThroughCover = 0.35f;
+
     /// <summary>World height of the level's floor top, where walls get their contact shading.</summary>
     private const float GroundHeight = 0f;
 
@@ -179,6 +182,14 @@ internal sealed unsafe class RenderContext : IDisposable
         var v = program.Get(mode, surface, lit ? shadowTaps : 0, textured);
         Material.Shader = v.Shader;
         var main = mode == SurfaceShader.ModeFill ? m.GetColor("_Color1") : m.Color;
+        var second = mode == SurfaceShader.ModeFill ? m.GetColor("_Color2") : default;
+        if (mode == SurfaceShader.ModeFill && main.A < 1f)
+        {
+            // A point's cover turned see-through (its user stands behind it) is a faint tint, not a
+            // coloured pane over the lower half of the view.
+            main = main with { A = main.A * SeeThroughCover };
+            second = second with { A = second.A * SeeThroughCover };
+        }
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(main);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
@@ -187,7 +198,7 @@ internal sealed unsafe class RenderContext : IDisposable
         Raylib.SetShaderValue(v.Shader, v.ObjectScale, mr.Transform.LossyScale, ShaderUniformDataType.Vec3);
         if (mode == SurfaceShader.ModeFill)
         {
-            Raylib.SetShaderValue(v.Shader, v.Color2, m.GetColor("_Color2").ToVector4(), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(v.Shader, v.Color2, second.ToVector4(), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(v.Shader, v.Fill, Math.Clamp(m.GetFloat("_Fill"), 0f, 1f), ShaderUniformDataType.Float);
         }
         DrawMeshOf(mr, Material);

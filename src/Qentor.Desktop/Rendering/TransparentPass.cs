@@ -7,8 +7,8 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Qentor.Desktop.Rendering;
 
 /// <summary>
-/// Everything that blends over the opaque image, depth-tested without writing depth: transparent
-/// meshes far to near, then lines and trails, particles, and world texts. Reads the frame's
+/// Everything that blends over the opaque image, depth-tested without writing depth: the capture
+/// zones' rings on the ground, transparent meshes far to near, then lines and trails, particles, and world texts. Reads the frame's
 /// transparent list and the scene's effects; writes colour only.
 /// </summary>
 internal sealed class TransparentPass : RenderPass
@@ -31,6 +31,7 @@ internal sealed class TransparentPass : RenderPass
     protected override void Execute(CameraFrame frame)
     {
         frame.Begin3D();
+        CaptureRings.Draw(frame.Zones);
         if (frame.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();

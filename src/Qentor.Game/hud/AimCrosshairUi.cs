@@ -205,14 +205,16 @@ public class AimCrosshairUi : MonoBehaviour
         Tag(panel.GameObject, UiGroup.Aim);
         var arms = Stretch(panel.GameObject, "Arms");
         var armsGroup = arms.AddComponent<CanvasGroup>();
+        // Each piece has a dark outline drawn before it (a sibling, since children draw over their
+        // parent) that follows it as it spreads, so it reads on a bright sky as on a dark wall.
         RectTransform Arm(string name, Vector2 size)
         {
+            var outline = Img(arms, name + "Outline", HudSprites.Rounded((int)size.X + 2 * OutlineWidth, (int)size.Y + 2 * OutlineWidth, 3f + OutlineWidth), OutlineColor);
+            Place(outline.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(2f * OutlineWidth));
             var arm = Img(arms, name, HudSprites.Rounded((int)size.X, (int)size.Y, 3f), Color.White);
             arm.RaycastTarget = false;
             Place(arm.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-            var shadow = Img(arm.GameObject, "Shadow", HudSprites.Rounded((int)size.X + 4, (int)size.Y + 4, 4f), new Color(0f, 0f, 0f, 0.35f));
-            Place(shadow.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(4f, 4f));
-            shadow.GameObject.Transform.SetAsFirstSibling();
+            outline.GameObject.AddComponent<FollowRect>().target = arm.RectTransform;
             return arm.RectTransform;
         }
         var aim = panel.GameObject.AddComponent<AimCrosshairUi>();
@@ -226,6 +228,8 @@ public class AimCrosshairUi : MonoBehaviour
         var marker = Stretch(panel.GameObject, "HitMarker");
         var shootGroup = marker.AddComponent<CanvasGroup>();
         shootGroup.Alpha = 0f;
+        var xOutline = Img(marker, "XOutline", HudSprites.HitMarker(72, 5f + 2f * OutlineWidth), OutlineColor);
+        Place(xOutline.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
         var x = Img(marker, "X", HudSprites.HitMarker(72, 5f), Color.White);
         x.RaycastTarget = false;
         Place(x.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
@@ -255,5 +259,25 @@ public class AimCrosshairUi : MonoBehaviour
         delay.toColor = HealthColor with { A = 0.9f };
         ringContainer.SetActive(false);
         hud.PlayerFireDelayUi = delay;
+    }
+
+    private const int OutlineWidth = 2;
+    private static readonly Color OutlineColor = new(0f, 0f, 0f, 0.75f);
+}
+
+/// <summary>Keeps an element where another one of the same parent is (a crosshair piece's outline on its piece).</summary>
+public sealed class FollowRect : MonoBehaviour
+{
+    public RectTransform target = null!;
+    private RectTransform own = null!;
+
+    protected override void Awake() => own = GetComponent<RectTransform>()!;
+
+    protected override void LateUpdate()
+    {
+        if (target)
+        {
+            own.AnchoredPosition = target.AnchoredPosition;
+        }
     }
 }

@@ -69,6 +69,14 @@ public class CheckPointProgressBar : MonoBehaviour
         return i >= 0 && i < teamProgressBars.Length && teamProgressBars[i] is { } img && img ? img : null;
     }
 
+    /// <summary>The colour of a team's fill: grey for nobody, else the team's colour.</summary>
+    public static Color TeamColorOf(TeamType team) => team switch
+    {
+        TeamType.Red => TeamColor.Red,
+        TeamType.Blue => TeamColor.Blue,
+        _ => NeutralColor,
+    };
+
     internal static void Build(GameObject go)
     {
         // Five bars and their gaps fit the 300-wide status panel.
@@ -76,7 +84,6 @@ public class CheckPointProgressBar : MonoBehaviour
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(w, 32f);
         var bar = go.AddComponent<CheckPointProgressBar>();
-        var colours = new[] { NeutralColor, TeamColor.Red, TeamColor.Blue };
         for (int team = 0; team < 3; team++)
         {
             var holder = new GameObject(((TeamType)team).ToString());
@@ -85,7 +92,7 @@ public class CheckPointProgressBar : MonoBehaviour
             Place(hrt, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(w, h), new Vector2(0.5f, 0f));
             var back = Img(holder, "Track", HudSprites.Rounded(w, h, 6f), TrackColor);
             FillParent(back.GameObject);
-            var fill = Img(holder, "Fill", HudSprites.Rounded(w, h, 6f), colours[team]);
+            var fill = Img(holder, "Fill", HudSprites.Rounded(w, h, 6f), TeamColorOf((TeamType)team));
             FillParent(fill.GameObject);
             HorizontalFill(fill, 1f);
             bar.teamProgressBars[team] = fill;

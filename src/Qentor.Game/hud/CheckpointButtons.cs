@@ -14,6 +14,14 @@ public class CheckpointButtons : MonoBehaviour
 
     protected override void OnDisable() => MessagesSystem.RemoveListener<CheckPointsInitialized>(OnInitialized);
 
+    private CanvasGroup? group;
+
+    protected override void Awake() => group = GetComponent<CanvasGroup>();
+
+    protected override void LateUpdate() => CheckpointLetter.GroupAlpha = group is not null ? group.Alpha : 1f;
+
+    protected override void OnDestroy() => CheckpointLetter.GroupAlpha = 1f;
+
     /// <summary>The short name a checkpoint is shown by: its object's name without the level's "CheckPoint " prefix.</summary>
     public static string ShortName(CheckPoint point)
     {
@@ -33,12 +41,15 @@ public class CheckpointButtons : MonoBehaviour
                 letter.Text = ShortName(point);
             }
             ui.GameObject.Name = "Checkpoint button " + ShortName(point);
+            var mark = point.GameObject.GetComponent<CheckpointLetter>() ?? point.GameObject.AddComponent<CheckpointLetter>();
+            mark.point = point;
+            mark.letter = ShortName(point);
         }
     }
 
     // The row of buttons at the bottom centre, lifted over the health bar's height, in reference units.
-    private const float RowLift = 130f;
-    private static readonly Vector2 RowSize = new(700f, 132f);
+    internal const float RowLift = 130f;
+    internal static readonly Vector2 RowSize = new(700f, 132f);
     private const float Spacing = 16f;
 
     internal static void Build(Hud hud, GameObject root)

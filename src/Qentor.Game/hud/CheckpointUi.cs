@@ -93,24 +93,68 @@ public class CheckpointUi : MonoBehaviour
         var hit = buttonGo.AddComponent<Image>();
         hit.Sprite = HudSprites.Disc(size);
         hit.Color = Color.Clear;
-        var ring = Img(buttonGo, "Ring", HudSprites.Ring(size, 6f), Color.White with { A = 0.85f });
-        FillParent(ring.GameObject);
-        var graphic = Img(buttonGo, "Graphic", HudSprites.Disc(size - 16), TeamColor.Blue with { A = 0.85f });
+        // Free for the user: the owner's fill inside a white ring. Busy: the same fill at half strength,
+        // struck through, with no ring.
+        var graphic = Img(buttonGo, "Graphic", HudSprites.Disc(size - 16), CheckpointButtonLook.OwnerColor(TeamType.Unknown));
         Place(graphic.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
         graphic.RaycastTarget = false;
-        var busy = Img(buttonGo, "Busy", HudSprites.Disc(size - 16), new Color(0.25f, 0.25f, 0.28f, 0.85f));
+        var ring = Img(graphic.GameObject, "Ring", HudSprites.Ring(size, 6f), Color.White);
+        Place(ring.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        var busy = Img(buttonGo, "Busy", HudSprites.Disc(size - 16), CheckpointButtonLook.OwnerColor(TeamType.Unknown) with { A = CheckpointButtonLook.BusyAlpha });
         Place(busy.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
         busy.RaycastTarget = false;
-        var bar = Img(busy.GameObject, "Bar", HudSprites.Rounded(60, 12, 6f), DamageColor);
-        Place(bar.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(60f, 12f));
         busy.GameObject.SetActive(false);
         var letter = Text(buttonGo, "Letter", string.Empty, 56f, TextAnchor.MiddleCenter, Color.White);
         FillParent(letter.GameObject);
+        // After the letter, so the letter reads as struck out too; it shows while the busy marker does.
+        var slash = Img(buttonGo, "Slash", HudSprites.Slash(size - 16, 12f), CheckpointButtonLook.SlashColor);
+        Place(slash.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
+        slash.GameObject.SetActive(false);
         var button = buttonGo.AddComponent<Button>();
         button.TargetGraphic = graphic;
         buttonGo.AddComponent<ButtonFeedback>().target = buttonGo.Transform;
         var ui = slot.AddComponent<CheckpointUi>();
         ui.button = button;
         ui.busyPoint = busy.GameObject;
+        var look = slot.AddComponent<CheckpointButtonLook>();
+        look.ui = ui;
+        look.fill = graphic;
+        look.busyFill = busy;
+        look.letter = letter;
+        look.slash = slash.GameObject;
+    }
+}
+
+/// <summary>
+/// Paints a checkpoint button in its owner's colour, the one the checkpoint's bar at the top uses
+/// (grey while nobody holds it), strikes it through while the busy marker shows, and dims the letter
+/// once the busy marker stands in for the button.
+/// </summary>
+public sealed class CheckpointButtonLook : MonoBehaviour
+{
+    public const float BusyAlpha = 0.5f;
+    public static readonly Color SlashColor = new(0.05f, 0.06f, 0.08f, 0.9f);
+
+    public CheckpointUi ui = null!;
+    public Image fill = null!;
+    public Image busyFill = null!;
+    public Label letter = null!;
+    public GameObject slash = null!;
+
+    /// <summary>The fill of a checkpoint held by <paramref name="team"/>, as its bar at the top shows it.</summary>
+    public static Color OwnerColor(TeamType team) => CheckPointProgressBar.TeamColorOf(team);
+
+    protected override void LateUpdate()
+    {
+        var owner = ui.teamPoint == null ? TeamType.Unknown : ui.teamPoint.CurrentTeam;
+        var colour = OwnerColor(owner);
+        fill.Color = colour;
+        busyFill.Color = colour with { A = BusyAlpha };
+        if (slash.ActiveSelf != ui.busyPoint.ActiveSelf)
+        {
+            slash.SetActive(ui.busyPoint.ActiveSelf);
+        }
+        bool busy = ui.busyPoint.ActiveSelf && !fill.GameObject.ActiveSelf;
+        letter.Color = Color.White with { A = busy ? BusyAlpha : 1f };
     }
 }

@@ -34,7 +34,7 @@ public static class HudSprites
     });
 
     /// <summary>The hit marker: four short diagonal strokes round an empty centre.</summary>
-    public static Sprite HitMarker(int size, float stroke) => Cached($"HudHitMarker{size}", () =>
+    public static Sprite HitMarker(int size, float stroke) => Cached($"HudHitMarker{size}t{stroke}", () =>
     {
         float c = size * 0.5f;
         return Make(size, size, "HudHitMarker", (x, y) =>
@@ -43,6 +43,19 @@ public static class HudSprites
             float along = (dx + dy) / MathF.Sqrt(2f);
             float across = MathF.Abs(dx - dy) / MathF.Sqrt(2f);
             return along > size * 0.18f && along < size * 0.48f && across < stroke * 0.5f ? 1f : 0f;
+        });
+    });
+
+    /// <summary>A stroke from the top left to the bottom right across a disc of that diameter, kept inside the disc.</summary>
+    public static Sprite Slash(int diameter, float stroke) => Cached($"HudSlash{diameter}t{stroke}", () =>
+    {
+        float c = diameter * 0.5f;
+        return Make(diameter, diameter, "HudSlash", (x, y) =>
+        {
+            float dx = x - c, dy = y - c;
+            // Texture rows run upwards, so a falling stroke has dx = -dy.
+            float across = MathF.Abs(dx + dy) / MathF.Sqrt(2f);
+            return across < stroke * 0.5f && dx * dx + dy * dy <= c * c * 0.8f ? 1f : 0f;
         });
     });
 

@@ -3,7 +3,7 @@ namespace Qentor.Ui;
 /// <summary>
 /// Where a marker held over a point of the world (a fighter's name plate) goes so a player can read
 /// it: over its anchor while that fits, slid down from the top edge or in from a side edge while the
-/// anchor is on screen, and left alone (it goes off with its fighter) once the anchor is not.
+/// plate is partly on screen, and left alone (it goes off with its fighter) once it is wholly off.
 /// </summary>
 public static class OnScreenPlacement
 {
@@ -16,7 +16,8 @@ public static class OnScreenPlacement
     /// <param name="topInset">Pixels kept clear at the top, where the match's own HUD stands.</param>
     public static Vector2 Offset(Rect marker, Vector3 anchor, float floorY, Rect screen, float margin, float topInset)
     {
-        if (anchor.Z <= 0f || anchor.X < screen.XMin || anchor.X > screen.XMax || floorY >= screen.YMax)
+        // A plate with any part on screen is slid fully inside (its fighter may stand just past a side edge).
+        if (anchor.Z <= 0f || marker.XMax <= screen.XMin || marker.XMin >= screen.XMax || floorY >= screen.YMax)
         {
             return Vector2.Zero;
         }

@@ -35,6 +35,7 @@ public sealed class Scoreboard : MonoBehaviour
         var board = canvas.GameObject.AddComponent<Scoreboard>();
         var panel = UiBuild.Panel(canvas.Transform, "Scoreboard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 120f + MaxLines * LineHeight), new Color(0.04f, 0.06f, 0.1f, 0.9f));
         panel.RaycastTarget = false;
+        panel.GameObject.AddComponent<ClearOfHud>();
         var p = panel.Transform;
         var top = new Vector2(0f, 1f);
         Header(p, "Name", "Fighter", 40f, 470f, TextAnchor.MiddleLeft);

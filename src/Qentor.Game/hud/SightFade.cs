@@ -21,7 +21,9 @@ public class SightFade : MonoBehaviour
             return;
         }
         var from = camera.Transform.Position;
-        var to = Transform.Position;
+        // Seen or not is decided at the plate's anchor over the fighter's head: the plate itself may be
+        // slid on screen, clear of the edges and of other plates, and must not blink as it moves.
+        var to = Transform.Parent is { } anchor ? anchor.Position : Transform.Position;
         var line = to - from;
         float distance = line.Length();
         bool seen = distance < 1e-3f || !Physics.Raycast(from, line / distance, out _, distance, LayersRay.VisibleLayers());

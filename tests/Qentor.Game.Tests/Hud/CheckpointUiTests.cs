@@ -55,6 +55,31 @@ public sealed class CheckpointUiTests : HudMatchTest
     }
 
     [Fact]
+    public void ButtonFill_IsTheOwnersColourOfTheTopBar_AndABusyButtonIsDimmedAndStruckWithoutItsRing()
+    {
+        using var calm = new Qentor.Game.Tests.Match.Tuning().Ai("minTimeBetweenPointsChaning", 1000f).Ai("maxTimeBetweenPointsChaning", 1000f);
+        TickSeconds(3f);
+        var ui = ButtonWithFreeSpot();
+        var look = ui.GetComponent<CheckpointButtonLook>()!;
+        foreach (var (team, colour) in new[] { (TeamType.Red, TeamColor.Red), (TeamType.Blue, TeamColor.Blue), (TeamType.Unknown, HudBuilder.NeutralColor) })
+        {
+            ui.teamPoint.CurrentTeam = team;
+            Tick();
+            Assert.Equal(colour, look.fill.Color);
+        }
+        var ring = ui.button.TargetGraphic!.Transform.Find("Ring")!.GameObject;
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.Equal(1f, look.letter.Color.A);
+
+        ui.teamPoint.GetFreeTeamPoint(Game.Player!)!.SetCharacter(Game.Characters.First(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer));
+        TickSeconds(HideDelay + 0.1f);
+        Assert.False(ring.ActiveInHierarchy);
+        Assert.True(look.slash.ActiveInHierarchy);
+        Assert.Equal(CheckpointButtonLook.BusyAlpha, look.busyFill.Color.A);
+        Assert.Equal(CheckpointButtonLook.BusyAlpha, look.letter.Color.A);
+    }
+
+    [Fact]
     public void Click_WalksTheUserToTheFreeSpot_AndTheButtonStepsAsideAfterTheDelay()
     {
         var ui = ButtonWithFreeSpot();

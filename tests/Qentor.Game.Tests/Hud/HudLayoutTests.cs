@@ -53,4 +53,37 @@ public sealed class HudLayoutTests : HudMatchTest
                 $"{parent.Transform.GetChild(i).GameObject.Name} {r} is outside {parent.GameObject.Name} {outer}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(2560, 720)]
+    public void PausePanelAndScoreboard_StayClearOfTheHealthBarAndTheCheckpointButtons(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var pause = Qentor.Game.Content.PauseMenu.Instance;
+        var board = Scoreboard.Current;
+        Assert.NotNull(pause);
+        Assert.NotNull(board);
+        pause.Open();
+        board.content.SetActive(true);
+        Tick();
+        var kept = Hud.Panels.Where(p => p.GameObject.Name is "Health" or "CheckpointButtons").Select(p => (p.GameObject.Name, Rect: p.GetScreenRect())).ToList();
+        Assert.Equal(2, kept.Count);
+        var overlays = new[]
+        {
+            ("pause panel", pause.Resume.Transform.Parent!.GetComponent<RectTransform>()!.GetScreenRect()),
+            ("scoreboard", board.panel.GetScreenRect()),
+        };
+        foreach (var (name, rect) in overlays)
+        {
+            Assert.True(rect.YMax <= height + 0.5f && rect.YMin >= 0f, $"{name} {rect} leaves the {width}x{height} screen");
+            foreach (var k in kept)
+            {
+                Assert.False(rect.Overlaps(k.Rect), $"{name} {rect} covers {k.Name} {k.Rect} at {width}x{height}");
+            }
+        }
+        pause.Close();
+    }
 }
