@@ -34,15 +34,7 @@ public static class UserData
         string dir = folders[kind];
         if (!System.IO.Directory.Exists(dir))
         {
-            // Private to the player, as the XDG rules ask of folders a program creates there.
-            if (OperatingSystem.IsWindows())
-            {
-                System.IO.Directory.CreateDirectory(dir);
-            }
-            else
-            {
-                System.IO.Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            UserDataMove.CreatePrivateDirectory(dir);
         }
         return dir;
     }

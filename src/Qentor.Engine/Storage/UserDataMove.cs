@@ -52,7 +52,7 @@ public static class UserDataMove
         int moved = 0;
         try
         {
-            Directory.CreateDirectory(to);
+            CreatePrivateDirectory(to);
             foreach (string part in Directory.GetFiles(to, "*" + PartSuffix))
             {
                 File.Delete(part);
@@ -137,13 +137,26 @@ public static class UserDataMove
         count = Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories).Count();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(to))!);
+            CreatePrivateDirectory(Path.GetDirectoryName(Path.GetFullPath(to))!);
             Directory.Move(from, to);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Creates a folder and the missing ones above it readable by the player alone, as the XDG rules ask of folders a program creates.</summary>
+    public static void CreatePrivateDirectory(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(dir);
+        }
+        else
+        {
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 

@@ -33,11 +33,7 @@ public sealed class PlayerFoldersProcessTests : IDisposable
         string log = Path.Combine(Home, ".local", "state", "Qentor", GameLog.FolderName, "qentor.log");
         Assert.EndsWith("[Info] " + BuildInfo.Line, File.ReadAllLines(log)[0]);
         Assert.Empty(Directory.GetFileSystemEntries(WorkingDirectory));
-        if (!OperatingSystem.IsWindows())
-        {
-            var mode = File.GetUnixFileMode(Path.Combine(Home, ".local", "state", "Qentor"));
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, mode);
-        }
+        AssertPrivate(Path.Combine(Home, ".local", "state", "Qentor"));
     }
 
     [Fact]
@@ -56,6 +52,7 @@ public sealed class PlayerFoldersProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(logs, "qentor.log")));
         Assert.False(Directory.Exists(oldLogs));
         Assert.True(File.Exists(Path.Combine(Home, ".config", "Qentor", "prefs.json")));
+        AssertPrivate(Path.Combine(Home, ".local", "state", "Qentor"));
     }
 
     [Fact]
@@ -64,6 +61,16 @@ public sealed class PlayerFoldersProcessTests : IDisposable
         Assert.Equal(
             [(GameLog.FolderName, UserFolderKind.State), (ScreenshotFolder.FolderName, UserFolderKind.Data), (ReplayFiles.FolderName, UserFolderKind.Data)],
             UserFolders.LegacyContents);
+    }
+
+    // Folders the game creates for the player are the player's alone.
+    private static void AssertPrivate(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
     }
 
     private int Run(params string[] args)
