@@ -36,7 +36,6 @@ for s in $sizes; do
   mkdir -p "$data/icons/hicolor/${s}x${s}/apps"
   cp "$here/share/icons/hicolor/${s}x${s}/apps/qentor.png" "$data/icons/hicolor/${s}x${s}/apps/qentor.png"
 done
-# Menus pick the entry up by themselves; these only make it quicker where they exist.
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+# Menus and docks watch these folders and pick the entry up by themselves; no cache is written (a
+# stale icon cache in the player's folder would hide other programs' icons).
 echo "Qentor is in the application menu: $data/applications/qentor.desktop starts $here/qentor."
