@@ -36,6 +36,6 @@ for s in $sizes; do
   mkdir -p "$data/icons/hicolor/${s}x${s}/apps"
   cp "$here/share/icons/hicolor/${s}x${s}/apps/qentor.png" "$data/icons/hicolor/${s}x${s}/apps/qentor.png"
 done
-# Menus and docks watch these folders and pick the entry up by themselves; no cache is written (a
-# stale icon cache in the player's folder would hide other programs' icons).
+# Menus and docks watch these folders and pick the entry up by themselves, so no cache is written
+# into the player's folders.
 echo "Qentor is in the application menu: $data/applications/qentor.desktop starts $here/qentor."
