@@ -4,10 +4,16 @@ using Raylib_cs;
 
 namespace Qentor.Desktop;
 
-/// <summary>Finds a TTF with Cyrillic glyphs (the developer menu is Russian) and loads it for raylib.</summary>
+/// <summary>
+/// Loads the font the game ships (DejaVu Sans, with the Cyrillic the Russian developer menu needs) for
+/// raylib; only where that file is missing or broken is a system font looked up instead.
+/// </summary>
 internal static class FontLocator
 {
     public const int BaseSize = 48;
+
+    /// <summary>The shipped font, beside the executable.</summary>
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
 
     private static readonly string[] KnownPaths =
     {
@@ -32,20 +38,29 @@ internal static class FontLocator
             if (font.GlyphCount > 0 && font.Texture.Id != 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                Log.Info($"Font: {path}");
+                if (preferred is null && path != ShippedPath)
+                {
+                    Log.Warning($"Font: {ShippedPath} is missing or unreadable; using {path}.");
+                }
+                else
+                {
+                    Log.Info($"Font: {path}");
+                }
                 return font;
             }
         }
-        Log.Warning("Font: no TTF with Cyrillic found; using raylib's default font (Russian texts show as '?').");
+        Log.Warning($"Font: {ShippedPath} is missing and no TTF with Cyrillic was found on the system; using raylib's default font (Russian texts show as '?').");
         return Raylib.GetFontDefault();
     }
 
-    private static IEnumerable<string> Candidates(string? preferred)
+    /// <summary>The fonts to try, in order: the one asked for, the shipped one, then the system's.</summary>
+    internal static IEnumerable<string> Candidates(string? preferred)
     {
         if (!string.IsNullOrEmpty(preferred))
         {
             yield return preferred;
         }
+        yield return ShippedPath;
         var matched = FcMatch();
         if (matched is not null)
         {

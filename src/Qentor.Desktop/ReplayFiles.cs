@@ -10,7 +10,7 @@ internal static class ReplayFiles
     public const string FolderName = "replays";
 
     /// <summary>The replays folder in the user's data folder (the developer menu's recordings).</summary>
-    public static string Directory => Path.Combine(UserData.Directory, FolderName);
+    public static string Directory => Path.Combine(UserData.DirectoryOf(UserFolderKind.Data), FolderName);
 
     /// <summary>What a replay must match to play here: the version and the commit.</summary>
     public static string Build => Shipping.BuildInfo.Line;

@@ -13,7 +13,7 @@ internal static class ScreenshotFolder
 {
     public const string FolderName = "screenshots";
 
-    public static string Directory => Path.Combine(UserData.Directory, FolderName);
+    public static string Directory => Path.Combine(UserData.DirectoryOf(UserFolderKind.Data), FolderName);
 
     /// <summary>
     /// Opens the window from inside an empty scratch directory that is removed right after: raylib keeps

@@ -116,9 +116,12 @@ internal static class WindowHost
     /// <summary>Opens raylib's window; from the first one on, the process holds the X display (see <see cref="Platform.X11DisplayHold"/>).</summary>
     internal static void InitWindow(int width, int height, string title)
     {
-        ScreenshotFolder.InitWindowWithoutStrayScreenshots(width, height, title);
+        // GLFW names the X11 window class after the title the window is created with, and never after a
+        // later one: created as "qentor", the class stays the one the desktop entry names, whatever the version.
+        ScreenshotFolder.InitWindowWithoutStrayScreenshots(width, height, Shipping.BuildInfo.WindowClass);
         if (Raylib.IsWindowReady())
         {
+            Raylib.SetWindowTitle(title);
             Platform.X11DisplayHold.Ensure();
         }
     }

@@ -19,6 +19,9 @@ internal static class BuildInfo
     /// <summary>What <c>--version</c> prints and the log opens with.</summary>
     public static string Line => $"{GameName} {Version} ({(Commit is null ? "built outside git, commit unknown" : "commit " + Commit)})";
 
+    /// <summary>The window's class on X11 and the desktop entry's name: the same for every version.</summary>
+    public const string WindowClass = "qentor";
+
     /// <summary>The window's title: the game and its version.</summary>
     public static string WindowTitle => $"{GameName} {Version}";
 

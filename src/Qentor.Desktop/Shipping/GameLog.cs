@@ -24,7 +24,7 @@ internal static class GameLog
     public static string? FilePath => file?.FilePath;
 
     /// <summary>The folder of the log files and crash reports.</summary>
-    public static string Folder => Path.Combine(UserData.Directory, FolderName);
+    public static string Folder => Path.Combine(UserData.DirectoryOf(UserFolderKind.State), FolderName);
 
     public static bool Started { get; private set; }
 

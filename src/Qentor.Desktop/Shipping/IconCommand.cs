@@ -6,13 +6,18 @@ namespace Qentor.Desktop.Shipping;
 
 /// <summary>
 /// <c>qentor icon --out DIR</c> (hidden, for developers): writes the game's icon as qentor.png
-/// (256 px) and qentor.ico (16 to 256 px). Their committed copies live in src/Qentor.Desktop/icon/;
-/// the window draws its own from the same code.
+/// (256 px), qentor.ico (16 to 256 px), qentor.icns (16 to 1024 px, for the macOS bundle) and one
+/// PNG per size of the freedesktop icon theme (hicolor/NxN/apps/qentor.png, for the Linux desktop
+/// entry). Their committed copies live in src/Qentor.Desktop/icon/; the window draws its own from the same code.
 /// </summary>
 internal static class IconCommand
 {
     public const string PngName = "qentor.png";
     public const string IcoName = "qentor.ico";
+    public const string IcnsName = "qentor.icns";
+
+    /// <summary>The sizes the freedesktop icon theme looks for an application's icon in.</summary>
+    public static readonly int[] ThemeSizes = { 16, 32, 48, 64, 128, 256, 512 };
     public const int PngSize = 256;
 
     /// <summary>The size the window asks the desktop to show (it scales it for the task bar).</summary>
@@ -20,8 +25,8 @@ internal static class IconCommand
 
     public static Command Build()
     {
-        var output = new Option<string>("--out") { Description = "Folder to write qentor.png and qentor.ico into.", Required = true };
-        var command = new Command("icon", "Write the game's icon as a PNG and a Windows .ico.") { output };
+        var output = new Option<string>("--out") { Description = "Folder to write the icon files into.", Required = true };
+        var command = new Command("icon", "Write the game's icon as PNG files, a Windows .ico and a macOS .icns.") { output };
         command.Hidden = true;
         command.SetAction(r =>
         {
@@ -34,19 +39,29 @@ internal static class IconCommand
         return command;
     }
 
+    /// <summary>Where the theme's PNG of one size goes, relative to the icon folder.</summary>
+    public static string ThemePath(int size) => Path.Combine("hicolor", $"{size}x{size}", "apps", "qentor.png");
+
     public static IReadOnlyList<string> Write(string folder)
     {
-        string png = Path.Combine(folder, PngName);
-        string ico = Path.Combine(folder, IcoName);
-        byte[] pngBytes = IconFiles.Png(GameIcon.Draw(PngSize), PngSize, PngSize);
-        byte[] icoBytes = IconFiles.Ico(GameIcon.IcoSizes.Select(s => (s, IconFiles.Png(GameIcon.Draw(s), s, s))).ToList());
+        var drawn = new Dictionary<int, byte[]>();
+        byte[] PngOf(int size) => drawn.TryGetValue(size, out var png) ? png : drawn[size] = IconFiles.Png(GameIcon.Draw(size), size, size);
+        var files = new List<(string Path, byte[] Bytes)>
+        {
+            (Path.Combine(folder, PngName), PngOf(PngSize)),
+            (Path.Combine(folder, IcoName), IconFiles.Ico(GameIcon.IcoSizes.Select(s => (s, PngOf(s))).ToList())),
+            (Path.Combine(folder, IcnsName), IconFiles.Icns(IconFiles.IcnsTypes.Select(t => (t.Type, PngOf(t.Pixels))).ToList())),
+        };
+        files.AddRange(ThemeSizes.Select(s => (Path.Combine(folder, ThemePath(s)), PngOf(s))));
         CommandFileException.Guard("--out", folder, () =>
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(png, pngBytes);
-            File.WriteAllBytes(ico, icoBytes);
+            foreach (var (path, bytes) in files)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, bytes);
+            }
         });
-        return new[] { png, ico };
+        return files.Select(f => f.Path).ToList();
     }
 
     /// <summary>Sets the icon on the open window.</summary>

@@ -2,7 +2,10 @@ using System.IO.Compression;
 
 namespace Qentor.Desktop.Shipping;
 
-/// <summary>Encodes RGBA pixels as a PNG, and several PNGs as a Windows .ico (PNG entries, read by Windows Vista and later).</summary>
+/// <summary>
+/// Encodes RGBA pixels as a PNG, and several PNGs as a Windows .ico (PNG entries, read by Windows Vista
+/// and later) or a macOS .icns (PNG entries, read by macOS 10.7 and later).
+/// </summary>
 internal static class IconFiles
 {
     /// <summary>A PNG of straight RGBA pixels, 8 bits a channel, rows from the top.</summary>
@@ -48,5 +51,41 @@ internal static class IconFiles
         }
         w.Flush();
         return ico.ToArray();
+    }
+
+    /// <summary>The .icns entry type of each pixel size, with the retina (@2x) types for the sizes that double a smaller one.</summary>
+    public static readonly IReadOnlyList<(string Type, int Pixels)> IcnsTypes =
+    [
+        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+        ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+    ];
+
+    /// <summary>
+    /// An .icns: the magic "icns" and the file's length, then per image its four-letter type, its length
+    /// with this eight-byte head, and the PNG; all lengths big-endian.
+    /// </summary>
+    public static byte[] Icns(IReadOnlyList<(string Type, byte[] Png)> images)
+    {
+        using var icns = new MemoryStream();
+        int length = 8 + images.Sum(i => 8 + i.Png.Length);
+        WriteHead(icns, "icns", length);
+        foreach (var (type, png) in images)
+        {
+            if (type.Length != 4 || !type.All(char.IsAscii))
+            {
+                throw new ArgumentException($"An .icns type is four ASCII letters, not '{type}'.", nameof(images));
+            }
+            WriteHead(icns, type, 8 + png.Length);
+            icns.Write(png);
+        }
+        return icns.ToArray();
+    }
+
+    private static void WriteHead(Stream stream, string type, int length)
+    {
+        Span<byte> head = stackalloc byte[8];
+        System.Text.Encoding.ASCII.GetBytes(type, head);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head[4..], length);
+        stream.Write(head);
     }
 }

@@ -33,6 +33,37 @@ public sealed class IconTests
     }
 
     [Fact]
+    public void CommittedThemePngs_OnePerStandardSize_EachWhatTheGeneratorDraws()
+    {
+        Assert.Equal([16, 32, 48, 64, 128, 256, 512], IconCommand.ThemeSizes);
+        foreach (int size in IconCommand.ThemeSizes)
+        {
+            byte[] png = File.ReadAllBytes(Path.Combine(Committed, IconCommand.ThemePath(size)));
+            Assert.True(GameIcon.Draw(size).AsSpan().SequenceEqual(Decode(png, size)), $"the {size} px theme icon differs from the generator's");
+        }
+    }
+
+    [Fact]
+    public void CommittedIcns_HoldsEveryType_EachAPngOfItsSizeWhatTheGeneratorDraws()
+    {
+        byte[] icns = File.ReadAllBytes(Path.Combine(Committed, IconCommand.IcnsName));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, BigEndian(icns, 4));
+        var found = new List<string>();
+        for (int at = 8; at < icns.Length;)
+        {
+            string type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            int length = BigEndian(icns, at + 4);
+            int size = Assert.Single(IconFiles.IcnsTypes, t => t.Type == type).Pixels;
+            Assert.True(GameIcon.Draw(size).AsSpan().SequenceEqual(Decode(icns.AsSpan(at + 8, length - 8).ToArray(), size)), $"{type} differs from the generator's {size} px icon");
+            found.Add(type);
+            at += length;
+        }
+        // macOS picks the 1x and 2x images of each point size from 16 to 512.
+        Assert.Equal(["icp4", "icp5", "icp6", "ic07", "ic08", "ic09", "ic10", "ic11", "ic12", "ic13", "ic14"], found);
+    }
+
+    [Fact]
     public void Icon_HasTeamColoursInside_AndClearCorners()
     {
         var pixels = GameIcon.Draw(64);
@@ -46,6 +77,8 @@ public sealed class IconTests
         int i = (y * size + x) * 4;
         return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
+
+    private static int BigEndian(byte[] bytes, int at) => System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
 
     // raylib's own decoder reads what our encoder wrote.
     private static unsafe byte[] Decode(byte[] png, int size)
