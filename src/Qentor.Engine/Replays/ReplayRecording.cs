@@ -112,6 +112,8 @@ public sealed class ReplayRecording
         string? end = null;
         string? cut = null;
         int width = 0, height = 0;
+        // The recorded time, summed frame by frame as the recorder sums it.
+        double elapsed = 0;
         Span<byte> head = stackalloc byte[ReplayCodec.ChunkHeadBytes];
         byte[] payload = [];
         while (position < size && end is null)
@@ -167,6 +169,17 @@ public sealed class ReplayRecording
                     for (int i = 0; i < count; i++)
                     {
                         frames[i] = ReplayCodec.ReadFrame(reader, ref width, ref height);
+                    }
+                    // The recorder closes a second only when the next frame's step carries the recorded
+                    // time past it, so every second after the first opens with the frame that did so:
+                    // frames cannot pile up into seconds that no recorded time passed.
+                    if (index > 0 && (count == 0 || !(elapsed + frames[0].Step >= index)))
+                    {
+                        throw new InvalidDataException($"second {index} begins before {index} s of recorded time have passed");
+                    }
+                    foreach (var frame in frames)
+                    {
+                        elapsed += frame.Step;
                     }
                     seconds.Add(new ReplaySecond(index, frames, reader.ReadUInt64()));
                 }

@@ -218,4 +218,34 @@ public sealed class ReplayFileTests : RuntimeTest
         var e = Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(path, Build));
         Assert.Contains("more than the 256 MB a replay may hold", e.Message);
     }
+
+    // 300 MB of zero-step frames, split into "seconds", once read as a long valid replay of nothing.
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(1 / 600.0, true)]
+    public void Seconds_MustEachBeBackedByASecondOfRecordedTime(double step, bool reads)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "steps.qreplay");
+        var header = new ReplayHeader { Build = Build, Seed = 1, Scene = "Test" };
+        var frames = Enumerable.Range(0, 601).Select(i => new ReplayFrame { Step = step, Now = i, ScreenWidth = 640, ScreenHeight = 480 }).ToList();
+        using (var writer = new ReplayWriter(path, header))
+        {
+            for (int second = 0; second < 3; second++)
+            {
+                writer.WriteSecond(frames, (ulong)second);
+            }
+            writer.WriteEnd("over");
+        }
+        if (reads)
+        {
+            Assert.Equal(3, ReplayRecording.Read(path, Build).Seconds.Count);
+        }
+        else
+        {
+            var e = Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(path, Build));
+            Assert.Contains("damaged at second 1", e.Message);
+            Assert.Contains("recorded time", e.Message);
+        }
+    }
 }
