@@ -17,6 +17,7 @@ public static class ReplaySettings
     private const string InvertY = "user.invertY";
     private const string FieldOfView = "user.fieldOfView";
     private const string Hint = "hint.show";
+    private const string BotsDifficulty = "bots.difficulty";
     private const string CameraPrefix = "camera.";
 
     private static readonly PropertyInfo[] PresetProperties = typeof(UAPreset)
@@ -38,6 +39,7 @@ public static class ReplaySettings
         values[InvertY] = Format(UserSettings.InvertY);
         values[FieldOfView] = Format(UserSettings.FieldOfView);
         values[Hint] = Format(HowToPlayHint.ShouldShow);
+        values[BotsDifficulty] = BotDifficulty.Chosen.ToString();
         var cameras = StaticCameraPresetsStorage.Instance.CameraPresets;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -85,6 +87,12 @@ public static class ReplaySettings
         if (values.TryGetValue(FieldOfView, out var f))
         {
             UserSettings.FieldOfView = (float)Parse(typeof(float), f, FieldOfView, source);
+        }
+        if (values.TryGetValue(BotsDifficulty, out var d))
+        {
+            var difficulty = (Difficulty)Parse(typeof(Difficulty), d, BotsDifficulty, source);
+            BotDifficulty.Chosen = difficulty;
+            UserSettings.Difficulty = difficulty;
         }
         if (values.TryGetValue(Hint, out var h))
         {
