@@ -34,14 +34,16 @@ public sealed class LevelLookTests : GameTest
         file.Props =
         [
             // A wall across the way to the middle, ending 2 m to the spawn's right.
-            new LevelFile.PropData { Kind = "wall", At = [-3.5f, -12f], Size = [12f, 2f, 0.5f] },
-            new LevelFile.PropData { Kind = "pallet", At = [6f, -13f], Size = [1.2f, 0.15f, 1.2f] },
+            new LevelFile.PropData { Kind = "wall", At = [-1.5f, -12f], Size = [12f, 2f, 0.5f] },
+            // Lying in the open way, but below the view.
+            new LevelFile.PropData { Kind = "pallet", At = [6.4f, -10.4f], Size = [1.2f, 0.15f, 1.2f] },
         ];
         var solids = LevelGeometry.Solids(file);
         var at = new Vector3(2.5f, 0f, -15f);
         Assert.True(SpawnFacing.ClearDistance(solids, at, 0f, SpawnFacing.OpenView) < 4f, "the wall blocks the way to the middle");
         float yaw = SpawnFacing.Yaw(file, solids, at);
-        Assert.InRange(yaw, 30f, 60f);
+        // 35 degrees still grazes the wall's near face; 40 clears it and runs over the pallet.
+        Assert.Equal(40f, yaw);
         Assert.Equal(SpawnFacing.OpenView, SpawnFacing.ClearDistance(solids, at, yaw, SpawnFacing.OpenView));
         var forward = BuiltSpawnForwards(file)[0];
         Assert.True(forward.X > 0.4f && forward.Z > 0.4f, $"built facing {forward}");
