@@ -26,7 +26,8 @@ internal static class SimCommand
         var jobs = new Option<int>("--jobs") { Description = "Worker processes that play the matches; the lines come out in match order all the same.", DefaultValueFactory = _ => Environment.ProcessorCount };
         var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
         var record = new Option<string?>("--record") { Description = "Folder to keep a replay of each match in (named by match and seed)." };
-        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record };
+        var difficulty = new Option<string?>("--difficulty") { Description = "The bots' tuning: Recruit, Regular (the default) or Veteran; the player's setting plays no part." };
+        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record, difficulty };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);
@@ -49,7 +50,7 @@ internal static class SimCommand
             LastSeed(first, n);
             var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
             int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
-            var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)));
+            var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)), ParseDifficulty(r.GetValue(difficulty)));
             // A crash test checks this process's own crash path, so it plays here.
             bool here = workers == 1 || plan.Count == 1 || r.GetValue(Shipping.CrashTest.Option) is not null;
             return here
@@ -61,7 +62,14 @@ internal static class SimCommand
 
     /// <summary>What every match of a run shares; <see cref="Level"/> is a catalogue position.</summary>
     /// <param name="Record">The folder to keep each match's replay in, or null.</param>
-    internal sealed record SimOptions(int? Level, bool Json, string? Record = null);
+    internal sealed record SimOptions(int? Level, bool Json, string? Record = null, Difficulty Difficulty = Difficulty.Regular);
+
+    /// <summary>A difficulty by name (any case); Regular when absent, an error naming the text and the choices otherwise.</summary>
+    internal static Difficulty ParseDifficulty(string? text)
+        => text is null ? Difficulty.Regular
+            : Enum.TryParse<Difficulty>(text, ignoreCase: true, out var d) && Enum.IsDefined(d) && !int.TryParse(text, out _)
+                ? d
+                : throw new ArgumentException($"--difficulty must be Recruit, Regular or Veteran, got '{text}'.");
 
     /// <summary>The full path of the replays folder, made when missing.</summary>
     internal static string? RecordFolder(string? folder)
@@ -171,6 +179,7 @@ internal static class SimCommand
         public Player(SimOptions options)
         {
             this.options = options;
+            BotDifficulty.Chosen = options.Difficulty;
             Log.AddSink(faults);
         }
 

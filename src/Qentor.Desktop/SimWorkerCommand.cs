@@ -22,11 +22,12 @@ internal static class SimWorkerCommand
         var level = new Option<int?>("--level");
         var json = new Option<bool>("--json");
         var record = new Option<string?>("--record");
-        var command = new Command(Name, "Play the matches a parent sim hands over on standard input.") { level, json, record };
+        var difficulty = new Option<string?>("--difficulty");
+        var command = new Command(Name, "Play the matches a parent sim hands over on standard input.") { level, json, record, difficulty };
         command.Hidden = true;
         command.SetAction(r =>
         {
-            var options = new SimCommand.SimOptions(r.GetValue(level), r.GetValue(json), SimCommand.RecordFolder(r.GetValue(record)));
+            var options = new SimCommand.SimOptions(r.GetValue(level), r.GetValue(json), SimCommand.RecordFolder(r.GetValue(record)), SimCommand.ParseDifficulty(r.GetValue(difficulty)));
             return Serve(Console.In, Console.Out, Console.Error, options);
         });
         return command;

@@ -244,6 +244,8 @@ internal static class SimWorkers
         {
             start.ArgumentList.Add("--json");
         }
+        start.ArgumentList.Add("--difficulty");
+        start.ArgumentList.Add(options.Difficulty.ToString());
         if (options.Record is { } folder)
         {
             start.ArgumentList.Add("--record");

@@ -22,6 +22,20 @@ internal static class SurfaceShader
     public const int SurfaceSandbag = 6;
     public const int SurfaceFence = 7;
 
+    /// <summary>Level grounds: each draws its own colours, which the material's colour tints.</summary>
+    public const int SurfaceGroundTiles = 8;
+    public const int SurfaceGroundPaving = 9;
+    public const int SurfaceGroundConcrete = 10;
+    public const int SurfaceGroundDirt = 11;
+    public const int SurfaceGroundPlanks = 12;
+    public const int SurfaceGroundGrass = 13;
+
+    /// <summary>Segments of the path some grounds draw (a gravel path, painted lane lines).</summary>
+    public const int GroundPathSegments = 4;
+
+    /// <summary>Whether a surface kind is the floor things stand on (it receives shadows and casts none).</summary>
+    public static bool IsGround(int surface) => surface == SurfaceFloor || surface >= SurfaceGroundTiles;
+
     // Lighting is worked out per vertex (the level is boxes whose faces have one normal each, so
     // this loses nothing there, and software GL spends far less per pixel); the sun's share is
     // kept apart so the shadow can take it away per pixel.
@@ -127,6 +141,8 @@ internal static class SurfaceShader
         uniform vec2 fogRange;
         uniform float shadowTexel;
         uniform float groundHeight;
+        uniform vec4 groundPath[4];
+        uniform float groundPathWidth;
         out vec4 finalColor;
 
         float hash(vec2 p)
@@ -179,6 +195,92 @@ internal static class SurfaceShader
         #endif
         #endif
         }
+
+        #if SURFACE >= 8
+        float vnoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = hash(i), b = hash(i + vec2(1.0, 0.0)), c = hash(i + vec2(0.0, 1.0)), d = hash(i + vec2(1.0, 1.0));
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
+        // Distance from p to the level's path (far when it has none).
+        float pathDistance(vec2 p)
+        {
+            float d = 1e5;
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 a = groundPath[i].xy, b = groundPath[i].zw;
+                vec2 ab = b - a;
+                float t = clamp(dot(p - a, ab) / max(dot(ab, ab), 1e-4), 0.0, 1.0);
+                d = min(d, length(p - a - ab * t));
+            }
+            return d;
+        }
+
+        // The ground's own colour at this point; `wet` is how glossy it is there.
+        vec3 ground(out float wet)
+        {
+            vec2 p = fragPosition.xz;
+            wet = 0.0;
+        #if SURFACE == 8
+            // Square tiles of two metres with a faint tone of their own.
+            vec2 cell = floor(p / 2.0);
+            return vec3(0.561, 0.639, 0.478) * mix(0.78, 1.0, seams(p, vec2(2.0), 0.03)) * (0.95 + 0.08 * hash(cell));
+        #elif SURFACE == 9
+            // Stone pavers in running bond, each its own shade of warm grey, worn in patches.
+            vec2 brick = vec2(0.6, 0.3);
+            float row = floor(p.y / brick.y);
+            vec2 q = vec2(p.x + mod(row, 2.0) * brick.x * 0.5, p.y);
+            vec2 cell = floor(q / brick);
+            float h = hash(cell);
+            vec3 stone = mix(vec3(0.66, 0.61, 0.54), vec3(0.58, 0.57, 0.56), hash(cell + 17.0)) * (0.92 + 0.12 * h);
+            // Far off, where a joint is thinner than a pixel, the joints blend into the stone's tone.
+            float far = clamp(length(fwidth(p)) * 12.0, 0.0, 1.0);
+            float joint = mix(seams(q, brick, 0.018), 0.82, far);
+            return mix(vec3(0.40, 0.37, 0.34), stone, joint) * (0.9 + 0.12 * vnoise(p * 0.4));
+        #elif SURFACE == 10
+            // Poured concrete in four-metre slabs with stains, and painted lane lines along the path.
+            vec2 cell = floor(p / 4.0);
+            float stain = vnoise(p * 0.45) * 0.6 + vnoise(p * 1.9) * 0.4;
+            vec3 c = vec3(0.58, 0.58, 0.57) * (0.94 + 0.07 * hash(cell)) * mix(0.84, 1.06, stain);
+            c *= mix(0.62, 1.0, seams(p, vec2(4.0), 0.02));
+            float lane = abs(pathDistance(p) - groundPathWidth * 0.5);
+            float paint = 1.0 - smoothstep(0.06, 0.06 + max(fwidth(lane), 0.01), lane);
+            return mix(c, vec3(0.85, 0.68, 0.16) * mix(0.8, 1.0, stain), paint * step(0.01, groundPathWidth));
+        #elif SURFACE == 11
+            // Packed red-brown dirt in drifts of lighter sand, with scattered pebbles.
+            float n = vnoise(p * 0.22) * 0.6 + vnoise(p * 1.3) * 0.4;
+            vec3 c = mix(vec3(0.55, 0.39, 0.26), vec3(0.76, 0.60, 0.43), n);
+            vec2 g = p * 3.0;
+            vec2 cell = floor(g);
+            float h = hash(cell);
+            float pebble = step(0.9, h) * (1.0 - smoothstep(0.12, 0.22, length(fract(g) - 0.5)));
+            return c * (1.0 - 0.3 * pebble) * (0.95 + 0.1 * hash(floor(p * 11.0)));
+        #elif SURFACE == 12
+            // Weathered boards, thirty centimetres wide and staggered, dark and wet in puddles.
+            float board = floor(p.y / 0.3);
+            float along = p.x + hash(vec2(board, 1.0)) * 4.0;
+            vec2 q = vec2(along, p.y);
+            float tone = 0.8 + 0.3 * hash(vec2(board, floor(along / 4.0)));
+            float grain = 0.9 + 0.14 * vnoise(vec2(along * 0.9, p.y * 16.0));
+            float far = clamp(length(fwidth(p)) * 12.0, 0.0, 1.0);
+            vec3 c = vec3(0.40, 0.34, 0.28) * tone * grain * mix(0.35, 1.0, mix(seams(q, vec2(4.0, 0.3), 0.014), 0.8, far));
+            wet = smoothstep(0.5, 0.72, vnoise(p * 0.28));
+            return c * mix(1.0, 0.62, wet);
+        #else
+            // Grass in patches of two greens, and a gravel path with a ragged edge.
+            float n = vnoise(p * 0.35);
+            vec3 grass = mix(vec3(0.28, 0.43, 0.18), vec3(0.44, 0.57, 0.25), n) * (0.9 + 0.16 * hash(floor(p * 13.0)));
+            vec3 gravel = vec3(0.63, 0.60, 0.54) * (0.78 + 0.3 * hash(floor(p * 9.0)));
+            float d = pathDistance(p) + (vnoise(p * 2.1) - 0.5) * 0.45;
+            float w = groundPathWidth * 0.5;
+            return mix(grass, gravel, 1.0 - smoothstep(w - 0.25, w + 0.05, d));
+        #endif
+        }
+        #endif
 
         // Brightness of the pattern of a level prop at this point (1 where it is plain).
         float detail(vec3 n)
@@ -252,6 +354,14 @@ internal static class SurfaceShader
         #if SURFACE == 0
             float k = 1.0;
             vec3 add = fragAdd;
+        #elif SURFACE >= 8
+            float wet;
+            base.rgb *= ground(wet);
+            float k = 1.0;
+            // Wet boards shine: more of the sun's gloss, and the horizon mirrored at a grazing view.
+            vec3 add = fragAdd * (0.35 + 2.5 * wet);
+            float graze = 1.0 - abs(normalize(viewPosition - fragPosition).y);
+            add += fogColor * wet * graze * graze * graze * 0.35;
         #else
             float k = detail(n);
             // Level surfaces keep their own colour: little rim or gloss washing them out at a distance.

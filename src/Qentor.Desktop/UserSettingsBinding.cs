@@ -21,6 +21,7 @@ internal sealed class UserSettingsBinding : IDisposable
         Qentor.PlayerLookOptions.FollowUserSettings();
         ApplyFullscreen();
         ShowFrameRate = UserSettings.ShowFrameRate;
+        Qentor.Game.Content.BotDifficulty.Chosen = UserSettings.Difficulty;
         UserSettings.Changed += onChanged;
     }
 
@@ -54,6 +55,9 @@ internal sealed class UserSettingsBinding : IDisposable
             case "frameCap":
                 FrameCap = UserSettings.FrameCap;
                 FrameCapChosen = true;
+                break;
+            case "difficulty":
+                Qentor.Game.Content.BotDifficulty.Chosen = UserSettings.Difficulty;
                 break;
             case "showFps":
                 ShowFrameRate = UserSettings.ShowFrameRate;

@@ -29,6 +29,25 @@ public sealed class SimCommandTests
         Assert.Contains($"'{text}'", e.Message);
     }
 
+    [Theory]
+    [InlineData("Hard")]
+    [InlineData("1")]
+    public void Difficulty_RefusesWhatIsNotOneOfTheThree(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => SimCommand.ParseDifficulty(text));
+        Assert.Contains($"'{text}'", e.Message);
+    }
+
+    [Fact]
+    public void Difficulty_ReachesTheWorkers_AndRegularIsTheDefault()
+    {
+        string recruit = Sim("--matches", "3", "--seed", "5", "--json", "--jobs", "1", "--difficulty", "recruit");
+        Assert.Equal(recruit, Sim("--matches", "3", "--seed", "5", "--json", "--jobs", "3", "--difficulty", "Recruit"));
+        string regular = Sim("--matches", "3", "--seed", "5", "--json", "--jobs", "3");
+        Assert.NotEqual(recruit, regular);
+        Assert.Equal(regular, Sim("--matches", "3", "--seed", "5", "--json", "--jobs", "1", "--difficulty", "Regular"));
+    }
+
     // The whole executable, so the workers are real processes.
     private static string Sim(params string[] args)
     {

@@ -66,7 +66,7 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
     private readonly List<(MeshRenderer Renderer, Bounds Bounds)> grounds = new();
 
     private bool IsGround(MeshRenderer mr)
-        => mr.MaterialCount > 0 && mr.GetSharedMaterial(0) is { } m && m.Shader.IsLit && context.SurfaceKind(m.Name) == SurfaceShader.SurfaceFloor;
+        => mr.MaterialCount > 0 && mr.GetSharedMaterial(0) is { } m && m.Shader.IsLit && SurfaceShader.IsGround(context.SurfaceKind(m.Name));
 
     private static void Clear(Camera cam, CameraFrame frame)
     {

@@ -196,6 +196,10 @@ internal sealed unsafe class RenderContext : IDisposable
         Raylib.SetShaderValue(v.Shader, v.Mode, mode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(v.Shader, v.HeightRange, new Vector2(worldBounds.Min.Y, worldBounds.Max.Y), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(v.Shader, v.ObjectScale, mr.Transform.LossyScale, ShaderUniformDataType.Vec3);
+        if (surface >= SurfaceShader.SurfaceGroundTiles)
+        {
+            SetGroundPath(v, m);
+        }
         if (mode == SurfaceShader.ModeFill)
         {
             Raylib.SetShaderValue(v.Shader, v.Color2, second.ToVector4(), ShaderUniformDataType.Vec4);
@@ -203,6 +207,21 @@ internal sealed unsafe class RenderContext : IDisposable
         }
         DrawMeshOf(mr, Material);
     }
+
+    // The path a ground draws, from its material (see the level builder): segments and width.
+    private static unsafe void SetGroundPath(SurfaceProgram.Variant v, Qentor.Engine.Material m)
+    {
+        var segments = stackalloc Vector4[SurfaceShader.GroundPathSegments];
+        for (int i = 0; i < SurfaceShader.GroundPathSegments; i++)
+        {
+            segments[i] = m.HasProperty(GroundPathNames[i]) ? m.GetVector(GroundPathNames[i]) : new Vector4(1e4f);
+        }
+        Raylib.SetShaderValueV(v.Shader, v.GroundPath, segments, ShaderUniformDataType.Vec4, SurfaceShader.GroundPathSegments);
+        Raylib.SetShaderValue(v.Shader, v.GroundPathWidth, m.HasProperty(GroundPathWidth) ? m.GetFloat(GroundPathWidth) : 0f, ShaderUniformDataType.Float);
+    }
+
+    private static readonly string[] GroundPathNames = Enumerable.Range(0, SurfaceShader.GroundPathSegments).Select(i => "_GroundPath" + i).ToArray();
+    private const string GroundPathWidth = "_GroundPathWidth";
 
     /// <summary>
     /// The look a renderer shares with others it can be drawn with in one batch (its mode and
@@ -286,6 +305,12 @@ internal sealed unsafe class RenderContext : IDisposable
         kind = name.StartsWith(Prefix, StringComparison.Ordinal) ? name[Prefix.Length..] switch
         {
             "Floor" => SurfaceShader.SurfaceFloor,
+            "Ground_Tiles" => SurfaceShader.SurfaceGroundTiles,
+            "Ground_Paving" => SurfaceShader.SurfaceGroundPaving,
+            "Ground_Concrete" => SurfaceShader.SurfaceGroundConcrete,
+            "Ground_Dirt" => SurfaceShader.SurfaceGroundDirt,
+            "Ground_Planks" => SurfaceShader.SurfaceGroundPlanks,
+            "Ground_Grass" => SurfaceShader.SurfaceGroundGrass,
             "Wall" or "Stone" or "Tower" or "Fountain" or "Roof" => SurfaceShader.SurfaceWall,
             "Building" => SurfaceShader.SurfaceBuilding,
             "Crate" or "Pallet" => SurfaceShader.SurfaceCrate,

@@ -272,7 +272,7 @@ internal sealed class ShadowPass : RenderPass
     private bool Casts(MeshRenderer mr)
     {
         var m = mr.MaterialCount > 0 ? mr.GetSharedMaterial(0) : null;
-        return m is not null && m.Shader.IsLit && !m.IsTransparent && context.SurfaceKind(m.Name) != SurfaceShader.SurfaceFloor;
+        return m is not null && m.Shader.IsLit && !m.IsTransparent && !SurfaceShader.IsGround(context.SurfaceKind(m.Name));
     }
 
     // An orthographic view along the sun that holds the whole box; also the size of a texel on the ground.

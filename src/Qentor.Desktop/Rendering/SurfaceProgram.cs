@@ -63,7 +63,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     internal sealed class Variant
     {
         public readonly Shader Shader;
-        public readonly int Mode, Color2, Fill, HeightRange, ObjectScale;
+        public readonly int Mode, Color2, Fill, HeightRange, ObjectScale, GroundPath, GroundPathWidth;
         private readonly int sunDir, sunColor, ambient, sky, view, pointPos, pointColor, pointCount, fogColor, fogRange, lightViewProj, shadowTexel, shadowOffset, ground;
 
         public Variant(Shader shader)
@@ -74,6 +74,8 @@ internal sealed unsafe class SurfaceProgram : IDisposable
             Fill = Loc("fill");
             HeightRange = Loc("heightRange");
             ObjectScale = Loc("objectScale");
+            GroundPath = Loc("groundPath");
+            GroundPathWidth = Loc("groundPathWidth");
             sunDir = Loc("sunDirection");
             sunColor = Loc("sunColor");
             ambient = Loc("ambient");

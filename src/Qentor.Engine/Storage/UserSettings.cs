@@ -17,6 +17,14 @@ public enum VolumeGroup
     Ambient,
 }
 
+/// <summary>How hard the bots are; each level picks its own bot tuning, Regular being the game's own.</summary>
+public enum Difficulty
+{
+    Recruit,
+    Regular,
+    Veteran,
+}
+
 /// <summary>
 /// The player's options (look, sound, graphics, window), kept in <see cref="PlayerPrefs"/> under
 /// "settings.*" keys. Reads clamp what the file holds to the allowed range, so a hand-edited
@@ -126,6 +134,13 @@ public static class UserSettings
     {
         get => PlayerPrefs.GetInt(Prefix + "showFps", 0) != 0;
         set => SetInt("showFps", value ? 1 : 0);
+    }
+
+    public static Difficulty Difficulty
+    {
+        get => Enum.TryParse<Difficulty>(PlayerPrefs.GetString(Prefix + "difficulty", nameof(Difficulty.Regular)), out var d)
+            && Enum.IsDefined(d) && !int.TryParse(PlayerPrefs.GetString(Prefix + "difficulty", string.Empty), out _) ? d : Difficulty.Regular;
+        set => SetString("difficulty", value.ToString());
     }
 
     /// <summary>Writes the preferences file (atomically).</summary>

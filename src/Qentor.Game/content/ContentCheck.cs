@@ -68,6 +68,7 @@ public static class ContentCheck
         {
             CharacterTemplates.BotWeaponPreset,
         };
+        names.UnionWith(BotDifficulty.ExtraAssets);
         foreach (var type in new[] { WeaponType.Pistol, WeaponType.Assault, WeaponType.Shotgun, WeaponType.Sniper })
         {
             names.Add(WeaponTemplates.PresetName(type));

@@ -49,6 +49,11 @@ public static class ContentMaterials
         Register(new Material(Shader.CloudName) { Name = "Cloud", Color = new Color(1f, 1f, 1f, 0.8f) });
         Lit("Level_Floor", Floor);
         Lit("Level_Stone", Stone);
+        // A ground brings its own colours; the material's colour (the creative preset's floor colour) tints them.
+        foreach (var kind in GroundKinds.All)
+        {
+            Lit(GroundKinds.MaterialName(kind), Color.White);
+        }
         foreach (var kind in PropKinds.All)
         {
             Lit(PropKinds.MaterialName(kind), PropColors.GetValueOrDefault(kind, Stone));

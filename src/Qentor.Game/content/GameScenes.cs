@@ -33,6 +33,7 @@ public static class GameScenes
 
     private static void BuildMatch()
     {
+        BotDifficulty.ApplyChosen();
         Sun();
         Clouds();
         var path = new GameObject("User Path");

@@ -19,8 +19,12 @@ public static class LevelBuilder
         root.AddComponent<Level>().levelNumber = file.LevelNumber;
 
         var floorBox = LevelGeometry.Floor(file);
-        var floor = Solid(root.Transform, "Floor", floorBox.Center, floorBox.Size, 0f, ContentMaterials.Get("Level_Floor"));
+        var floor = Solid(root.Transform, "Floor", floorBox.Center, floorBox.Size, 0f, GroundMaterial(file.Ground));
         floor.AddComponent<GroundColored>().meshRenderer = floor.GetComponent<MeshRenderer>();
+        if (file.Light is { } light)
+        {
+            root.AddComponent<LevelLight>().light = light;
+        }
 
         var solids = LevelGeometry.Solids(file);
         var props = Child(root.Transform, "Props");
@@ -49,10 +53,28 @@ public static class LevelBuilder
         var spawns = Child(root.Transform, "Spawns");
         for (int i = 0; i < file.Spawns.Count; i++)
         {
-            BuildSpawn(spawns, file.Spawns[i], i);
+            var spawn = file.Spawns[i];
+            BuildSpawn(spawns, spawn, spawn.Yaw ?? SpawnFacing.Yaw(file, solids, ToVector(spawn.Center)), i);
         }
 
         root.AddComponent<LevelNavigation>().SetGeometry([floorBox], solids.Select(s => s.ToNavBox()).ToList());
+    }
+
+    // The level's own copy of its ground's material, holding the path the renderer draws over it.
+    private static Material GroundMaterial(LevelFile.GroundData? ground)
+    {
+        var material = new Material(ContentMaterials.Get(GroundKinds.MaterialName(ground?.Kind ?? GroundKinds.Tiles)));
+        var path = ground?.Path;
+        for (int i = 0; i < GroundKinds.MaxPathPoints - 1; i++)
+        {
+            // Unused segments repeat the last point, far off the level when there is no path.
+            Vector4 segment = path is { Count: >= 2 }
+                ? new Vector4(path[Math.Min(i, path.Count - 1)][0], path[Math.Min(i, path.Count - 1)][1], path[Math.Min(i + 1, path.Count - 1)][0], path[Math.Min(i + 1, path.Count - 1)][1])
+                : new Vector4(1e4f, 1e4f, 1e4f, 1e4f);
+            material.SetVector(GroundKinds.PathProperty + i, segment);
+        }
+        material.SetFloat(GroundKinds.PathWidthProperty, path is { Count: >= 2 } ? ground!.PathWidth : 0f);
+        return material;
     }
 
     private static void BuildCheckpoint(Transform parent, LevelFile.CheckpointData c)
@@ -81,12 +103,12 @@ public static class LevelBuilder
         }
     }
 
-    private static void BuildSpawn(Transform parent, LevelFile.SpawnData s, int index)
+    private static void BuildSpawn(Transform parent, LevelFile.SpawnData s, float yaw, int index)
     {
         var go = new GameObject($"Spawn {s.Team} {index}");
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = ToVector(s.Center);
-        go.Transform.LocalRotation = Yaw(s.Yaw);
+        go.Transform.LocalRotation = Yaw(yaw);
         var point = go.AddComponent<SpawnPoint>();
         point.grouping = s.Grouping;
         point.size = s.Radius * 0.5f;

@@ -34,7 +34,7 @@ public sealed partial class LevelFile
         }
         for (int i = 0; i < (Spawns?.Count ?? 0); i++)
         {
-            if (Spawns![i] is { } sp && (!float.IsFinite(sp.Yaw) || !float.IsFinite(sp.Radius)))
+            if (Spawns![i] is { } sp && (sp.Yaw is { } yaw && !float.IsFinite(yaw) || !float.IsFinite(sp.Radius)))
             {
                 problems.Add($"spawns[{i}] has a yaw of {sp.Yaw} and a radius of {sp.Radius}: expected finite numbers");
             }

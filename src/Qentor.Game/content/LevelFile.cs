@@ -75,7 +75,10 @@ public sealed partial class LevelFile
         public TeamType Team { get; set; }
         public int Grouping { get; set; }
         public float[] Center { get; set; } = [0f, 0f, 0f];
-        public float Yaw { get; set; }
+
+        /// <summary>Which way the fighters spawned here face; when absent, into the level (<see cref="SpawnFacing"/>).</summary>
+        public float? Yaw { get; set; }
+
         public float Radius { get; set; } = 1.5f;
     }
 
@@ -145,6 +148,7 @@ public sealed partial class LevelFile
         {
             problems.Add("\"floor.size\" must be two positive numbers");
         }
+        CheckLook(problems);
         // A field written as null would otherwise surface later as a crash far from the file.
         if (Props is null || Checkpoints is null || Spawns is null)
         {

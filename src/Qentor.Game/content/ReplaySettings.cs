@@ -25,6 +25,7 @@ public static class ReplaySettings
     private const string LookFollowsSettings = "look.followsSettings";
     // The field of view of a look without one of its own: the game's camera setting decides.
     private const string GameFieldOfView = "game";
+    private const string BotsDifficulty = "bots.difficulty";
     private const string CameraPrefix = "camera.";
 
     /// <summary>Most camera presets a replay may bring: far more than anyone stores by hand.</summary>
@@ -56,6 +57,7 @@ public static class ReplaySettings
         values[LookInvertY] = Format(PlayerLookOptions.InvertY);
         values[LookFieldOfView] = PlayerLookOptions.FieldOfView is { } lookFov ? Format(lookFov) : GameFieldOfView;
         values[LookFollowsSettings] = Format(PlayerLookOptions.FollowsUserSettings);
+        values[BotsDifficulty] = BotDifficulty.Chosen.ToString();
         var cameras = StaticCameraPresetsStorage.Instance.CameraPresets;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -139,6 +141,10 @@ public static class ReplaySettings
         {
             Parse(typeof(bool), lt, LookFollowsSettings, source);
         }
+        if (values.TryGetValue(BotsDifficulty, out var bd))
+        {
+            Parse(typeof(Difficulty), bd, BotsDifficulty, source);
+        }
         int cameras = values.Keys.Count(k => k.StartsWith(CameraPrefix, StringComparison.Ordinal));
         if (cameras > MaxCameraPresets)
         {
@@ -213,6 +219,12 @@ public static class ReplaySettings
             UserSettings.FieldOfView = f == GameDefault ? null : (float)Parse(typeof(float), f, FieldOfView, source);
         }
         SetLook(values, source);
+        if (values.TryGetValue(BotsDifficulty, out var d))
+        {
+            var difficulty = (Difficulty)Parse(typeof(Difficulty), d, BotsDifficulty, source);
+            BotDifficulty.Chosen = difficulty;
+            UserSettings.Difficulty = difficulty;
+        }
         if (values.TryGetValue(Hint, out var h))
         {
             bool show = (bool)Parse(typeof(bool), h, Hint, source);

@@ -34,6 +34,8 @@ public sealed class SettingsScreen : MonoBehaviour
 
     public RectTransform Panel { get; private set; } = null!;
 
+    public Button[] Difficulty { get; private set; } = null!;
+
     public Slider LookSensitivity { get; private set; } = null!;
 
     public Toggle InvertY { get; private set; } = null!;
@@ -101,7 +103,7 @@ public sealed class SettingsScreen : MonoBehaviour
     private void Build(Transform canvas)
     {
         const float left = 40f, top = 120f, width = PanelWidth - 80f;
-        const float height = top + 12 * MenuWidgets.RowHeight + 140f;
+        const float height = top + 13 * MenuWidgets.RowHeight + 140f;
         var panel = UiBuild.Panel(canvas, "Settings", Center, Vector2.Zero, new Vector2(PanelWidth, height), new Color(0.07f, 0.09f, 0.14f, 0.97f));
         Panel = panel.RectTransform;
         var p = panel.Transform;
@@ -110,6 +112,10 @@ public sealed class SettingsScreen : MonoBehaviour
         int row = 0;
         RectTransform Next(string name, string caption) => MenuWidgets.Row(p, name, left, top + row++ * MenuWidgets.RowHeight, width, caption);
 
+        // Bots of both teams play by the chosen tuning from the next match on.
+        var difficulties = Enum.GetValues<Difficulty>();
+        Difficulty = MenuWidgets.Choices(Next("Difficulty", "Difficulty"), difficulties.Select(d => d.ToString()).ToArray(), Array.IndexOf(difficulties, UserSettings.Difficulty),
+            i => UserSettings.Difficulty = difficulties[i]);
         LookSensitivity = MenuWidgets.Slider(Next("Sensitivity", "Look sensitivity"), UserSettings.MinSensitivity, UserSettings.MaxSensitivity,
             UserSettings.LookSensitivity, false, v => v.ToString("0.00", CultureInfo.InvariantCulture));
         LookSensitivity.OnValueChanged.AddListener(v => UserSettings.LookSensitivity = MathF.Round(v * 20f) / 20f);

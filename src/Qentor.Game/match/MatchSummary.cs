@@ -44,6 +44,7 @@ public sealed class MatchSummary : MonoBehaviour
     private int endFrame = -1;
     private string? capturedPoint;
     private TimeSpan timerLastFrame = TimeSpan.MaxValue;
+    private bool ended;
 
     /// <summary>How the last match that ended in this process ended, or null.</summary>
     public static MatchOutcome? LastOutcome { get; set; }
@@ -83,6 +84,13 @@ public sealed class MatchSummary : MonoBehaviour
         MessagesSystem.RemoveListener<CharacterIsKilled>(OnKilled);
         MessagesSystem.RemoveListener<FinishCapturingCheckpointMessage>(OnCaptured);
         MessagesSystem.RemoveListener<GameEndMessage>(OnEnd);
+        // The scene closes after the controller has worked out the winner: one line a script or a
+        // tester can read the match from.
+        if (ended && LastOutcome is { } outcome)
+        {
+            Log.Info($"Match over: winner {GameState.winningTeamType}, user kills {outcome.UserKills}, user deaths {outcome.UserDeaths}, {outcome.ReasonText}");
+            ended = false;
+        }
         if (Current == this)
         {
             Current = null;
@@ -123,5 +131,6 @@ public sealed class MatchSummary : MonoBehaviour
         var user = game.Player;
         LastOutcome = new MatchOutcome(reason, winner, reason == MatchEndReason.LastCheckpoint && captureFrame == endFrame ? capturedPoint : null,
             user?.Data.KillCount ?? 0, user is null ? 0 : deaths.GetValueOrDefault(user));
+        ended = true;
     }
 }

@@ -27,6 +27,28 @@ public sealed class ReplayCommandTests : IDisposable
         }
     }
 
+    // The bots' tuning is part of the match: a replay plays at the difficulty it was recorded at,
+    // whatever the watcher's own.
+    [Fact]
+    public void ARecruitMatch_ReplaysAtRecruit_InAProcessSetToRegular()
+    {
+        try
+        {
+            var plan = SimCommand.Plan(1, 3, null);
+            Assert.Equal(0, SimCommand.Run(plan, new SimCommand.SimOptions(null, Json: true, Record: folder.FullName, Difficulty: Difficulty.Recruit), TextWriter.Null, TextWriter.Null));
+            BotDifficulty.Chosen = Difficulty.Regular;
+            var report = new StringWriter();
+            Assert.True(0 == ReplayCommand.Headless(ReplayFiles.Read(Path.Combine(folder.FullName, "match-1-seed-3.qreplay")), report), report.ToString());
+            Assert.Contains("every state hash matched", report.ToString());
+            Assert.Equal(Difficulty.Regular, BotDifficulty.Chosen);
+        }
+        finally
+        {
+            BotDifficulty.Chosen = Difficulty.Regular;
+            BotDifficulty.ApplyChosen();
+        }
+    }
+
     [Fact]
     public void Replay_FromAnotherBuild_IsRefusedNamingBothBuilds()
     {

@@ -149,7 +149,7 @@ public sealed class ContentCheckTests : GameTest
     [InlineData("levels/canyon.json", @"""levelNumber"": 3", @"""levelNumber"": ""three""", "levels/canyon.json: $.levelNumber (line 4): expected a whole number")]
     [InlineData("levels/canyon.json", @"""props""", @"""prps""", "levels/canyon.json: $.prps (line 6): unknown field")]
     [InlineData("GameSettings.json", @"""uiScaleFactor"": 1.1", @"""uiScaleFactor"": 1e39", "GameSettings.json: $.uiScaleFactor: the number is too large to hold")]
-    [InlineData("levels/canyon.json", @"""yaw"": 180", @"""yaw"": 1e39", "levels/canyon.json: spawns[4] has a yaw of Infinity and a radius of 1.5: expected finite numbers")]
+    [InlineData("levels/canyon.json", @"""grouping"": 10, ", @"""grouping"": 10, ""yaw"": 1e39, ", "levels/canyon.json: spawns[4] has a yaw of Infinity and a radius of 1.5: expected finite numbers")]
     [InlineData("GameSettings.json", @"""botPrefab"": ""Bot""", @"""botPrefab"": ""Robot""", "GameSettings.json: $.botPrefab: no Prefab resource named 'Robot'")]
     [InlineData("GameSettings.json", @"""moveSpeed"": 3.6", @"""moveSpeed"": -1", "GameSettings.json: moveSpeed is -1: expected 0 or more.")]
     [InlineData("GameSettings.json", @"""maxHealth"": 100", @"""maxHealth"": 3000000000", "GameSettings.json: $.maxHealth (line 5): expected a whole number (from -2147483648 to 2147483647)")]

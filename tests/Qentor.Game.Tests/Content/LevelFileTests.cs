@@ -33,6 +33,14 @@ public sealed class LevelFileTests : GameTest
         { Level(extra: "\"levelNumber\": \"one\","), "levelNumber", 10 },
         { "{\"name\": \"T\", ", "T.json", 10 },
         { "null", "holds no level", 10 },
+        { Level(extra: "\"ground\": {\"kind\": \"lava\"},"), "\"ground.kind\" is 'lava'", 10 },
+        { Level(extra: "\"ground\": {\"kind\": \"grass\", \"path\": [[0, 0]]},"), "\"ground.path\" has 1 points", 10 },
+        { Level(extra: "\"ground\": {\"kind\": \"grass\", \"path\": [[0, 0], [1]]},"), "\"ground.path[1]\"", 10 },
+        { Level(extra: "\"ground\": {\"kind\": \"grass\", \"pathWidth\": 0},"), "\"ground.pathWidth\"", 10 },
+        { Level(extra: "\"light\": {\"sunElevation\": -10},"), "\"light.sunElevation\"", 10 },
+        { Level(extra: "\"light\": {\"skyTop\": \"blue\"},"), "\"light.skyTop\" is 'blue'", 10 },
+        { Level(extra: "\"light\": {\"fog\": [50, 20]},"), "\"light.fog\"", 10 },
+        { Level(extra: "\"light\": {\"sunColour\": \"#FFFFFF\"},"), "sunColour", 10 },
     };
 
     private static string Props(params string[] props) => $"\"props\": [{string.Join(", ", props)}],";

@@ -41,7 +41,8 @@ public sealed class MatchOutcomeTests : GameTest
     public void ACaptureThatWins_IsNamedWithItsTeamAndCheckpoint_AndAnEndByHandIsNeither()
     {
         var m = MatchHarness.Start(TestLevels.Open());
-        new GameObject("Summary").AddComponent<MatchSummary>();
+        var summary = new GameObject("Summary");
+        summary.AddComponent<MatchSummary>();
         m.Frames(1);
         foreach (var name in new[] { "A", "B", "C", "D" })
         {
@@ -52,6 +53,9 @@ public sealed class MatchOutcomeTests : GameTest
         Assert.False(m.Controller.IsPlay);
         Assert.Equal(MatchEndReason.LastCheckpoint, MatchSummary.LastOutcome!.Reason);
         Assert.Equal("Red took the last checkpoint (C)", MatchSummary.LastOutcome.ReasonText);
+        // When the match's scene closes, one line in the log says how it went.
+        EngineObject.DestroyImmediate(summary);
+        Assert.True(LogLines.Contains(LogLevel.Info, "Match over: winner Red, user kills 0, user deaths 0, Red took the last checkpoint (C)"), string.Join("\n", LogLines.Lines.Select(l => l.Message)));
 
         var again = MatchHarness.Start(TestLevels.Open());
         new GameObject("Summary").AddComponent<MatchSummary>();

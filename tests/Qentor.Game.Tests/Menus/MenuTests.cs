@@ -69,12 +69,14 @@ public sealed class PauseAndSettingsTests : HudMatchTest
             Click(Centre(screen.InvertY));
             Click(Centre(screen.Quality[0]));
             Click(Centre(screen.FrameCap[^1]));
+            Click(Centre(screen.Difficulty[0]));
         }
         finally
         {
             UserSettings.Changed -= changed.Add;
         }
-        Assert.Equal(["lookSensitivity", "volume.Effects", "invertY", "quality", "frameCap"], changed);
+        Assert.Equal(["lookSensitivity", "volume.Effects", "invertY", "quality", "frameCap", "difficulty"], changed);
+        Assert.Equal(Difficulty.Recruit, UserSettings.Difficulty);
         Assert.Equal(UserSettings.MaxSensitivity, UserSettings.LookSensitivity, 2);
         Assert.Equal(0f, UserSettings.GetVolume(VolumeGroup.Effects));
         Assert.True(UserSettings.InvertY);
@@ -88,6 +90,7 @@ public sealed class PauseAndSettingsTests : HudMatchTest
         PlayerPrefs.Reload();
         Assert.Equal(UserSettings.MaxSensitivity, UserSettings.LookSensitivity, 2);
         Assert.True(UserSettings.InvertY);
+        Assert.Equal(Difficulty.Recruit, UserSettings.Difficulty);
     }
 
     [Fact]
