@@ -13,10 +13,12 @@ public sealed class RenderedClipTests : IDisposable
 
     public void Dispose() => folder.Delete(true);
 
+    // Seed 2: the user's first shots in the stretch come each after a quiet moment, so their onsets
+    // stand out of the mix; in a busy fight the detector below finds no clean onset to time.
     private ReplayRecording Recorded()
     {
-        Assert.Equal(0, SimCommand.Run(SimCommand.Plan(1, 21, null), new SimCommand.SimOptions(0, Json: false, Record: folder.FullName), TextWriter.Null, TextWriter.Null));
-        return ReplayFiles.Read(Path.Combine(folder.FullName, "match-1-seed-21.qreplay"));
+        Assert.Equal(0, SimCommand.Run(SimCommand.Plan(1, 2, null), new SimCommand.SimOptions(0, Json: false, Record: folder.FullName), TextWriter.Null, TextWriter.Null));
+        return ReplayFiles.Read(Path.Combine(folder.FullName, "match-1-seed-2.qreplay"));
     }
 
     private static void NeedFfmpeg() =>
