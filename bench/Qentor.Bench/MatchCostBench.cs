@@ -93,11 +93,6 @@ public class MatchCostBench
                         {
                             firstFrameSeen = lastFrameSeen;
                         }
-                        var ms = Runtime.PhaseMilliseconds;
-                        for (int p = 0; p < ms.Length; p++)
-                        {
-                            phases[p] += ms[p];
-                        }
                     },
                 };
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -117,9 +112,25 @@ public class MatchCostBench
                 + $"{(double)bytes / frames:F0} B/frame over whole matches, first and last frames included (target < 1024), against {emptyBytes:F1} for an empty frame; {TimedMatches} matches, {frames} frames");
             Console.WriteLine($"//   bytes a match: {startBytes / TimedMatches} to build it and play its first two frames, {endBytes / TimedMatches} to gather its results, "
                 + $"{(bytes - startBytes - endBytes) / Math.Max(1, frames - 2 * TimedMatches):F0} a frame between");
+            // Timing each phase costs clock reads a frame: the phases come from one more match of its own.
+            int phaseFrames = 1;
+            Runtime.TimePhases = true;
+            new MatchRunner
+            {
+                OnFrame = _ =>
+                {
+                    phaseFrames++;
+                    var ms = Runtime.PhaseMilliseconds;
+                    for (int p = 0; p < ms.Length; p++)
+                    {
+                        phases[p] += ms[p];
+                    }
+                },
+            }.Play(1, FirstSeed, level);
+            Runtime.TimePhases = false;
             var names = Enum.GetNames<FramePhase>();
-            Console.WriteLine("//   us/frame by phase: " + string.Join(", ", phases.Select((ms, p) => (ms, p)).Where(x => x.ms * 1000 / frames >= 0.05)
-                .Select(x => $"{names[x.p]} {x.ms * 1000 / frames:F1}")));
+            Console.WriteLine("//   us/frame by phase (one more match, timed phase by phase): " + string.Join(", ", phases.Select((ms, p) => (ms, p)).Where(x => x.ms * 1000 / phaseFrames >= 0.05)
+                .Select(x => $"{names[x.p]} {x.ms * 1000 / phaseFrames:F1}")));
         }
     }
 }
