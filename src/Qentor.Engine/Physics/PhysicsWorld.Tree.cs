@@ -49,6 +49,10 @@ internal sealed partial class PhysicsWorld
             {
                 tree.Update(shape);
             }
+            if (IsStatic(body))
+            {
+                StaticsChanged();
+            }
         }
         lateInTree.Clear();
     }
