@@ -48,6 +48,14 @@ public static class Runtime
     public static double[] PhaseMilliseconds => State.PhaseMs;
 
     /// <summary>
+    /// No camera's picture is drawn by this run: set by headless runs (whole matches with no window).
+    /// Behaviours whose only effect is what is drawn (trails, particle motion, fading marks) then
+    /// skip that work; whatever the match reads, and every draw from the game's random generator,
+    /// goes on as when drawn. Kept across <see cref="Reset"/>; false unless a headless run says so.
+    /// </summary>
+    public static bool NothingDraws { get; set; }
+
+    /// <summary>
     /// Whether <see cref="Tick"/> times each phase into <see cref="PhaseMilliseconds"/>. Off by
     /// default: the clock reads cost a headless frame a few percent. Kept across <see cref="Reset"/>.
     /// </summary>

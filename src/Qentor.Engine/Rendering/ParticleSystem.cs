@@ -276,6 +276,53 @@ public sealed class ParticleSystem : Behaviour
             lastPositionStale = true;
             return;
         }
+        if (Runtime.NothingDraws)
+        {
+            Age(dt);
+        }
+        else
+        {
+            Move(dt);
+        }
+        if (playing)
+        {
+            RunEmission(dt);
+        }
+        if (!playing && count == 0 && !stopActionDone)
+        {
+            stopActionDone = true;
+            switch (Main.StopAction)
+            {
+                case ParticleSystemStopAction.Disable:
+                    GameObject.SetActive(false);
+                    break;
+                case ParticleSystemStopAction.Destroy:
+                    Destroy(GameObject);
+                    break;
+            }
+        }
+    }
+
+    // With nothing drawn only the particles' ages count (their number, and so when the system
+    // stops): where they fly is left alone, and the next drawn frame follows the object afresh.
+    private void Age(float dt)
+    {
+        lastPositionStale = true;
+        for (int i = 0; i < count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.StartLifetime)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            i++;
+        }
+    }
+
+    private void Move(float dt)
+    {
         var here = Transform.Position;
         var moved = lastPositionStale ? Vector3.Zero : here - lastPosition;
         lastPositionStale = false;
@@ -294,23 +341,6 @@ public sealed class ParticleSystem : Behaviour
             p.Velocity += gravity;
             p.Position += p.Velocity * dt + (follow ? moved : Vector3.Zero);
             i++;
-        }
-        if (playing)
-        {
-            RunEmission(dt);
-        }
-        if (!playing && count == 0 && !stopActionDone)
-        {
-            stopActionDone = true;
-            switch (Main.StopAction)
-            {
-                case ParticleSystemStopAction.Disable:
-                    GameObject.SetActive(false);
-                    break;
-                case ParticleSystemStopAction.Destroy:
-                    Destroy(GameObject);
-                    break;
-            }
         }
     }
 

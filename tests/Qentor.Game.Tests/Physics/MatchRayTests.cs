@@ -123,6 +123,32 @@ public sealed class MatchRayTests : GameTest
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    // Trails, particle motion and fading marks are skipped when nothing draws; the match must not tell.
+    [Fact]
+    public void SeededMatch_PlaysTheSameWhetherDrawnOrNot()
+    {
+        (string Result, List<Ray> Rays) Play(bool drawn)
+        {
+            var rays = new List<Ray>();
+            RayProbe.Heard = (Vector3 o, Vector3 d, float max, int mask, bool triggers, bool found, in RaycastHit hit) => rays.Add(Make(o, d, max, mask, triggers, found, hit));
+            try
+            {
+                var r = new MatchRunner { Drawn = drawn }.Play(1, 4, 1);
+                return ($"{r.Winner} {r.End} {r.GameSeconds} {string.Join(",", r.Kills)} {string.Join(",", r.Characters)} {r.IdleCharacters} {r.UserBlockedShare} {r.UserWalks}", rays);
+            }
+            finally
+            {
+                RayProbe.Heard = null;
+            }
+        }
+        var drawn = Play(true);
+        var headless = Play(false);
+        Assert.Equal(drawn.Result, headless.Result);
+        Assert.Equal(drawn.Rays.Count, headless.Rays.Count);
+        Assert.True(drawn.Rays.Zip(headless.Rays).All(p => p.First.SameAnswer(p.Second)));
+        Assert.False(Runtime.NothingDraws);
+    }
+
     private static void Write(List<List<Ray>> matches)
     {
         using var file = File.Create(FixturePath());
