@@ -205,14 +205,29 @@ public sealed class EffectTests : RuntimeTest
                 ps.Emission.RateOverTime = 40f;
                 ps.Emission.SetBursts(new ParticleSystem.Burst(0.2f, 7));
                 var trail = ps.GameObject.AddComponent<TrailRenderer>();
+                // Each shape and each random start value takes its own draws.
+                var sphere = MakeSystem(playOnAwake: true, lifetime: 0.3f);
+                sphere.Main.StartLifetime = new ParticleRange(0.2f, 0.5f);
+                sphere.Main.StartSpeed = new ParticleRange(1f, 3f);
+                sphere.Main.StartSize = new ParticleRange(0.1f, 0.2f);
+                sphere.Main.StartColorMax = Color.Red;
+                sphere.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+                sphere.Emission.RateOverTime = 25f;
+                var cone = MakeSystem(playOnAwake: true, lifetime: 0.3f);
+                cone.Main.StartLifetime = new ParticleRange(0.2f, 0.5f);
+                cone.Shape.Radius = 0f;
+                cone.Emission.RateOverTime = 25f;
                 for (int frame = 0; frame < 120; frame++)
                 {
                     ps.Transform.Position += new Vector3(0.1f, 0f, 0f);
                     Runtime.Tick();
                     float ages = 0f;
-                    foreach (var p in ps.Particles)
+                    foreach (var system in new[] { ps, sphere, cone })
                     {
-                        ages += p.StartLifetime + p.Age;
+                        foreach (var p in system.Particles)
+                        {
+                            ages += p.StartLifetime + p.Age;
+                        }
                     }
                     seen.Add($"{ps.ParticleCount} {ps.IsPlaying} {ps.GameObject.ActiveSelf} {ages:R} {(trail.PositionCount > 0)}");
                 }
