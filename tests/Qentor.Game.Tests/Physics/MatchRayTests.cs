@@ -24,7 +24,8 @@ public sealed class MatchRayTests : GameTest
 
         public bool SameAnswer(in Ray other) => Found == other.Found && Bits(Origin) == Bits(other.Origin) && Bits(Direction) == Bits(other.Direction)
             && BitConverter.SingleToInt32Bits(MaxDistance) == BitConverter.SingleToInt32Bits(other.MaxDistance) && Mask == other.Mask && Triggers == other.Triggers
-            && (!Found || (Collider == other.Collider && Name == other.Name
+            // The collider by its registration number: bot names follow what earlier tests left in the settings.
+            && (!Found || (Collider == other.Collider
                 && BitConverter.SingleToInt32Bits(Distance) == BitConverter.SingleToInt32Bits(other.Distance) && Bits(Normal) == Bits(other.Normal)));
 
         private static (int, int, int) Bits(Vector3 v)
