@@ -230,31 +230,86 @@ internal sealed partial class PhysicsWorld
             && c.Body is not { LateInTree: true };
     }
 
+    // The late bodies' boxes (the fighters, moved since the tree last took them in) in the same
+    // layout, widened, so one pass of eight at a time spares the one-by-one test of every late
+    // body the ray cannot reach. It only ever passes more than that test, never fewer.
+    private bool lateBoxesStale = true;
+    private int lateBoxCount;
+    private float[] lateMinX = new float[Lanes], lateMinY = new float[Lanes], lateMinZ = new float[Lanes];
+    private float[] lateMaxX = new float[Lanes], lateMaxY = new float[Lanes], lateMaxZ = new float[Lanes];
+
+    private void BuildLateBoxes()
+    {
+        lateBoxesStale = false;
+        int count = Math.Min(lateInTree.Count, 64);
+        int padded = Math.Max(Lanes, (count + Lanes - 1) / Lanes * Lanes);
+        if (lateMinX.Length < padded)
+        {
+            lateMinX = new float[padded];
+            lateMinY = new float[padded];
+            lateMinZ = new float[padded];
+            lateMaxX = new float[padded];
+            lateMaxY = new float[padded];
+            lateMaxZ = new float[padded];
+        }
+        for (int i = 0; i < padded; i++)
+        {
+            var (min, max) = i < count ? Widened(lateInTree[i].LateMin, lateInTree[i].LateMax) : (new Vector3(float.MaxValue), new Vector3(float.MaxValue));
+            lateMinX[i] = min.X;
+            lateMinY[i] = min.Y;
+            lateMinZ[i] = min.Z;
+            lateMaxX[i] = max.X;
+            lateMaxY[i] = max.Y;
+            lateMaxZ[i] = max.Z;
+        }
+        lateBoxCount = padded;
+    }
+
+    /// <summary>Bit i set: the first 64 late bodies' i-th may be reached within the limit.</summary>
+    private ulong LateBodiesInReach(Vector3 o, Vector3 direction, float limit)
+    {
+        if (lateInTree.Count == 0)
+        {
+            return 0;
+        }
+        if (lateBoxesStale)
+        {
+            BuildLateBoxes();
+        }
+        var inverse = new Vector3(FiniteInverse(direction.X), FiniteInverse(direction.Y), FiniteInverse(direction.Z));
+        ulong reach = 0;
+        for (int i = 0; i < lateBoxCount; i += Lanes)
+        {
+            uint pass = SlabPass(i, o, inverse, limit, lateMinX, lateMinY, lateMinZ, lateMaxX, lateMaxY, lateMaxZ, out _);
+            reach |= (ulong)pass << i;
+        }
+        return reach;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint SlabPass(int i, Vector3 o, Vector3 inverse, float boxLimit, float[] minX, float[] minY, float[] minZ, float[] maxX, float[] maxY, float[] maxZ, out Vector256<float> enter)
+    {
+        var x1 = (Vector256.LoadUnsafe(ref minX[i]) - Vector256.Create(o.X)) * Vector256.Create(inverse.X);
+        var x2 = (Vector256.LoadUnsafe(ref maxX[i]) - Vector256.Create(o.X)) * Vector256.Create(inverse.X);
+        var y1 = (Vector256.LoadUnsafe(ref minY[i]) - Vector256.Create(o.Y)) * Vector256.Create(inverse.Y);
+        var y2 = (Vector256.LoadUnsafe(ref maxY[i]) - Vector256.Create(o.Y)) * Vector256.Create(inverse.Y);
+        var z1 = (Vector256.LoadUnsafe(ref minZ[i]) - Vector256.Create(o.Z)) * Vector256.Create(inverse.Z);
+        var z2 = (Vector256.LoadUnsafe(ref maxZ[i]) - Vector256.Create(o.Z)) * Vector256.Create(inverse.Z);
+        enter = Vector256.Max(Vector256.Max(Vector256.Min(x1, x2), Vector256.Min(y1, y2)), Vector256.Max(Vector256.Min(z1, z2), Vector256<float>.Zero));
+        var exit = Vector256.Min(Vector256.Min(Vector256.Max(x1, x2), Vector256.Max(y1, y2)), Vector256.Max(z1, z2));
+        var refuse = Vector256.GreaterThan(enter, exit) | Vector256.GreaterThan(enter, Vector256.Create(boxLimit));
+        return ~Vector256.ExtractMostSignificantBits(refuse) & 0xFFu;
+    }
+
     // A direction along a face's plane gets a huge but finite inverse, so no slab distance is NaN.
     private static float FiniteInverse(float d) => 1f / (MathF.Abs(d) < 1e-30f ? MathF.CopySign(1e-30f, d) : d);
 
     // Eight boxes at a time: the slab test of MayHit, kept as loose.
     private void GatherFlat(Vector3 o, Vector3 inverse, float boxLimit)
     {
-        var ox = Vector256.Create(o.X);
-        var oy = Vector256.Create(o.Y);
-        var oz = Vector256.Create(o.Z);
-        var ix = Vector256.Create(inverse.X);
-        var iy = Vector256.Create(inverse.Y);
-        var iz = Vector256.Create(inverse.Z);
-        var limit = Vector256.Create(boxLimit);
         for (int i = 0; i < flatCount; i += Lanes)
         {
-            var x1 = (Vector256.LoadUnsafe(ref flatMinX[i]) - ox) * ix;
-            var x2 = (Vector256.LoadUnsafe(ref flatMaxX[i]) - ox) * ix;
-            var y1 = (Vector256.LoadUnsafe(ref flatMinY[i]) - oy) * iy;
-            var y2 = (Vector256.LoadUnsafe(ref flatMaxY[i]) - oy) * iy;
-            var z1 = (Vector256.LoadUnsafe(ref flatMinZ[i]) - oz) * iz;
-            var z2 = (Vector256.LoadUnsafe(ref flatMaxZ[i]) - oz) * iz;
-            var enter = Vector256.Max(Vector256.Max(Vector256.Min(x1, x2), Vector256.Min(y1, y2)), Vector256.Max(Vector256.Min(z1, z2), Vector256<float>.Zero));
-            var exit = Vector256.Min(Vector256.Min(Vector256.Max(x1, x2), Vector256.Max(y1, y2)), Vector256.Max(z1, z2));
-            var refuse = Vector256.GreaterThan(enter, exit) | Vector256.GreaterThan(enter, limit);
-            uint pass = ~Vector256.ExtractMostSignificantBits(refuse) & 0xFFu;
+            uint pass = SlabPass(i, o, inverse, boxLimit, flatMinX, flatMinY, flatMinZ, flatMaxX, flatMaxY, flatMaxZ, out var enter);
             while (pass != 0)
             {
                 int lane = System.Numerics.BitOperations.TrailingZeroCount(pass);

@@ -286,6 +286,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
         {
             body.LateInTree = false;
             lateInTree.Remove(body);
+            lateBoxesStale = true;
         }
         body.Unwatch(body.Transform);
         world.Remove(body.Jitter);
