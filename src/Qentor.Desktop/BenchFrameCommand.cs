@@ -67,6 +67,8 @@ internal static class BenchFrameCommand
     public static List<FrameReport> Run(int width, int height, int seed, double seconds, IReadOnlyList<GraphicsQuality> qualities)
     {
         WindowHost.OpenWindow(new WindowOptions(width, height, GameScenes.Game, seed), resizable: false);
+        // The figures split each frame by phase.
+        Runtime.TimePhases = true;
         try
         {
             Raylib.SetTargetFPS(0);
@@ -92,6 +94,7 @@ internal static class BenchFrameCommand
         }
         finally
         {
+            Runtime.TimePhases = false;
             WindowHost.CloseWindow();
         }
     }

@@ -8,7 +8,9 @@ public abstract class Component : EngineObject
     private GameObject? gameObject;
 
     /// <summary>The owning scene object; set before any handler of the component runs.</summary>
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => GameObject.Transform;
 

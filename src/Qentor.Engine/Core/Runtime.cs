@@ -41,8 +41,25 @@ public static class Runtime
     /// <summary>The phases of a frame in the order <see cref="Tick"/> runs them.</summary>
     public static IReadOnlyList<FramePhase> Phases { get; } = Array.ConvertAll(Frame, static p => p.Name);
 
-    /// <summary>Milliseconds each phase took in the last frame, indexed by <see cref="FramePhase"/>.</summary>
+    /// <summary>
+    /// Milliseconds each phase took in the last frame, indexed by <see cref="FramePhase"/>; all zero
+    /// unless <see cref="TimePhases"/> is set.
+    /// </summary>
     public static double[] PhaseMilliseconds => State.PhaseMs;
+
+    /// <summary>
+    /// No camera's picture is drawn by this run: set by headless runs (whole matches with no window).
+    /// Behaviours whose only effect is what is drawn (trails, particle motion, fading marks) then
+    /// skip that work; whatever the match reads, and every draw from the game's random generator,
+    /// goes on as when drawn. Kept across <see cref="Reset"/>; false unless a headless run says so.
+    /// </summary>
+    public static bool NothingDraws { get; set; }
+
+    /// <summary>
+    /// Whether <see cref="Tick"/> times each phase into <see cref="PhaseMilliseconds"/>. Off by
+    /// default: the clock reads cost a headless frame a few percent. Kept across <see cref="Reset"/>.
+    /// </summary>
+    public static bool TimePhases { get; set; }
 
     /// <summary>
     /// The window's drawing, called once a frame in the render phase; null draws nothing. The window
@@ -74,6 +91,14 @@ public static class Runtime
     {
         var s = State;
         s.Time.BeginFrame(s.Clock.NextStep(), s.Clock.Now);
+        if (!TimePhases)
+        {
+            foreach (var phase in Frame)
+            {
+                phase.Run(s);
+            }
+            return;
+        }
         var ms = s.PhaseMs;
         long t = Stopwatch.GetTimestamp();
         foreach (var phase in Frame)

@@ -497,7 +497,7 @@ public sealed class Transform : Component
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix(localPosition, localRotation, localScale);
         if (parent is null)
         {
             localToWorld = local;
@@ -509,6 +509,29 @@ public sealed class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, in one step. Bit for bit the product of the three
+    /// matrices: each of its entries is one scaled rotation entry or a position plus zeros, and the
+    /// added positive zero turns a negative zero positive as the product does.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 = scale.X * m.M11 + 0f;
+        m.M12 = scale.X * m.M12 + 0f;
+        m.M13 = scale.X * m.M13 + 0f;
+        m.M21 = scale.Y * m.M21 + 0f;
+        m.M22 = scale.Y * m.M22 + 0f;
+        m.M23 = scale.Y * m.M23 + 0f;
+        m.M31 = scale.Z * m.M31 + 0f;
+        m.M32 = scale.Z * m.M32 + 0f;
+        m.M33 = scale.Z * m.M33 + 0f;
+        m.M41 = position.X + 0f;
+        m.M42 = position.Y + 0f;
+        m.M43 = position.Z + 0f;
+        return m;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Qentor.Engine.Internal;
 
 /// <summary>The input state of one run, polled from the back end in the input phase; read through <see cref="Input"/>.</summary>
@@ -12,6 +15,7 @@ internal sealed class InputService : IEngineService
     private readonly bool[] downNow = new bool[KeyCount];
     private readonly bool[] upNow = new bool[KeyCount];
     private readonly bool[] takenByText = new bool[KeyCount];
+    private bool anyTakenByText;
     private readonly Touch[] touchList = new Touch[InputFrame.MaxTouches];
     private readonly Touch[] liveBefore = new Touch[InputFrame.MaxTouches];
     private int touchCount;
@@ -99,42 +103,77 @@ internal sealed class InputService : IEngineService
         UpdateKeys();
     }
 
+    // Eight keys at a time over the bool arrays as bytes of 0 or 1; key 0 (none) never counts.
     private void UpdateKeys()
     {
-        bool any = false, anyDown = false;
-        bool typing = EventSystem.KeyboardTaken;
-        for (int k = 1; k < KeyCount; k++)
+        raw.Held[0] = false;
+        raw.Tapped[0] = false;
+        if (anyTakenByText || EventSystem.KeyboardTaken)
         {
-            bool tapped = raw.Tapped[k];
-            bool now = raw.Held[k];
-            if (k < (int)KeyCode.Mouse0)
-            {
-                // A key pressed or held while a text field is edited is the field's until it is let go,
-                // so typing " 2" sets no game speed, and a key held into the edit reads as let go.
-                if (typing && (now || tapped))
-                {
-                    takenByText[k] = true;
-                }
-                else if (!now)
-                {
-                    takenByText[k] = false;
-                }
-                if (takenByText[k])
-                {
-                    now = tapped = false;
-                }
-            }
-            bool before = heldBefore[k];
-            downNow[k] = (now && !before) || (tapped && !before);
-            upNow[k] = (!now && before) || (tapped && !now);
-            heldNow[k] = now;
-            heldBefore[k] = now;
-            any |= now;
-            anyDown |= downNow[k];
+            MaskKeysTakenByText();
         }
-        AnyKey = any;
-        AnyKeyDown = anyDown;
+        var held = MemoryMarshal.Cast<bool, byte>(raw.Held.AsSpan());
+        var tapped = MemoryMarshal.Cast<bool, byte>(raw.Tapped.AsSpan());
+        var before = MemoryMarshal.Cast<bool, byte>(heldBefore.AsSpan());
+        var down = MemoryMarshal.Cast<bool, byte>(downNow.AsSpan());
+        var up = MemoryMarshal.Cast<bool, byte>(upNow.AsSpan());
+        ulong any = 0, anyDown = 0;
+        int k = 0;
+        for (; k + 8 <= KeyCount; k += 8)
+        {
+            ulong n = Unsafe.ReadUnaligned<ulong>(ref held[k]);
+            ulong t = Unsafe.ReadUnaligned<ulong>(ref tapped[k]);
+            ulong b = Unsafe.ReadUnaligned<ulong>(ref before[k]);
+            ulong d = (n | t) & ~b & Ones;
+            Unsafe.WriteUnaligned(ref down[k], d);
+            Unsafe.WriteUnaligned(ref up[k], (b | t) & ~n & Ones);
+            Unsafe.WriteUnaligned(ref before[k], n);
+            any |= n;
+            anyDown |= d;
+        }
+        for (; k < KeyCount; k++)
+        {
+            int n = held[k], t = tapped[k], b = before[k];
+            int d = (n | t) & ~b & 1;
+            down[k] = (byte)d;
+            up[k] = (byte)((b | t) & ~n & 1);
+            before[k] = (byte)n;
+            any |= (uint)n;
+            anyDown |= (uint)d;
+        }
+        raw.Held.AsSpan().CopyTo(heldNow);
+        AnyKey = any != 0;
+        AnyKeyDown = anyDown != 0;
     }
+
+    // A key pressed or held while a text field is edited is the field's until it is let go, so typing
+    // " 2" sets no game speed, and a key held into the edit reads as let go.
+    private void MaskKeysTakenByText()
+    {
+        bool typing = EventSystem.KeyboardTaken;
+        bool anyTaken = false;
+        for (int k = 1; k < (int)KeyCode.Mouse0; k++)
+        {
+            bool now = raw.Held[k];
+            if (typing && (now || raw.Tapped[k]))
+            {
+                takenByText[k] = true;
+            }
+            else if (!now)
+            {
+                takenByText[k] = false;
+            }
+            if (takenByText[k])
+            {
+                raw.Held[k] = false;
+                raw.Tapped[k] = false;
+                anyTaken = true;
+            }
+        }
+        anyTakenByText = anyTaken;
+    }
+
+    private const ulong Ones = 0x0101010101010101UL;
 
     // Phases come from comparing this poll's fingers with the fingers live last frame: continuing
     // fingers keep their place in the list, lifted ones are reported once more as ended.

@@ -45,6 +45,9 @@ internal sealed class PhysicsBody
     /// <summary>The box around all its shapes when it became late, for casts that test it one by one.</summary>
     public Vector3 LateMin, LateMax;
 
+    /// <summary>Listed among the world's bodies that casts test one by one instead of in the flat arrays (see PhysicsWorld.BuildFlat).</summary>
+    public bool Loose;
+
     /// <summary>Waiting in the world's queue of bodies whose transforms moved since the last sync.</summary>
     public bool Queued;
 

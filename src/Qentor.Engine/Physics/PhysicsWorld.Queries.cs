@@ -22,6 +22,7 @@ internal sealed partial class PhysicsWorld
         {
             return false;
         }
+        var asked = direction;
         direction = Vector3.Normalize(direction);
         SyncTransforms();
         queryMask = mask;
@@ -30,17 +31,21 @@ internal sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        if (float.IsPositiveInfinity(maxDistance) || maxDistance >= float.MaxValue)
+        float limit = float.IsPositiveInfinity(maxDistance) || maxDistance >= float.MaxValue ? float.MaxValue : maxDistance;
+        if (UseTreeForRays)
         {
-            found = world.DynamicTree.RayCast(origin, direction, rayPre, rayPost, out proxy, out normal, out lambda);
+            found = limit == float.MaxValue
+                ? world.DynamicTree.RayCast(origin, direction, rayPre, rayPost, out proxy, out normal, out lambda)
+                : world.DynamicTree.RayCast(origin, direction, limit, rayPre, rayPost, out proxy, out normal, out lambda);
         }
         else
         {
-            found = world.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+            found = RaycastTreeBodies(origin, direction, limit, out proxy, out normal, out lambda);
         }
         RaycastLate(origin, direction, maxDistance, ref found, ref proxy, ref normal, ref lambda);
         if (!found || proxy is not IColliderShape s || lambda > maxDistance)
         {
+            RayObserver?.Invoke(origin, asked, maxDistance, mask, triggers, false, default);
             return false;
         }
         hit = new RaycastHit
@@ -50,9 +55,31 @@ internal sealed partial class PhysicsWorld
             Normal = Vector3.Normalize(normal),
             Distance = lambda,
         };
+        RayObserver?.Invoke(origin, asked, maxDistance, mask, triggers, true, hit);
         return true;
     }
 
+    internal static bool UseTreeForRays => RayProbe.ThroughTree;
+
+    internal static RayProbe.Observer? RayObserver => RayProbe.Heard;
+
+    /// <summary>The same cast through Jitter's tree, unheard by the probe; it changes nothing in the world.</summary>
+    internal bool RaycastThroughTree(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        var observer = RayProbe.Heard;
+        bool tree = RayProbe.ThroughTree;
+        RayProbe.Heard = null;
+        RayProbe.ThroughTree = true;
+        try
+        {
+            return Raycast(origin, direction, maxDistance, mask, triggers, out hit);
+        }
+        finally
+        {
+            RayProbe.Heard = observer;
+            RayProbe.ThroughTree = tree;
+        }
+    }
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
     {
         hit = default;

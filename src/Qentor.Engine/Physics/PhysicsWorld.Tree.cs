@@ -26,6 +26,7 @@ internal sealed partial class PhysicsWorld
         }
         body.LateMin = min;
         body.LateMax = max;
+        lateBoxesStale = true;
         if (!body.LateInTree)
         {
             body.LateInTree = true;
@@ -49,8 +50,13 @@ internal sealed partial class PhysicsWorld
             {
                 tree.Update(shape);
             }
+            if (IsStatic(body))
+            {
+                StaticsChanged();
+            }
         }
         lateInTree.Clear();
+        lateBoxesStale = true;
     }
 
     // The nearest hit on the late bodies' shapes that is nearer than the tree's, under the same
@@ -59,8 +65,13 @@ internal sealed partial class PhysicsWorld
     {
         Vector3 o = origin;
         var inverse = new Vector3(1f / Slab(direction.X), 1f / Slab(direction.Y), 1f / Slab(direction.Z));
+        ulong reach = LateBodiesInReach(o, direction, (found ? MathF.Min(lambda, maxDistance) : maxDistance) * (1f + BoxSlack) + BoxSlack);
         for (int i = 0; i < lateInTree.Count; i++)
         {
+            if (i < 64 && (reach & (1UL << i)) == 0)
+            {
+                continue;
+            }
             var body = lateInTree[i];
             float limit = (found ? MathF.Min(lambda, maxDistance) : maxDistance) * (1f + BoxSlack) + BoxSlack;
             if (body.Index < 0 || !MayHit(body.LateMin, body.LateMax, o, inverse, limit))

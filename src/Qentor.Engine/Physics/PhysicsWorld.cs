@@ -164,6 +164,10 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
         if (rb is null)
         {
             body.ApplySettings();
+            if (body.Pinned)
+            {
+                AddLoose(body);
+            }
         }
     }
 
@@ -177,6 +181,10 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Remove(c);
+            if (IsStatic(body))
+            {
+                current.StaticsChanged();
+            }
             if (c.Transform != body.Transform)
             {
                 body.ChildColliders--;
@@ -250,6 +258,14 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
         body.SyncedRotation = rot;
         body.Index = bodies.Count;
         bodies.Add(body);
+        if (owner is null)
+        {
+            StaticsChanged();
+        }
+        else
+        {
+            AddLoose(body);
+        }
         return body;
     }
 
@@ -264,11 +280,13 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
             bodies.RemoveAt(last);
         }
         body.Index = -1;
+        BodyLeft(body);
         // A scene with nothing simulated never catches the tree up, so the list alone would keep it.
         if (body.LateInTree)
         {
             body.LateInTree = false;
             lateInTree.Remove(body);
+            lateBoxesStale = true;
         }
         body.Unwatch(body.Transform);
         world.Remove(body.Jitter);
@@ -290,6 +308,10 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
             : new ColliderShape(c.CreateShape(scale, null), offset, JMatrix.CreateFromQuaternion(ToJitter(rel)), c);
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Add(c);
+        if (IsStatic(body))
+        {
+            Current.StaticsChanged();
+        }
         if (child)
         {
             body.ChildColliders++;

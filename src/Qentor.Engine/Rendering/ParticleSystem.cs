@@ -276,6 +276,53 @@ public sealed class ParticleSystem : Behaviour
             lastPositionStale = true;
             return;
         }
+        if (Runtime.NothingDraws)
+        {
+            Age(dt);
+        }
+        else
+        {
+            Move(dt);
+        }
+        if (playing)
+        {
+            RunEmission(dt);
+        }
+        if (!playing && count == 0 && !stopActionDone)
+        {
+            stopActionDone = true;
+            switch (Main.StopAction)
+            {
+                case ParticleSystemStopAction.Disable:
+                    GameObject.SetActive(false);
+                    break;
+                case ParticleSystemStopAction.Destroy:
+                    Destroy(GameObject);
+                    break;
+            }
+        }
+    }
+
+    // With nothing drawn only the particles' ages count (their number, and so when the system
+    // stops): where they fly is left alone, and the next drawn frame follows the object afresh.
+    private void Age(float dt)
+    {
+        lastPositionStale = true;
+        for (int i = 0; i < count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.StartLifetime)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            i++;
+        }
+    }
+
+    private void Move(float dt)
+    {
         var here = Transform.Position;
         var moved = lastPositionStale ? Vector3.Zero : here - lastPosition;
         lastPositionStale = false;
@@ -294,23 +341,6 @@ public sealed class ParticleSystem : Behaviour
             p.Velocity += gravity;
             p.Position += p.Velocity * dt + (follow ? moved : Vector3.Zero);
             i++;
-        }
-        if (playing)
-        {
-            RunEmission(dt);
-        }
-        if (!playing && count == 0 && !stopActionDone)
-        {
-            stopActionDone = true;
-            switch (Main.StopAction)
-            {
-                case ParticleSystemStopAction.Disable:
-                    GameObject.SetActive(false);
-                    break;
-                case ParticleSystemStopAction.Destroy:
-                    Destroy(GameObject);
-                    break;
-            }
         }
     }
 
@@ -361,6 +391,11 @@ public sealed class ParticleSystem : Behaviour
 
     private void Spawn()
     {
+        if (Runtime.NothingDraws)
+        {
+            SpawnUnseen();
+            return;
+        }
         var m = Main;
         float radius = Shape.Enabled ? Shape.Radius : 0f;
         Vector3 localPos, localDir;
@@ -389,6 +424,31 @@ public sealed class ParticleSystem : Behaviour
         ref var p = ref particles[count++];
         p.Position = t.TransformPoint(localPos);
         p.Velocity = t.TransformDirection(localDir) * m.StartSpeed.Draw(ref rng);
+        p.StartLifetime = MathF.Max(1e-4f, m.StartLifetime.Draw(ref rng));
+        p.StartSize = m.StartSize.Draw(ref rng);
+        p.StartColor = m.StartColorMax is { } max ? Color.Lerp(m.StartColor, max, NextFloat(ref rng)) : m.StartColor;
+        p.Age = 0f;
+    }
+
+    // A particle nobody sees needs only its lifetime; it takes the same draws as a seen one, in the
+    // same order, so the system's later particles live as long as when drawn.
+    private void SpawnUnseen()
+    {
+        var m = Main;
+        float radius = Shape.Enabled ? Shape.Radius : 0f;
+        int draws = Shape.Enabled && Shape.ShapeType == ParticleSystemShapeType.Sphere ? 3 : radius > 0f ? 2 : 3;
+        draws += m.StartSpeed.Min == m.StartSpeed.Max ? 0 : 1;
+        for (int i = 0; i < draws; i++)
+        {
+            NextFloat(ref rng);
+        }
+        if (count == particles.Length)
+        {
+            Grow();
+        }
+        ref var p = ref particles[count++];
+        p.Position = default;
+        p.Velocity = default;
         p.StartLifetime = MathF.Max(1e-4f, m.StartLifetime.Draw(ref rng));
         p.StartSize = m.StartSize.Draw(ref rng);
         p.StartColor = m.StartColorMax is { } max ? Color.Lerp(m.StartColor, max, NextFloat(ref rng)) : m.StartColor;

@@ -97,6 +97,12 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void LateUpdate()
     {
+        if (Runtime.NothingDraws)
+        {
+            // Points only ever shape the drawn ribbon; none are kept when nothing draws it.
+            points.Clear();
+            return;
+        }
         double now = Qentor.Engine.Time.TimeAsDouble;
         int expired = 0;
         while (expired < points.Count && now - points[expired].Time > Time)

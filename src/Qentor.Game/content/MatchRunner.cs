@@ -53,6 +53,12 @@ public sealed class MatchRunner
     /// <summary>Called once per frame while a match plays, for tools that watch it.</summary>
     public Action<int>? OnFrame { get; set; }
 
+    /// <summary>
+    /// Plays as if a window drew the match: drawing-only work is done (trails, particle motion,
+    /// fades). Off by default: no window draws these matches, and the match cannot tell.
+    /// </summary>
+    public bool Drawn { get; init; }
+
     /// <summary>Records the next match played (then finished with its result and dropped); null records nothing.</summary>
     public ReplayRecorder? Recorder { get; set; }
 
@@ -65,6 +71,21 @@ public sealed class MatchRunner
     {
         var recorder = Recorder;
         Recorder = null;
+        // No window draws these matches: drawing-only work is skipped (see Runtime.NothingDraws).
+        bool before = Runtime.NothingDraws;
+        Runtime.NothingDraws = !Drawn;
+        try
+        {
+            return PlayHeadless(match, seed, level, autopilot, recorder);
+        }
+        finally
+        {
+            Runtime.NothingDraws = before;
+        }
+    }
+
+    private MatchResult PlayHeadless(int match, int seed, int? level, bool autopilot, ReplayRecorder? recorder)
+    {
         IClock clock = new FixedStepClock(Step);
         Runtime.Reset(recorder?.WrapClock(clock) ?? clock);
         Random.InitState(seed);

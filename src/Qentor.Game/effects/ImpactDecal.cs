@@ -44,7 +44,11 @@ public class ImpactDecal : MonoBehaviour
             GameObject.SetActive(false);
             return;
         }
-        SetStrength(left);
+        // The fade is only seen: with nothing drawn the mark just hides on time.
+        if (!Runtime.NothingDraws)
+        {
+            SetStrength(left);
+        }
     }
 
     private void SetStrength(float k)

@@ -25,6 +25,37 @@ public sealed class TransformTests : RuntimeTest
         Near(new Vector3(x, y, z), back, 0.01f);
     }
 
+    // Matrices feed physics and aim: the one-step local matrix must equal the product bit for bit,
+    // negative zeros, negative and zero scales included, or seeded matches drift.
+    [Fact]
+    public void LocalMatrix_IsTheScaleRotationTranslationProduct_BitForBit()
+    {
+        var rng = new System.Random(7);
+        float R() => (float)(rng.NextDouble() * 20 - 10);
+        var cases = new List<(Vector3 P, Quaternion Q, Vector3 S)>
+        {
+            (Vector3.Zero, Quaternion.Identity, Vector3.One),
+            (new Vector3(-0f, -0f, -0f), new Quaternion(-0f, -0f, -0f, 1f), new Vector3(-1f, 1f, -0f)),
+            (new Vector3(1e-30f, -3e7f, 0.1f), Quaternion.Normalize(new Quaternion(0f, -1f, 0f, 1f)), new Vector3(0f, -2f, 1e-20f)),
+            (new Vector3(5f, -0f, 2f), new Quaternion(0f, 0f, 0f, -1f), new Vector3(3f, 3f, 3f)),
+            (new Vector3(1f, 2f, 3f), new Quaternion(1f, 0f, 0f, 0f), new Vector3(-0.5f, 2f, 1f)),
+        };
+        for (int i = 0; i < 2000; i++)
+        {
+            cases.Add((new Vector3(R(), R(), R()), Quaternion.Normalize(new Quaternion(R(), R(), R(), R())), new Vector3(R(), R(), R())));
+        }
+        foreach (var (p, q, sc) in cases)
+        {
+            var product = Matrix4x4.CreateScale(sc) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            var direct = Transform.LocalMatrix(p, q, sc);
+            for (int e = 0; e < 16; e++)
+            {
+                Assert.True(BitConverter.SingleToInt32Bits(product[e / 4, e % 4]) == BitConverter.SingleToInt32Bits(direct[e / 4, e % 4]),
+                    $"entry {e} of {p} {q} {sc}: {product[e / 4, e % 4]} against {direct[e / 4, e % 4]}");
+            }
+        }
+    }
+
     [Fact]
     public void Euler_RollIsAppliedBeforePitchAndYaw()
     {

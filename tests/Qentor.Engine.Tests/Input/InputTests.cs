@@ -27,6 +27,32 @@ public sealed class InputTests : RuntimeTest
         Assert.Equal(new[] { "DH-", "-H-", "--U", "---" }, seen);
     }
 
+    // Keys are scanned eight at a time with a tail: the first key, one mid-block and the mouse
+    // buttons at the end each keep their own state, and AnyKey/AnyKeyDown follow them.
+    [Theory]
+    [InlineData(KeyCode.Backspace)]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Mouse0)]
+    [InlineData(KeyCode.Mouse2)]
+    public void Key_EachKeyOfTheScan_KeepsItsOwnState(KeyCode key)
+    {
+        var seen = new List<string>();
+        void See() => seen.Add($"{Keys(key)}{(Input.AnyKey ? "a" : "")}{(Input.AnyKeyDown ? "d" : "")}{Keys(KeyCode.Tab)}");
+        script.PressKey(key);
+        Runtime.Tick();
+        See();
+        Runtime.Tick();
+        See();
+        script.ReleaseKey(key);
+        script.PressKey(KeyCode.Tab);
+        script.ReleaseKey(KeyCode.Tab);
+        Runtime.Tick();
+        See();
+        Runtime.Tick();
+        See();
+        Assert.Equal(new[] { "DH-ad---", "-H-a---", "--UdD-U", "------" }, seen);
+    }
+
     [Fact]
     public void Key_PressedAndReleasedBetweenFrames_StillShowsPressAndRelease()
     {

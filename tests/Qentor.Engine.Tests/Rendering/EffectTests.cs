@@ -186,6 +186,66 @@ public sealed class EffectTests : RuntimeTest
         Assert.Equal(6f, ps.Particles[0].Position.X, 4);
     }
 
+    // With nothing drawn, particles only age and trails keep no points: everything else a match
+    // could read (counts, playing, the stop action, the system's own draws) goes as when drawn.
+    [Fact]
+    public void NothingDrawn_ParticlesAndTrails_ChangeNothingButWhatIsDrawn()
+    {
+        List<string> Run(bool nothingDraws)
+        {
+            Runtime.Reset(new FixedStepClock(1.0 / 60.0));
+            Runtime.NothingDraws = nothingDraws;
+            var seen = new List<string>();
+            try
+            {
+                var ps = MakeSystem(playOnAwake: true, lifetime: 0.3f);
+                ps.Main.StartLifetime = new ParticleRange(0.1f, 0.6f);
+                ps.Main.StopAction = ParticleSystemStopAction.Disable;
+                ps.Main.SimulationSpace = ParticleSystemSimulationSpace.Local;
+                ps.Emission.RateOverTime = 40f;
+                ps.Emission.SetBursts(new ParticleSystem.Burst(0.2f, 7));
+                var trail = ps.GameObject.AddComponent<TrailRenderer>();
+                // Each shape and each random start value takes its own draws.
+                var sphere = MakeSystem(playOnAwake: true, lifetime: 0.3f);
+                sphere.Main.StartLifetime = new ParticleRange(0.2f, 0.5f);
+                sphere.Main.StartSpeed = new ParticleRange(1f, 3f);
+                sphere.Main.StartSize = new ParticleRange(0.1f, 0.2f);
+                sphere.Main.StartColorMax = Color.Red;
+                sphere.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+                sphere.Emission.RateOverTime = 25f;
+                var cone = MakeSystem(playOnAwake: true, lifetime: 0.3f);
+                cone.Main.StartLifetime = new ParticleRange(0.2f, 0.5f);
+                cone.Shape.Radius = 0f;
+                cone.Emission.RateOverTime = 25f;
+                for (int frame = 0; frame < 120; frame++)
+                {
+                    ps.Transform.Position += new Vector3(0.1f, 0f, 0f);
+                    Runtime.Tick();
+                    float ages = 0f;
+                    foreach (var system in new[] { ps, sphere, cone })
+                    {
+                        foreach (var p in system.Particles)
+                        {
+                            ages += p.StartLifetime + p.Age;
+                        }
+                    }
+                    seen.Add($"{ps.ParticleCount} {ps.IsPlaying} {ps.GameObject.ActiveSelf} {ages:R} {(trail.PositionCount > 0)}");
+                }
+            }
+            finally
+            {
+                Runtime.NothingDraws = false;
+            }
+            return seen;
+        }
+        var drawn = Run(false);
+        var headless = Run(true);
+        Assert.Contains(drawn, f => f.StartsWith("0 False False"));
+        Assert.Equal(drawn.Select(f => f[..f.LastIndexOf(' ')]), headless.Select(f => f[..f.LastIndexOf(' ')]));
+        Assert.Contains(drawn, f => f.EndsWith("True"));
+        Assert.All(headless, f => Assert.EndsWith("False", f));
+    }
+
     [Fact]
     public void Particles_DoNotDrawFromTheGameGenerator()
     {
