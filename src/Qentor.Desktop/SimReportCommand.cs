@@ -14,6 +14,10 @@ internal static class SimReportCommand
         {
             string folder = Write(r.GetValue(files)!, r.GetValue(output)!, out int count);
             Console.WriteLine($"{count} matches summed up in {Path.Combine(folder, "summary.md")}");
+            if (SimReportPlots.LeftOut is { } leftOut)
+            {
+                Console.WriteLine(leftOut);
+            }
             return 0;
         });
         return command;
