@@ -58,12 +58,14 @@ public static class SettingsAssets
     internal static JsonTypeInfo InfoOf(Type type)
     {
         RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
-        var current = Options;
-        if (current.TypeInfoResolver?.GetTypeInfo(type, current) is null)
+        try
         {
-            throw new InvalidOperationException($"{type.Name} has no JSON metadata: add it to its assembly's settings context.");
+            return Options.GetTypeInfo(type);
         }
-        return current.GetTypeInfo(type);
+        catch (NotSupportedException e)
+        {
+            throw new InvalidOperationException($"{type.Name} has no JSON metadata: add it to its assembly's settings context.", e);
+        }
     }
 
     /// <summary>The file that holds the named asset.</summary>

@@ -39,7 +39,8 @@ internal sealed partial class SettingsJson : JsonSerializerContext
         typeof(MaterialSchemeAdapter), typeof(SchemeAdapter), typeof(StaticCameraPresetsStorage), typeof(UAPreset), typeof(WeaponPreset),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
-    // Runs before any of this assembly's code; the loader runs it too before it reads one of these types.
+    // Runs before any of this assembly's code; the loader runs it too before it reads one of these
+    // types, so no verb or test has to remember to register them.
 #pragma warning disable CA2255
     [ModuleInitializer]
     internal static void Register() => SettingsAssets.AddTypes(Default);
