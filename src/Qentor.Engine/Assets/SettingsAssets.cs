@@ -25,7 +25,7 @@ public static class SettingsAssets
     private static readonly List<IJsonTypeInfoResolver> Resolvers = new();
     private static JsonSerializerOptions? options;
 
-    // Read by the game's trimmed build too: every type is read through metadata generated at build time.
+    // Made on first use, from the generated metadata the assemblies registered (a trimmed build has no other).
     private static JsonSerializerOptions Options
     {
         get
