@@ -232,6 +232,6 @@ internal static class SimCommand
             ["userWalks"] = r.UserWalks,
             ["characters"] = r.Characters.Select(c => new Dictionary<string, object> { ["name"] = c.Name, ["team"] = c.Team.ToString(), ["user"] = c.User, ["kills"] = c.Kills }).ToList(),
         };
-        return JsonSerializer.Serialize(payload);
+        return JsonSerializer.Serialize(payload, SimJson.Default.DictionaryStringObject);
     }
 }

@@ -9,11 +9,15 @@ internal static class SimReportCommand
     {
         var files = new Argument<string[]>("files") { Description = "Files of sim --json result lines, from any shards.", Arity = ArgumentArity.OneOrMore };
         var output = new Option<string>("--out") { Description = "Folder for summary.md and the plots (made if missing).", Required = true };
-        var command = new Command("sim-report", "Sum up simulated matches: summary.md and plots.") { files, output };
+        var command = new Command("sim-report", SimReportPlots.LeftOut is null ? "Sum up simulated matches: summary.md and plots." : "Sum up simulated matches: summary.md (plots come from a build from the source).") { files, output };
         command.SetAction(r =>
         {
             string folder = Write(r.GetValue(files)!, r.GetValue(output)!, out int count);
             Console.WriteLine($"{count} matches summed up in {Path.Combine(folder, "summary.md")}");
+            if (SimReportPlots.LeftOut is { } leftOut)
+            {
+                Console.WriteLine(leftOut);
+            }
             return 0;
         });
         return command;

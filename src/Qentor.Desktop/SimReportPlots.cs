@@ -13,6 +13,9 @@ internal static class SimReportPlots
     private static readonly ScottPlot.Color Grey = ScottPlot.Color.FromHex("#8A8F98");
     private static readonly ScottPlot.Color User = ScottPlot.Color.FromHex("#00CA5B");
 
+    /// <summary>Why this build draws no plots; null here, where it draws them.</summary>
+    public static readonly string? LeftOut = null;
+
     /// <summary>Writes every plot into <paramref name="folder"/>; returns the file names, in the order the summary shows them.</summary>
     public static List<string> Write(List<SimRecord> records, string folder)
     {

@@ -60,7 +60,7 @@ internal static class SimWorkerCommand
     }
 
     /// <summary>A mark and its text as one protocol line.</summary>
-    internal static string Encode(char mark, string text) => mark + JsonSerializer.Serialize(text);
+    internal static string Encode(char mark, string text) => mark + JsonSerializer.Serialize(text, SimJson.Default.String);
 
     /// <summary>Reads a protocol line; false for anything a worker does not write.</summary>
     internal static bool TryDecode(string line, out char mark, out string text)
@@ -73,7 +73,7 @@ internal static class SimWorkerCommand
         }
         try
         {
-            text = JsonSerializer.Deserialize<string>(line.AsSpan(1)) ?? "";
+            text = JsonSerializer.Deserialize(line.AsSpan(1), SimJson.Default.String) ?? "";
             return true;
         }
         catch (JsonException)

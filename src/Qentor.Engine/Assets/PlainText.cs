@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -52,6 +53,7 @@ public static class PlainText
         return found;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = SettingsAssets.KeptWhole)]
     private static void Walk(object? value, string path, int depth, List<(string, string)> found)
     {
         switch (value)

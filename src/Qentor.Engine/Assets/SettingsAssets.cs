@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -17,7 +19,54 @@ public static class SettingsAssets
     /// <summary>Folder holding the asset files; defaults to "assets" beside the program.</summary>
     public static string Directory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    private static readonly JsonSerializerOptions Options = CreateOptions();
+    /// <summary>Why reading the fields of the game's types by reflection is safe in a trimmed build.</summary>
+    public const string KeptWhole = "The game's assemblies are kept whole in a trimmed build (TrimmerRootAssembly in the executable's project).";
+
+    private static readonly List<IJsonTypeInfoResolver> Resolvers = new();
+    private static JsonSerializerOptions? options;
+
+    // Made on first use, from the generated metadata the assemblies registered (a trimmed build has no other).
+    private static JsonSerializerOptions Options
+    {
+        get
+        {
+            lock (Resolvers)
+            {
+                return options ??= CreateOptions();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds the JSON metadata of settings types (a source-generated context of the assembly that
+    /// declares them); the loader itself knows none of the game's types. An assembly registers its
+    /// own from its module initializer, which the loader runs before reading one of its types.
+    /// </summary>
+    public static void AddTypes(IJsonTypeInfoResolver resolver)
+    {
+        lock (Resolvers)
+        {
+            if (!Resolvers.Contains(resolver))
+            {
+                Resolvers.Add(resolver);
+                options = null;
+            }
+        }
+    }
+
+    /// <summary>The reading metadata of <paramref name="type"/>; a type no assembly registered is a fault of the code, not of the file.</summary>
+    internal static JsonTypeInfo InfoOf(Type type)
+    {
+        RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+        try
+        {
+            return Options.GetTypeInfo(type);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new InvalidOperationException($"{type.Name} has no JSON metadata: add it to its assembly's settings context.", e);
+        }
+    }
 
     /// <summary>The file that holds the named asset.</summary>
     public static string PathOf(string name) => Path.Combine(Directory, name + ".json");
@@ -114,9 +163,10 @@ public static class SettingsAssets
     {
         object? result;
         JsonKeys.RefuseDuplicates(System.Text.Encoding.UTF8.GetBytes(json), fileName);
+        var info = InfoOf(type);
         try
         {
-            result = JsonSerializer.Deserialize(json, type, Options);
+            result = JsonSerializer.Deserialize(json, info);
         }
         catch (JsonException e)
         {
@@ -140,6 +190,8 @@ public static class SettingsAssets
         return result;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole)]
     private static string? FirstNonFinite(object value, string path, int depth)
     {
         if (depth > 6)
@@ -227,6 +279,8 @@ public static class SettingsAssets
         => System.Text.RegularExpressions.Regex.Replace(message, @"'?\b(System|Qentor)(\.[A-Za-z_`0-9+\[\], ]+)+'?", "this field");
 
     // Walks a JSON path such as $.weapons[2].rate over the declared field types.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole)]
     private static Type? TypeAt(Type root, string path)
     {
         Type? t = root;
@@ -252,6 +306,8 @@ public static class SettingsAssets
         return t;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole)]
     private static Type? ElementType(Type t)
     {
         if (t.IsArray)
@@ -316,7 +372,7 @@ public static class SettingsAssets
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { IncludeMarkedFields } },
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(Resolvers.ToArray()).WithAddedModifier(IncludeMarkedFields),
         };
         options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         options.Converters.Add(new ColorJsonConverter());
@@ -328,6 +384,10 @@ public static class SettingsAssets
     }
 
     // Serialised data is the public fields plus fields marked [SerializeField]; properties are code, not data.
+    // The generated metadata holds the public members only, so the marked fields are added from the
+    // type's own fields: the game's assemblies are kept whole in a trimmed build for this.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A marked field's type is read through the registered generated metadata.")]
     private static void IncludeMarkedFields(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)

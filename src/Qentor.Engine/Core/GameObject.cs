@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Qentor.Engine;
 
 /// <summary>
@@ -86,6 +88,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adds a component of a type known only at run time; it needs a public parameterless constructor.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = SettingsAssets.KeptWhole)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Qentor.Engine;
@@ -45,6 +46,7 @@ public sealed class OptionsDescription
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = SettingsAssets.KeptWhole)]
     private static IEnumerable<PropertyInfo> Collect(Type type)
     {
         var chain = new List<Type>();

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Qentor.Engine.Internal;
 
 /// <summary>
@@ -223,6 +225,7 @@ internal readonly record struct HandlerTable(bool HasUpdate, bool HasLateUpdate)
         return table;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = SettingsAssets.KeptWhole)]
     private static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);

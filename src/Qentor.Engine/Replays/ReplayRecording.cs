@@ -97,7 +97,7 @@ public sealed class ReplayRecording
         ReplayHeader header;
         try
         {
-            header = JsonSerializer.Deserialize<ReplayHeader>(headBytes) ?? throw new JsonException("empty header");
+            header = JsonSerializer.Deserialize(headBytes, ReplayJson.Default.ReplayHeader) ?? throw new JsonException("empty header");
         }
         catch (JsonException e)
         {

@@ -17,7 +17,7 @@ public sealed class ReplayWriter : IDisposable
     public ReplayWriter(string path, ReplayHeader header)
     {
         Path = System.IO.Path.GetFullPath(path);
-        byte[] json = JsonSerializer.SerializeToUtf8Bytes(header);
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(header, ReplayJson.Default.ReplayHeader);
         body = new BinaryWriter(chunk);
         file = Refused(() =>
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Qentor.Common;
 using Qentor.Data;
@@ -107,13 +108,10 @@ public static class ContentCheck
     private static Type? TypeOf(string name)
     {
         string typeName = name.Split('_')[0];
-        return AssetTypes.Value.GetValueOrDefault(typeName);
+        return AssetTypes.GetValueOrDefault(typeName);
     }
 
-    private static readonly Lazy<Dictionary<string, Type>> AssetTypes = new(() => typeof(GameSettings).Assembly.GetTypes()
-        .Where(t => !t.IsAbstract && typeof(ScriptableObject).IsAssignableFrom(t))
-        .GroupBy(t => t.Name, StringComparer.Ordinal)
-        .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
+    private static readonly IReadOnlyDictionary<string, Type> AssetTypes = SettingsJson.Types;
 
     private static HashSet<string> CheckLevelFiles(GameSettings? settings, List<ContentProblem> problems, List<ContentProblem> warnings)
     {
@@ -169,6 +167,7 @@ public static class ContentCheck
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = SettingsAssets.KeptWhole)]
     private static void CheckReferences(GameSettings settings, IEnumerable<ScriptableObject> assets, List<ContentProblem> problems)
     {
         try

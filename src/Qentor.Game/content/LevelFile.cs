@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Qentor.Data;
 
 namespace Qentor.Game.Content;
@@ -89,6 +90,7 @@ public sealed partial class LevelFile
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        TypeInfoResolver = LevelJson.Default,
     };
 
     /// <summary>Reads and checks a level; any mistake throws <see cref="LevelFileException"/> naming the file and the problem.</summary>
@@ -111,7 +113,7 @@ public sealed partial class LevelFile
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize(json, (JsonTypeInfo<LevelFile>)Options.GetTypeInfo(typeof(LevelFile)));
         }
         catch (JsonException e)
         {
@@ -280,4 +282,11 @@ public sealed partial class LevelFile
             problems.Add($"\"{field}\" must be three positive numbers");
         }
     }
+}
+
+// Generated at build time: a trimmed build has no reflection-based JSON.
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJson : JsonSerializerContext
+{
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Qentor.Engine;
@@ -81,10 +82,14 @@ public static class CustomPlayerPrefs
     }
 
     /// <summary>Stored as JSON text, or an empty string for none.</summary>
+    [RequiresUnreferencedCode("Reads and writes T by reflection; the game keeps its own data in typed values.")]
+    [RequiresDynamicCode("Reads and writes T by reflection; the game keeps its own data in typed values.")]
     public static void SetObjectValue<T>(string key, T? value, bool saveImmediately = false)
         => SetString(key, value is null ? string.Empty : JsonSerializer.Serialize(value), saveImmediately);
 
     /// <summary>None for an empty string; else the object read from JSON.</summary>
+    [RequiresUnreferencedCode("Reads and writes T by reflection; the game keeps its own data in typed values.")]
+    [RequiresDynamicCode("Reads and writes T by reflection; the game keeps its own data in typed values.")]
     public static T? GetObjectValue<T>(string key)
     {
         string text = PlayerPrefs.GetString(key);
