@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Qentor.Game.Characters.Ai;
 
@@ -54,7 +55,7 @@ public static class BotDifficulty
     private static string Suffixed(string name, Difficulty d) => d == Difficulty.Regular ? name : name + "_" + d;
 
     // The stored fields of the asset's own class: its name and identity stay the loaded object's.
-    private static void CopyValues<T>(T from, T into) where T : ScriptableObject
+    private static void CopyValues<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T>(T from, T into) where T : ScriptableObject
     {
         foreach (var f in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
