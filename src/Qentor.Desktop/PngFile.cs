@@ -31,29 +31,79 @@ internal static class PngFile
         using var pixels = new MemoryStream(width * height * channels / 2);
         using (var deflate = new ZLibStream(pixels, level, leaveOpen: true))
         {
-            var row = new byte[1 + width * channels];
+            int stride = width * channels;
+            var previous = new byte[stride];
+            var current = new byte[stride];
+            var filtered = new byte[5][];
+            for (int f = 0; f < filtered.Length; f++)
+            {
+                filtered[f] = new byte[1 + stride];
+                filtered[f][0] = (byte)f;
+            }
             for (int y = 0; y < height; y++)
             {
                 var source = rgba.Slice((bottomUp ? height - 1 - y : y) * width * 4, width * 4);
-                row[0] = 0; // no filter
                 if (alpha)
                 {
-                    source.CopyTo(row.AsSpan(1));
+                    source.CopyTo(current);
                 }
                 else
                 {
-                    for (int x = 0, o = 1; x < width; x++, o += 3)
+                    for (int x = 0, o = 0; x < width; x++, o += 3)
                     {
-                        row[o] = source[x * 4];
-                        row[o + 1] = source[x * 4 + 1];
-                        row[o + 2] = source[x * 4 + 2];
+                        current[o] = source[x * 4];
+                        current[o + 1] = source[x * 4 + 1];
+                        current[o + 2] = source[x * 4 + 2];
                     }
                 }
-                deflate.Write(row);
+                deflate.Write(BestFilter(current, previous, channels, filtered));
+                (previous, current) = (current, previous);
             }
         }
         Chunk(output, "IDAT"u8, new ReadOnlySpan<byte>(pixels.GetBuffer(), 0, (int)pixels.Length));
         Chunk(output, "IEND"u8, []);
+    }
+
+    /// <summary>
+    /// Filters a row five ways (none, sub, up, average, Paeth; the row above is zeros for the first)
+    /// and keeps the one whose bytes, read as signed, sum smallest: the usual encoders' heuristic,
+    /// which leaves deflate long runs of small differences on rendered frames.
+    /// </summary>
+    internal static byte[] BestFilter(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, int bpp, byte[][] filtered)
+    {
+        int n = row.Length;
+        Span<byte> none = filtered[0].AsSpan(1, n), sub = filtered[1].AsSpan(1, n), up = filtered[2].AsSpan(1, n),
+            average = filtered[3].AsSpan(1, n), paeth = filtered[4].AsSpan(1, n);
+        for (int i = 0; i < n; i++)
+        {
+            int a = i >= bpp ? row[i - bpp] : 0, b = above[i], c = i >= bpp ? above[i - bpp] : 0, x = row[i];
+            none[i] = (byte)x;
+            sub[i] = (byte)(x - a);
+            up[i] = (byte)(x - b);
+            average[i] = (byte)(x - ((a + b) >> 1));
+            paeth[i] = (byte)(x - Paeth(a, b, c));
+        }
+        int best = 0;
+        long bestSum = long.MaxValue;
+        for (int f = 0; f < filtered.Length; f++)
+        {
+            long sum = 0;
+            foreach (byte value in filtered[f].AsSpan(1, n))
+            {
+                sum += Math.Abs((int)(sbyte)value);
+            }
+            if (sum < bestSum)
+            {
+                (best, bestSum) = (f, sum);
+            }
+        }
+        return filtered[best];
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     private static void Chunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
@@ -63,7 +113,7 @@ internal static class PngFile
         output.Write(number);
         output.Write(type);
         output.Write(data);
-        uint crc = Crc32.Append(Crc32.Compute(type), data);
+        uint crc = Crc32.Compute(type, data);
         BinaryPrimitives.WriteUInt32BigEndian(number, crc);
         output.Write(number);
     }
