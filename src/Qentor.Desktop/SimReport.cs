@@ -40,7 +40,7 @@ internal static class SimReport
         {
             if (!File.Exists(file))
             {
-                throw new ArgumentException($"sim-report: the file '{file}' does not exist.");
+                throw new CommandFileException($"sim-report: the file '{file}' does not exist.");
             }
             int number = 0;
             foreach (var line in CommandFileException.Guard("sim-report: the file", file, () => File.ReadAllLines(file)))
@@ -63,7 +63,7 @@ internal static class SimReport
         }
         if (records.Count == 0)
         {
-            throw new ArgumentException("sim-report: the files hold no results; write them with qentor sim --json.");
+            throw new CommandFileException("sim-report: the files hold no results; write them with qentor sim --json.");
         }
         return records;
     }
@@ -104,7 +104,7 @@ internal static class SimReport
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
-            throw new ArgumentException($"sim-report: {where} is not a result of qentor sim --json ({e.Message}).", e);
+            throw new CommandFileException($"sim-report: {where} is not a result of qentor sim --json ({e.Message}).", e);
         }
     }
 

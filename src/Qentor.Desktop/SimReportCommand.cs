@@ -24,7 +24,7 @@ internal static class SimReportCommand
     {
         if (File.Exists(folder))
         {
-            throw new ArgumentException($"--out must be a folder, but '{folder}' is a file.");
+            throw new CommandFileException($"--out must be a folder, but '{folder}' is a file.");
         }
         // Everything is read before anything is written, so a bad line leaves no half report.
         var records = SimReport.Read(files, out int duplicates);

@@ -7,11 +7,12 @@ namespace Qentor.Desktop;
 
 /// <summary>Options of one windowed run.</summary>
 /// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
+/// <param name="FrameCapGiven">The cap was asked for on the command line: it then beats the game's target, as the player's own choice does.</param>
 /// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
 /// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user.</param>
 /// <param name="Quality">Graphics quality for this run; null follows the player's setting.</param>
 /// <param name="Record">A replay file to record the match into.</param>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null, int? Level = null);
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null, int? Level = null, bool FrameCapGiven = false);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost

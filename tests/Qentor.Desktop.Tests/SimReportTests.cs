@@ -57,7 +57,7 @@ public sealed class SimReportTests : IDisposable
     {
         var a = File("a.jsonl", Line(1, 1, "Canyon", "Blue", "timer", 88.25, 2, 1), bad);
         string outDir = Path.Combine(folder.FullName, "report");
-        var e = Assert.Throws<ArgumentException>(() => SimReportCommand.Write([a], outDir, out _));
+        var e = Assert.Throws<CommandFileException>(() => SimReportCommand.Write([a], outDir, out _));
         Assert.Contains("a.jsonl:2", e.Message);
         Assert.Contains(problem, e.Message);
         Assert.False(Directory.Exists(outDir));
