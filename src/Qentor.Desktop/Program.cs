@@ -30,7 +30,7 @@ public static class Program
             // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
             // A sim worker keeps quiet about warnings: its parent printed them once for the whole run.
             if (parse.Action is { } action && action == parse.CommandResult.Command.Action
-                && parse.CommandResult.Command.Name != CheckCommand.Name
+                && parse.CommandResult.Command.Name is not (CheckCommand.Name or SchemasCommand.Name)
                 && CheckCommand.Refuses(Console.Error, warn: parse.CommandResult.Command.Name != SimWorkerCommand.Name))
             {
                 return 1;
@@ -161,6 +161,7 @@ public static class Program
         root.Subcommands.Add(CheckCommand.Build());
         root.Subcommands.Add(BenchMemoryCommand.Build());
         root.Subcommands.Add(Shipping.IconCommand.Build());
+        root.Subcommands.Add(SchemasCommand.Build());
         CommandLineWords.Apply(root);
         return root;
     }

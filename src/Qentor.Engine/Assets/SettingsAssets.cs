@@ -114,6 +114,7 @@ public static class SettingsAssets
     {
         object? result;
         JsonKeys.RefuseDuplicates(System.Text.Encoding.UTF8.GetBytes(json), fileName);
+        json = JsonKeys.WithoutSchema(json);
         try
         {
             result = JsonSerializer.Deserialize(json, type, Options);

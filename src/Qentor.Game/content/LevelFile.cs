@@ -108,7 +108,7 @@ public sealed partial class LevelFile
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize<LevelFile>(JsonKeys.WithoutSchema(json), Options);
         }
         catch (JsonException e)
         {
