@@ -134,7 +134,7 @@ public static class Program
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
         var shotLevel = new Option<string?>("--level") { Description = "The match's level, by the number the results print or by its name; random when absent." };
-        var overview = new Option<bool>("--overview") { Description = "Take the picture from high over the level instead of through the user's eyes." };
+        var overview = new Option<bool>("--overview") { Description = "Draw the level alone as a plan from above (the first level unless --level names one): props, checkpoints A-E in their owner's colour, spawn zones by team, a metre grid and the axes; no match is played." };
         var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, quality, shotLevel, overview };
         shot.SetAction(r =>
         {
@@ -147,8 +147,13 @@ public static class Program
             var chosen = OptionalQuality(r.GetValue(quality));
             OutputFile.CheckWritable(r.GetValue(output)!, "--out");
             int? chosenLevel = r.GetValue(shotLevel) is { } level ? Qentor.Game.Content.LevelChoice.Find(level) : null;
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen, Level: chosenLevel), s, r.GetValue(output)!,
-                beforePicture: r.GetValue(overview) ? ShotOverview.Arm : null);
+            var options = new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen, Level: chosenLevel);
+            if (r.GetValue(overview))
+            {
+                ShotOverview.Shot(options, chosenLevel, r.GetValue(output)!);
+                return 0;
+            }
+            WindowHost.Shot(options, s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);
