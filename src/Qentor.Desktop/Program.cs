@@ -21,6 +21,14 @@ public static class Program
             }
             // Asking for the version or for help is no run of the game: it leaves the log files alone.
             // A sim worker logs to its parent, which keeps the run's one log file.
+            // The window verbs run native graphics code: a child under the native crash guard plays them.
+            if (parse.Action is not (Shipping.VersionAction or HelpAction) && Shipping.NativeCrashGuard.Wanted()
+                && (parse.CommandResult.Command is RootCommand || parse.CommandResult.Command.Name is "shot" or ReplayCommand.Name
+                    || parse.GetValue(Shipping.CrashTest.Option) == Shipping.CrashTest.Native)
+                && Shipping.NativeCrashGuard.Run(args) is { } guarded)
+            {
+                return guarded;
+            }
             if (parse.Action is not (Shipping.VersionAction or HelpAction) && parse.CommandResult.Command.Name != SimWorkerCommand.Name)
             {
                 Shipping.GameLog.Start();
@@ -61,7 +69,7 @@ public static class Program
             Console.Error.WriteLine("qentor: " + e.Message);
             return UsageExit;
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException)
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException or NoDisplayException)
         {
             // Bad data or a file the user named that the system refused: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);

@@ -135,6 +135,11 @@ internal static class WindowHost
         {
             flags |= ConfigFlags.HiddenWindow;
         }
+        // Without an X display the window library fails its start and the graphics code then dies by a signal.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new NoDisplayException("the window cannot open: there is no X display (DISPLAY is not set); the headless verbs (sim, check, replay --headless) need none.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, Shipping.BuildInfo.WindowTitle);
@@ -175,3 +180,6 @@ internal static class WindowHost
 
 /// <summary>What a screenshot run produced.</summary>
 internal sealed record ShotResult(string Path, int Frames, double LastFrameMilliseconds);
+
+/// <summary>No display to open a window on: the player's setup, not a fault of the game.</summary>
+internal sealed class NoDisplayException(string message) : Exception(message);

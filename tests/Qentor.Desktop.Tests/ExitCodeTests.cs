@@ -28,6 +28,8 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData(1, "qentor: sim-report: the file '{0}/none.jsonl' does not exist.", "sim-report", "{0}/none.jsonl", "--out", "{0}/report")]
     [InlineData(1, "qentor: sim-report: {0}/garbage.qreplay:1 is not a result of qentor sim --json", "sim-report", "{0}/garbage.qreplay", "--out", "{0}/report")]
     [InlineData(1, "qentor: --out: the folder '{0}/missing' does not exist.", "shot", "--out", "{0}/missing/x.png")]
+    [InlineData(1, "qentor: the window cannot open: there is no X display", "shot", "--seconds", "0", "--out", "{0}/x.png")]
+    [InlineData(1, "qentor: the window cannot open: there is no X display", "shot", "--overview", "--out", "{0}/x.png")]
     public void Exit_AndFirstLineOfStandardError(int code, string firstLine, params string[] args)
     {
         File.WriteAllText(Path.Combine(dir.FullName, "garbage.qreplay"), "not a replay\n");
