@@ -303,7 +303,7 @@ internal static class SimReport
             text.AppendLine(CompareRow(name, beforeLevels.GetValueOrDefault(name) ?? [], afterLevels.GetValueOrDefault(name) ?? []));
         }
         text.AppendLine();
-        text.AppendLine("A change is \"moved\" when it lies beyond what chance between seeds gives at 95 %: for Blue's share when the interval of the change leaves out zero (Newcombe, from the Wilson intervals), for the length when the rank test (Mann-Whitney) gives p below 0.05. Each row is its own test: over many levels, one may read \"moved\" by chance now and then.");
+        text.AppendLine("A change is \"moved\" when it lies beyond what chance between seeds gives at 95 %: for Blue's share when the interval of the change leaves out zero (Newcombe, from the Wilson intervals), for the length when the rank test (Mann-Whitney) gives p below 0.05. Each row is its own test at 5 %: over several levels and both figures, unchanged code reads \"moved\" somewhere about every other time; trust a change that repeats with other seeds.");
         return text.ToString();
     }
 
