@@ -6,8 +6,9 @@ namespace Qentor.Desktop;
 
 /// <summary>
 /// Writes an RGBA pixel buffer (top row first, or bottom row first as GL reads it) as a PNG. By
-/// default RGB with the fastest deflate level, for rendered frames: the window's alpha is whatever
+/// default RGB with a fast deflate level, for rendered frames: the window's alpha is whatever
 /// the blending left there, and a video writes thousands of frames, so time is dearer than disk.
+/// Each row is filtered as PNG encoders do, which is most of what makes the file small.
 /// </summary>
 internal static class PngFile
 {
@@ -29,7 +30,7 @@ internal static class PngFile
         header[9] = (byte)(alpha ? 6 : 2); // RGBA or RGB
         Chunk(output, "IHDR"u8, header);
         using var pixels = new MemoryStream(width * height * channels / 2);
-        using (var deflate = new ZLibStream(pixels, level, leaveOpen: true))
+        using (var deflate = new ZLibStream(pixels, Options(level), leaveOpen: true))
         {
             int stride = width * channels;
             var previous = new byte[stride];
@@ -74,24 +75,26 @@ internal static class PngFile
         int n = row.Length;
         Span<byte> none = filtered[0].AsSpan(1, n), sub = filtered[1].AsSpan(1, n), up = filtered[2].AsSpan(1, n),
             average = filtered[3].AsSpan(1, n), paeth = filtered[4].AsSpan(1, n);
+        long sumNone = 0, sumSub = 0, sumUp = 0, sumAverage = 0, sumPaeth = 0;
         for (int i = 0; i < n; i++)
         {
             int a = i >= bpp ? row[i - bpp] : 0, b = above[i], c = i >= bpp ? above[i - bpp] : 0, x = row[i];
-            none[i] = (byte)x;
-            sub[i] = (byte)(x - a);
-            up[i] = (byte)(x - b);
-            average[i] = (byte)(x - ((a + b) >> 1));
-            paeth[i] = (byte)(x - Paeth(a, b, c));
+            byte v0 = (byte)x, v1 = (byte)(x - a), v2 = (byte)(x - b), v3 = (byte)(x - ((a + b) >> 1)), v4 = (byte)(x - Paeth(a, b, c));
+            none[i] = v0;
+            sub[i] = v1;
+            up[i] = v2;
+            average[i] = v3;
+            paeth[i] = v4;
+            sumNone += Math.Abs((int)(sbyte)v0);
+            sumSub += Math.Abs((int)(sbyte)v1);
+            sumUp += Math.Abs((int)(sbyte)v2);
+            sumAverage += Math.Abs((int)(sbyte)v3);
+            sumPaeth += Math.Abs((int)(sbyte)v4);
         }
         int best = 0;
-        long bestSum = long.MaxValue;
-        for (int f = 0; f < filtered.Length; f++)
+        long bestSum = sumNone;
+        foreach (var (f, sum) in new[] { (1, sumSub), (2, sumUp), (3, sumAverage), (4, sumPaeth) })
         {
-            long sum = 0;
-            foreach (byte value in filtered[f].AsSpan(1, n))
-            {
-                sum += Math.Abs((int)(sbyte)value);
-            }
             if (sum < bestSum)
             {
                 (best, bestSum) = (f, sum);
@@ -99,6 +102,19 @@ internal static class PngFile
         }
         return filtered[best];
     }
+
+    // Filtered rows are runs of small differences that the quickest deflate (static codes only) barely
+    // packs: one level up costs a few milliseconds a frame and saves about a quarter of the file.
+    private static ZLibCompressionOptions Options(CompressionLevel level) => new()
+    {
+        CompressionLevel = level switch
+        {
+            CompressionLevel.NoCompression => 0,
+            CompressionLevel.Fastest => 2,
+            CompressionLevel.SmallestSize => 9,
+            _ => 6,
+        },
+    };
 
     private static int Paeth(int a, int b, int c)
     {
