@@ -71,16 +71,11 @@ internal static class NativeCrashGuard
         }
         // Ctrl+C reaches the child, which ends itself; the parent stays to see how.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = true);
+        // A request to end is passed on, so the game ends as it would have alone.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
-            try
-            {
-                child.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
+            _ = kill(child.Id, 15);
         });
         child.WaitForExit();
         int code = child.ExitCode;
@@ -169,6 +164,9 @@ internal static class NativeCrashGuard
         // A write through a null pointer inside the C library: a hardware fault outside managed code, which no handler survives.
         _ = memset(IntPtr.Zero, 0, 64);
     }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int kill(int pid, int signal);
 
     [DllImport("libc", EntryPoint = "memset")]
     private static extern IntPtr memset(IntPtr destination, int value, nuint count);
