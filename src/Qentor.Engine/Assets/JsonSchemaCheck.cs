@@ -197,4 +197,75 @@ public static class JsonSchemaCheck
         }
         return named.Count > 0 ? string.Join(" or ", named) : "any value";
     }
+
+    /// <summary>
+    /// The line (from 1) each value of the text starts on, by the JSON path the check names it with
+    /// (<c>$.props[2].size</c>), so a problem can say where to look; empty for text that is not JSON.
+    /// </summary>
+    public static Dictionary<string, int> Lines(string json)
+    {
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var breaks = new List<int>();
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                breaks.Add(i);
+            }
+        }
+        int LineAt(long offset)
+        {
+            int found = breaks.BinarySearch((int)offset);
+            return (found >= 0 ? found : ~found) + 1;
+        }
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // Per open container: its path, and the next index for an array (-1 for an object).
+        var open = new Stack<(string Path, int Next)>();
+        string? pending = null;
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    pending = open.Peek().Path + "." + reader.GetString();
+                    continue;
+                }
+                if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                {
+                    open.Pop();
+                    continue;
+                }
+                string path;
+                if (open.Count == 0)
+                {
+                    path = "$";
+                }
+                else if (open.Peek().Next >= 0)
+                {
+                    var (parent, next) = open.Pop();
+                    open.Push((parent, next + 1));
+                    path = $"{parent}[{next}]";
+                }
+                else
+                {
+                    path = pending ?? "$";
+                }
+                lines.TryAdd(path, LineAt(reader.TokenStartIndex));
+                if (reader.TokenType == JsonTokenType.StartObject)
+                {
+                    open.Push((path, -1));
+                }
+                else if (reader.TokenType == JsonTokenType.StartArray)
+                {
+                    open.Push((path, 0));
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return lines;
+    }
 }

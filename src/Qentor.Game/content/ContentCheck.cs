@@ -100,7 +100,7 @@ public static class ContentCheck
             else if (found.Count > before && SettingsAssets.Exists(name) && ShapeMistakesOfFile(SettingsAssets.PathOf(name), ContentSchemas.SchemaFileOf(type)) is { } shape)
             {
                 var told = found.Skip(before).ToList();
-                found.AddRange(shape.Where(s => !told.Any(t => Names(t.JsonPath ?? "", s.Where!))).Select(s => new AssetException(s.File, s.Where, s.Text)));
+                found.AddRange(shape.Where(s => !told.Any(t => Names(t.JsonPath ?? "", PathOf(s.Where!)))).Select(s => new AssetException(s.File, s.Where, s.Text)));
             }
         }
         problems.AddRange(found.Select(ContentProblem.From));
@@ -146,7 +146,7 @@ public static class ContentCheck
                 problems.AddRange(found.Select(p => new ContentProblem(shown, null, p)));
                 if (found.Count > 0 && ShapeMistakes(text, ContentSchemas.LevelSchemaFile, shown) is { } shape)
                 {
-                    problems.AddRange(shape.Where(s => !found.Any(f => Names(f, s.Where!))));
+                    problems.AddRange(shape.Where(s => !found.Any(f => Names(f, PathOf(s.Where!)))));
                 }
                 // A level with mistakes loads nowhere; its oddities wait until it can.
                 if (found.Count == 0)
@@ -161,6 +161,8 @@ public static class ContentCheck
         }
         return files;
     }
+
+    private static string PathOf(string where) => where.Split(" (line ")[0];
 
     // Whether a loader's problem (or its JSON path, "$.a.b (line 3)") is about the place at path.
     private static bool Names(string told, string path)
@@ -185,7 +187,10 @@ public static class ContentCheck
                 CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            return JsonSchemaCheck.Check(schema, document.RootElement).Select(p => new ContentProblem(shown, p.Path, p.Text)).ToList();
+            var problems = JsonSchemaCheck.Check(schema, document.RootElement);
+            var lines = problems.Count > 0 ? JsonSchemaCheck.Lines(text) : [];
+            // Written as the loader writes its own, "$.a.b (line 3)"; an unknown field's line is its value's.
+            return problems.Select(p => new ContentProblem(shown, lines.TryGetValue(p.Path, out int line) ? $"{p.Path} (line {line})" : p.Path, p.Text)).ToList();
         }
         catch (System.Text.Json.JsonException)
         {

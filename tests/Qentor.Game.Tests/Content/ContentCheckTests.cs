@@ -168,6 +168,35 @@ public sealed class ContentCheckTests : GameTest
     }
 
     [Fact]
+    public void FileTheLoaderCannotRead_ListsEveryShapeMistake_EachWithItsLine()
+    {
+        Edit("levels/canyon.json", @"""levelNumber"": 3", @"""levelNumber"": ""three""");
+        Edit("levels/canyon.json", @"""defaultTeam"": ""Blue""", @"""defaultTeam"": ""Green""");
+        Edit("levels/canyon.json", @"""floor"": \{", @"""floor"": {""colour"": 1, ");
+        Edit("GameSettings.json", @"""maxHealth"": 100", @"""maxHealth"": 100.5");
+        Edit("GameSettings.json", @"""uiScaleEnabled"": true", @"""uiScaleEnabled"": ""yes""");
+        string[] canyon = File.ReadAllLines(PathOf("levels/canyon.json"));
+        int LineOf(string text) => Array.FindIndex(canyon, l => l.Contains(text, StringComparison.Ordinal)) + 1;
+
+        var lines = ContentCheck.Run().Select(p => p.ToString()).ToList();
+
+        string[] expected =
+        [
+            // The loader's own message for the first, then the rest the schema finds.
+            $"levels/canyon.json: $.levelNumber (line {LineOf("\"three\"")}): expected a whole number",
+            $"levels/canyon.json: $.floor.colour (line {LineOf("\"colour\"")}): unknown field",
+            $"levels/canyon.json: $.checkpoints[0].defaultTeam (line {LineOf("\"Green\"")}): expected one of \"Unknown\", \"Red\", \"Blue\", found \"Green\".",
+            "GameSettings.json: $.maxHealth (line 6): expected a whole number",
+            "GameSettings.json: $.uiScaleEnabled (line ",
+        ];
+        foreach (var line in expected)
+        {
+            Assert.True(lines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), $"missing '{line}' in:\n{string.Join("\n", lines)}");
+        }
+        Assert.Single(lines, l => l.StartsWith("levels/canyon.json: $.levelNumber", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void OversizedFile_IsRefusedUnread_AndBadUtf8_IsRefusedNotReplaced()
     {
         using (var big = File.Create(PathOf("UAPreset.json")))
