@@ -29,40 +29,59 @@ internal static class PngFile
         header[8] = 8; // bits per channel
         header[9] = (byte)(alpha ? 6 : 2); // RGBA or RGB
         Chunk(output, "IHDR"u8, header);
-        using var pixels = new MemoryStream(width * height * channels / 2);
-        using (var deflate = new ZLibStream(pixels, Options(level), leaveOpen: true))
+        int stride = width * channels;
+        // Pooled: a render writes thousands of frames, and each of these buffers is megabytes.
+        var image = System.Buffers.ArrayPool<byte>.Shared.Rent(height * stride);
+        var rows = System.Buffers.ArrayPool<byte>.Shared.Rent(height * (1 + stride));
+        try
         {
-            int stride = width * channels;
-            var previous = new byte[stride];
-            var current = new byte[stride];
-            var filtered = new byte[5][];
-            for (int f = 0; f < filtered.Length; f++)
+            Filter(rgba, width, height, bottomUp, alpha, channels, stride, image, rows);
+            using var pixels = new MemoryStream(height * (1 + stride) / 2);
+            using (var deflate = new ZLibStream(pixels, Options(level), leaveOpen: true))
             {
-                filtered[f] = new byte[1 + stride];
-                filtered[f][0] = (byte)f;
+                deflate.Write(rows, 0, height * (1 + stride));
             }
-            for (int y = 0; y < height; y++)
+            Chunk(output, "IDAT"u8, new ReadOnlySpan<byte>(pixels.GetBuffer(), 0, (int)pixels.Length));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(image);
+            System.Buffers.ArrayPool<byte>.Shared.Return(rows);
+        }
+        Chunk(output, "IEND"u8, []);
+    }
+
+    // Packs the picture's rows as the file holds them, top first, into image, and their filtered form into rows.
+    private static void Filter(ReadOnlySpan<byte> rgba, int width, int height, bool bottomUp, bool alpha, int channels, int stride, byte[] image, byte[] rows)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            var source = rgba.Slice((bottomUp ? height - 1 - y : y) * width * 4, width * 4);
+            var target = image.AsSpan(y * stride, stride);
+            if (alpha)
             {
-                var source = rgba.Slice((bottomUp ? height - 1 - y : y) * width * 4, width * 4);
-                if (alpha)
-                {
-                    source.CopyTo(current);
-                }
-                else
-                {
-                    for (int x = 0, o = 0; x < width; x++, o += 3)
-                    {
-                        current[o] = source[x * 4];
-                        current[o + 1] = source[x * 4 + 1];
-                        current[o + 2] = source[x * 4 + 2];
-                    }
-                }
-                deflate.Write(BestFilter(current, previous, channels, filtered));
-                (previous, current) = (current, previous);
+                source.CopyTo(target);
+                continue;
+            }
+            for (int x = 0, o = 0; x < width; x++, o += 3)
+            {
+                target[o] = source[x * 4];
+                target[o + 1] = source[x * 4 + 1];
+                target[o + 2] = source[x * 4 + 2];
             }
         }
-        Chunk(output, "IDAT"u8, new ReadOnlySpan<byte>(pixels.GetBuffer(), 0, (int)pixels.Length));
-        Chunk(output, "IEND"u8, []);
+        // Filtering is most of a frame's time, and rows filter independently: bands of rows go to the cores.
+        const int Band = 32;
+        var zeros = new byte[stride];
+        Parallel.For(0, (height + Band - 1) / Band, () => Scratch(stride), (band, _, filtered) =>
+        {
+            for (int y = band * Band; y < Math.Min(height, (band + 1) * Band); y++)
+            {
+                var above = y > 0 ? image.AsSpan((y - 1) * stride, stride) : zeros;
+                BestFilter(image.AsSpan(y * stride, stride), above, channels, filtered).CopyTo(rows, y * (1 + stride));
+            }
+            return filtered;
+        }, _ => { });
     }
 
     /// <summary>
@@ -101,6 +120,17 @@ internal static class PngFile
             }
         }
         return filtered[best];
+    }
+
+    private static byte[][] Scratch(int stride)
+    {
+        var filtered = new byte[5][];
+        for (int f = 0; f < filtered.Length; f++)
+        {
+            filtered[f] = new byte[1 + stride];
+            filtered[f][0] = (byte)f;
+        }
+        return filtered;
     }
 
     // Filtered rows are runs of small differences that the quickest deflate (static codes only) barely
