@@ -16,16 +16,16 @@ internal static class OutputFile
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new ArgumentException($"{option} '{path}' is not a usable file path.", e);
+            throw new CommandFileException($"{option} '{path}' is not a usable file path.", e);
         }
         string folder = Path.GetDirectoryName(full) ?? full;
         if (Directory.Exists(full))
         {
-            throw new ArgumentException($"{option} '{path}' is a folder; give a file name in it.");
+            throw new CommandFileException($"{option} '{path}' is a folder; give a file name in it.");
         }
         if (!Directory.Exists(folder))
         {
-            throw new ArgumentException($"{option}: the folder '{folder}' does not exist.");
+            throw new CommandFileException($"{option}: the folder '{folder}' does not exist.");
         }
         try
         {
@@ -33,7 +33,7 @@ internal static class OutputFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ArgumentException($"{option}: cannot write in the folder '{folder}' ({e.Message}).", e);
+            throw new CommandFileException($"{option}: cannot write in the folder '{folder}' ({e.Message}).", e);
         }
         return full;
     }

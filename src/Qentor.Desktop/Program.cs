@@ -15,9 +15,21 @@ public static class Program
         return Guarded(() =>
         {
             var parse = BuildCommand().Parse(args);
+            if (parse.Errors.Count > 0)
+            {
+                return UsageError(parse, Console.Error);
+            }
             // Asking for the version or for help is no run of the game: it leaves the log files alone.
             // A sim worker logs to its parent, which keeps the run's one log file.
-            if (parse.Errors.Count == 0 && parse.Action is not (Shipping.VersionAction or HelpAction) && parse.CommandResult.Command.Name != SimWorkerCommand.Name)
+            // The window verbs run native graphics code: a child under the native crash guard plays them.
+            if (parse.Action is not (Shipping.VersionAction or HelpAction) && Shipping.NativeCrashGuard.Wanted()
+                && (parse.CommandResult.Command is RootCommand || parse.CommandResult.Command.Name is "shot" or ReplayCommand.Name
+                    || parse.GetValue(Shipping.CrashTest.Option) == Shipping.CrashTest.Native)
+                && Shipping.NativeCrashGuard.Run(args) is { } guarded)
+            {
+                return guarded;
+            }
+            if (parse.Action is not (Shipping.VersionAction or HelpAction) && parse.CommandResult.Command.Name != SimWorkerCommand.Name)
             {
                 Shipping.GameLog.Start();
                 Shipping.CrashReporter.Install();
@@ -25,8 +37,8 @@ public static class Program
             }
             // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
             // A sim worker keeps quiet about warnings: its parent printed them once for the whole run.
-            if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
-                && parse.CommandResult.Command.Name != CheckCommand.Name
+            if (parse.Action is { } action && action == parse.CommandResult.Command.Action
+                && parse.CommandResult.Command.Name is not (CheckCommand.Name or SchemasCommand.Name)
                 && CheckCommand.Refuses(Console.Error, warn: parse.CommandResult.Command.Name != SimWorkerCommand.Name))
             {
                 return 1;
@@ -35,10 +47,16 @@ public static class Program
         });
     }
 
+    /// <summary>A bad option or value: nothing ran.</summary>
+    public const int UsageExit = 2;
+
+    /// <summary>Bad content or a file the system refused.</summary>
+    public const int FileExit = 1;
+
     /// <summary>
-    /// Runs a verb and turns what escapes it into the exit: bad data, a bad option or a refused file
-    /// the user named are one line and exit 1; anything else, I/O faults deep in the game included,
-    /// is a crash with a report once the reporter is installed.
+    /// Runs a verb and turns what escapes it into the exit: a bad option value is one line and exit
+    /// 2; bad data or a refused file the user named, one line and exit 1; anything else, I/O faults
+    /// deep in the game included, is a crash with a report (exit 70) once the reporter is installed.
     /// </summary>
     internal static int Guarded(Func<int> verb)
     {
@@ -46,11 +64,16 @@ public static class Program
         {
             return verb();
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ArgumentException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException)
+        catch (ArgumentException e)
         {
-            // Bad data, a bad option or a file the user named that the system refused: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
-            return 1;
+            return UsageExit;
+        }
+        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException or NoDisplayException)
+        {
+            // Bad data or a file the user named that the system refused: say what and where, without a stack trace.
+            Console.Error.WriteLine("qentor: " + e.Message);
+            return FileExit;
         }
         catch (Exception e) when (Shipping.CrashReporter.Installed)
         {
@@ -60,20 +83,38 @@ public static class Program
         }
     }
 
+    /// <summary>Each parse error on a line of its own, then where the usage is, instead of the whole help.</summary>
+    internal static int UsageError(ParseResult parse, TextWriter error)
+    {
+        foreach (var e in parse.Errors)
+        {
+            error.WriteLine("qentor: " + e.Message);
+        }
+        var names = new List<string>();
+        for (var c = parse.CommandResult; c is not null; c = c.Parent as System.CommandLine.Parsing.CommandResult)
+        {
+            names.Insert(0, c.Command.Name);
+        }
+        names[0] = "qentor";
+        error.WriteLine($"Try '{string.Join(' ', names)} --help'.");
+        return UsageExit;
+    }
+
     /// <summary>Longest game time a shot plays: a day, already over a million frames.</summary>
     internal const double MaxShotSeconds = 86400;
 
     internal static RootCommand BuildCommand()
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to run.", DefaultValueFactory = _ => Qentor.Game.Content.GameScenes.Game };
+        var scene = SceneOption("Scene to run");
+        scene.DefaultValueFactory = _ => Qentor.Game.Content.GameScenes.Game;
         // Play walks the player's road from the start screen; a level asked for starts its match at once.
-        var playScene = new Option<string?>("--scene") { Description = "Scene to start in (default: the start screen, or the match when --level is given)." };
+        var playScene = SceneOption("Scene to start in (default: the start screen, or the match when --level is given)");
         var playLevel = new Option<string?>("--level") { Description = "The first match's level, by the number the results print or by its name; starts the match directly unless --scene says otherwise." };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT.", DefaultValueFactory = _ => "1280x720" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", DefaultValueFactory = _ => 1 };
 
         // No default from the preferences here: parsing reads no file, so --help and --version run whatever the preferences hold.
-        var frameCap = new Option<int?>("--frame-cap") { Description = "Frames a second when the game sets none; 0 for no cap (default: the player's setting)." };
+        var frameCap = new Option<int?>("--frame-cap") { Description = "Frames a second for this run; 0 for no cap (default: the player's setting, or the game's own rate when the player has set none)." };
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
         var record = new Option<string?>("--record") { Description = "Record the match into this replay file (play it with 'qentor replay FILE')." };
@@ -94,14 +135,14 @@ public static class Program
             }
             int? level = r.GetValue(playLevel) is { } named ? Qentor.Game.Content.LevelChoice.Find(named) : null;
             string start = PlayScene(r.GetValue(playScene), level);
-            return WindowHost.Play(new WindowOptions(w, h, start, r.GetValue(seed), FrameCap: cap, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record), Level: level));
+            return WindowHost.Play(new WindowOptions(w, h, start, r.GetValue(seed), FrameCap: cap, FrameCapGiven: r.GetValue(frameCap) is not null, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record), Level: level));
         });
 
         var seconds = new Option<double>("--seconds") { Description = "Game seconds to play before the picture.", DefaultValueFactory = _ => 2.0 };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var still = new Option<bool>("--still") { Description = "The user takes no input (by default the autopilot plays the user)." };
         var shotLevel = new Option<string?>("--level") { Description = "The match's level, by the number the results print or by its name; random when absent." };
-        var overview = new Option<bool>("--overview") { Description = "Take the picture from high over the level instead of through the user's eyes." };
+        var overview = new Option<bool>("--overview") { Description = "Draw the level alone as a plan from above (the first level unless --level names one): props, checkpoints A-E in their owner's colour, spawn zones by team, a metre grid and the axes; no match is played." };
         var shot = new Command("shot", "Play some game seconds in a window and save the last frame as a PNG.") { seconds, output, scene, size, seed, msaa, still, quality, shotLevel, overview };
         shot.SetAction(r =>
         {
@@ -114,8 +155,13 @@ public static class Program
             var chosen = OptionalQuality(r.GetValue(quality));
             OutputFile.CheckWritable(r.GetValue(output)!, "--out");
             int? chosenLevel = r.GetValue(shotLevel) is { } level ? Qentor.Game.Content.LevelChoice.Find(level) : null;
-            WindowHost.Shot(new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen, Level: chosenLevel), s, r.GetValue(output)!,
-                beforePicture: r.GetValue(overview) ? ShotOverview.Arm : null);
+            var options = new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen, Level: chosenLevel);
+            if (r.GetValue(overview))
+            {
+                ShotOverview.Shot(options, chosenLevel, r.GetValue(output)!);
+                return 0;
+            }
+            WindowHost.Shot(options, s, r.GetValue(output)!);
             return 0;
         });
         root.Subcommands.Add(shot);
@@ -128,7 +174,24 @@ public static class Program
         root.Subcommands.Add(CheckCommand.Build());
         root.Subcommands.Add(BenchMemoryCommand.Build());
         root.Subcommands.Add(Shipping.IconCommand.Build());
+        root.Subcommands.Add(SchemasCommand.Build());
+        CommandLineWords.Apply(root);
         return root;
+    }
+
+    /// <summary>A --scene option that names every scene in its help and refuses any other while parsing, before a window opens.</summary>
+    internal static Option<string> SceneOption(string description)
+    {
+        string names = string.Join(", ", Qentor.Game.Content.GameScenes.Names);
+        var option = new Option<string>("--scene") { Description = $"{description}: {names}." };
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !Qentor.Game.Content.GameScenes.Names.Contains(r.Tokens[^1].Value))
+            {
+                r.AddError($"--scene '{r.Tokens[^1].Value}' is no scene; the scenes are {names}.");
+            }
+        });
+        return option;
     }
 
     /// <summary>Where play starts: the scene asked for, else the match when a level was chosen, else the start screen.</summary>

@@ -11,6 +11,8 @@ namespace Qentor.Desktop;
 /// </summary>
 internal static class ReplayCommand
 {
+    public const string Name = "replay";
+
     public static Command Build()
     {
         var file = new Argument<string>("file") { Description = "The replay file (.qreplay)." };
@@ -25,7 +27,7 @@ internal static class ReplayCommand
         var to = new Option<double?>("--to") { Description = "Recorded second to end the render at (default: the end)." };
         var quality = Program.QualityOption("Graphics quality to watch or render at (Low, Medium, High); the player's setting when left out.");
         var camera = new Option<string?>("--camera") { Description = "Film from a stored camera preset (its alias or its number from 1)." };
-        var command = new Command("replay", "Play a recorded match again: in the window, headless, or rendered to frames.") { file, headless, render, output, audio, noHud, size, fps, from, to, camera, quality };
+        var command = new Command(Name, "Play a recorded match again: in the window, headless, or rendered to frames.") { file, headless, render, output, audio, noHud, size, fps, from, to, camera, quality };
         command.SetAction(r =>
         {
             string path = r.GetValue(file)!;

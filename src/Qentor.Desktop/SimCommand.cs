@@ -13,6 +13,8 @@ namespace Qentor.Desktop;
 /// </summary>
 internal static class SimCommand
 {
+    public const string Name = "sim";
+
     // About a week of game time at a minute and a half a match.
     private const int MaxMatches = 1_000_000;
 
@@ -27,7 +29,7 @@ internal static class SimCommand
         var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
         var record = new Option<string?>("--record") { Description = "Folder to keep a replay of each match in (named by match and seed)." };
         var difficulty = new Option<string?>("--difficulty") { Description = "The bots' tuning: Recruit, Regular (the default) or Veteran; the player's setting plays no part." };
-        var command = new Command("sim", "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record, difficulty };
+        var command = new Command(Name, "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record, difficulty };
         command.SetAction(r =>
         {
             int n = r.GetValue(matches);

@@ -7,11 +7,35 @@ internal static class SimReportCommand
 {
     public static Command Build()
     {
-        var files = new Argument<string[]>("files") { Description = "Files of sim --json result lines, from any shards.", Arity = ArgumentArity.OneOrMore };
-        var output = new Option<string>("--out") { Description = "Folder for summary.md and the plots (made if missing).", Required = true };
-        var command = new Command("sim-report", SimReportPlots.LeftOut is null ? "Sum up simulated matches: summary.md and plots." : "Sum up simulated matches: summary.md (plots come from a build from the source).") { files, output };
+        var files = new Argument<string[]>("files") { Description = "Files of sim --json result lines, from any shards.", Arity = ArgumentArity.ZeroOrMore };
+        var output = new Option<string>("--out") { Description = "Folder for summary.md and the plots (made if missing)." };
+        var compare = new Option<string[]>("--compare")
+        {
+            Description = "Compare two runs instead: BEFORE.jsonl AFTER.jsonl; prints per level whether Blue's share or the match length moved beyond noise.",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+            HelpName = "BEFORE AFTER",
+        };
+        var command = new Command("sim-report", SimReportPlots.LeftOut is null ? "Sum up simulated matches: summary.md and plots; or compare two runs." : "Sum up simulated matches: summary.md (plots come from a build from the source); or compare two runs.") { files, output, compare };
+        command.Validators.Add(r =>
+        {
+            bool comparing = r.GetResult(compare) is not null;
+            if (comparing && (r.GetResult(files) is { Tokens.Count: > 0 } || r.GetResult(output) is not null))
+            {
+                r.AddError("--compare takes its two files alone: no other files and no --out.");
+            }
+            else if (!comparing && (r.GetResult(files) is not { Tokens.Count: > 0 } || r.GetResult(output) is null))
+            {
+                r.AddError("sim-report needs the result files and --out DIR, or --compare BEFORE AFTER.");
+            }
+        });
         command.SetAction(r =>
         {
+            if (r.GetValue(compare) is [var before, var after])
+            {
+                Console.Write(Compare(before, after));
+                return 0;
+            }
             string folder = Write(r.GetValue(files)!, r.GetValue(output)!, out int count);
             Console.WriteLine($"{count} matches summed up in {Path.Combine(folder, "summary.md")}");
             if (SimReportPlots.LeftOut is { } leftOut)
@@ -23,12 +47,16 @@ internal static class SimReportCommand
         return command;
     }
 
+    /// <summary>The comparison of two runs' result files, as Markdown.</summary>
+    public static string Compare(string before, string after)
+        => SimReport.Compare(SimReport.Read([before], out _), SimReport.Read([after], out _), before, after);
+
     /// <summary>Reads every file, then writes the plots and the summary; returns the folder's full path.</summary>
     public static string Write(IReadOnlyList<string> files, string folder, out int matches)
     {
         if (File.Exists(folder))
         {
-            throw new ArgumentException($"--out must be a folder, but '{folder}' is a file.");
+            throw new CommandFileException($"--out must be a folder, but '{folder}' is a file.");
         }
         // Everything is read before anything is written, so a bad line leaves no half report.
         var records = SimReport.Read(files, out int duplicates);

@@ -58,7 +58,7 @@ internal static class SoundsCommand
     {
         if (File.Exists(folder))
         {
-            throw new ArgumentException($"--out must be a folder, but '{folder}' is a file.");
+            throw new CommandFileException($"--out must be a folder, but '{folder}' is a file.");
         }
         CommandFileException.Guard("--out", folder, () => Directory.CreateDirectory(folder));
         var watch = Stopwatch.StartNew();

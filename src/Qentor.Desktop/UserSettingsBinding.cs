@@ -13,10 +13,11 @@ internal sealed class UserSettingsBinding : IDisposable
     private readonly Action<string> onChanged;
 
     /// <param name="frameCap">The cap asked for on the command line; the player's setting replaces it once changed.</param>
-    public UserSettingsBinding(int frameCap)
+    /// <param name="given">The command line named the cap itself, rather than passing the player's setting on.</param>
+    public UserSettingsBinding(int frameCap, bool given = false)
     {
         FrameCap = frameCap;
-        FrameCapChosen = PlayerPrefs.HasKey(FrameCapKey);
+        FrameCapChosen = given || PlayerPrefs.HasKey(FrameCapKey);
         onChanged = OnChanged;
         Qentor.PlayerLookOptions.FollowUserSettings();
         ApplyFullscreen();

@@ -7,11 +7,12 @@ namespace Qentor.Desktop;
 
 /// <summary>Options of one windowed run.</summary>
 /// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>
+/// <param name="FrameCapGiven">The cap was asked for on the command line: it then beats the game's target, as the player's own choice does.</param>
 /// <param name="Msaa">Four-sample antialiasing: smoother edges, about a third slower under software GL.</param>
 /// <param name="Autopilot">Unattended runs (shot): the game's autopilot plays the user.</param>
 /// <param name="Quality">Graphics quality for this run; null follows the player's setting.</param>
 /// <param name="Record">A replay file to record the match into.</param>
-internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null, int? Level = null);
+internal sealed record WindowOptions(int Width, int Height, string Scene, int Seed, bool Hidden = false, int FrameCap = WindowHost.DefaultFrameCap, bool Msaa = false, bool Autopilot = false, GraphicsQuality? Quality = null, string? Record = null, int? Level = null, bool FrameCapGiven = false);
 
 /// <summary>Opens the raylib window and drives the runtime's frame loop in it.</summary>
 internal static class WindowHost
@@ -137,6 +138,11 @@ internal static class WindowHost
         {
             flags |= ConfigFlags.HiddenWindow;
         }
+        // Without an X display the window library fails its start and the graphics code then dies by a signal.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new NoDisplayException("the window cannot open: there is no X display (DISPLAY is not set); the headless verbs (sim, check, replay --headless) need none.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, Shipping.BuildInfo.WindowTitle);
@@ -177,3 +183,6 @@ internal static class WindowHost
 
 /// <summary>What a screenshot run produced.</summary>
 internal sealed record ShotResult(string Path, int Frames, double LastFrameMilliseconds);
+
+/// <summary>No display to open a window on: the player's setup, not a fault of the game.</summary>
+internal sealed class NoDisplayException(string message) : Exception(message);

@@ -50,7 +50,7 @@ internal sealed class WindowLoop : IDisposable
         // Escape is ours: it opens and closes the menus.
         Raylib.SetExitKey(KeyboardKey.Null);
         GameExit.Clear();
-        settings = new UserSettingsBinding(options.FrameCap);
+        settings = new UserSettingsBinding(options.FrameCap, options.FrameCapGiven);
         Raylib.SetTargetFPS(0);
         devices = new DesktopDevices();
         input = new DesktopInput(devices);

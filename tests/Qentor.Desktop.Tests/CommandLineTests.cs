@@ -113,7 +113,7 @@ public sealed class CommandLineTests
         try
         {
             var parse = Program.BuildCommand().Parse(["shot", "--seconds", seconds, "--out", Path.Combine(folder.FullName, file)]);
-            var e = Assert.Throws<ArgumentException>(() => parse.Invoke(new System.CommandLine.InvocationConfiguration { EnableDefaultExceptionHandler = false }));
+            var e = Assert.ThrowsAny<Exception>(() => parse.Invoke(new System.CommandLine.InvocationConfiguration { EnableDefaultExceptionHandler = false }));
             Assert.Contains(message, e.Message);
             Assert.Empty(folder.GetFiles());
         }

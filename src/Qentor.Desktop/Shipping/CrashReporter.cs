@@ -213,7 +213,7 @@ internal static class CrashReporter
         }
     }
 
-    private static void Prune(string folder)
+    internal static void Prune(string folder)
     {
         var reports = Directory.GetFiles(folder, Prefix + "*.txt").Order(StringComparer.Ordinal).ToArray();
         for (int i = 0; i < reports.Length - ReportsKept; i++)

@@ -6,9 +6,10 @@ namespace Qentor.Desktop.Shipping;
 
 /// <summary>
 /// A deliberate fault, to see the fault paths of a shipped build from end to end: the hidden option
-/// <c>--crash-test routine|handover|thread</c>, taken by every verb, throws a few seconds into the
+/// <c>--crash-test routine|handover|thread|native</c>, taken by every verb, throws a few seconds into the
 /// run in an action handed over to the main thread from another thread or on another thread (both
-/// crash: report and exit code 70), or in a routine, whose fault is only logged while the game goes on.
+/// crash: report and exit code 70), or in a routine, whose fault is only logged while the game goes on;
+/// native kills the process with a signal from native code, as a driver's fault would (report, dump, 70).
 /// </summary>
 internal static class CrashTest
 {
@@ -16,13 +17,16 @@ internal static class CrashTest
 
     public static Option<string?> Option { get; } = new("--crash-test")
     {
-        Description = "Throw on purpose a few seconds in: handover or thread crash (to check crash reports), routine is logged and play goes on.",
+        Description = "Throw on purpose a few seconds in: handover or thread crash (to check crash reports), routine is logged and play goes on, native dies by a signal (report and dump).",
         Hidden = true,
         // Every verb takes it: the headless ones show the same path without a window.
         Recursive = true,
     };
 
-    static CrashTest() => Option.AcceptOnlyFromAmong("routine", "handover", "thread");
+    /// <summary>A fault in native code: the process dies by a signal, which the native crash guard reports.</summary>
+    public const string Native = "native";
+
+    static CrashTest() => Option.AcceptOnlyFromAmong("routine", "handover", "thread", Native);
 
     /// <summary>Starts the countdown to the fault named on the command line, if any.</summary>
     public static void Arm(string? kind)
@@ -37,6 +41,11 @@ internal static class CrashTest
         var timer = new Thread(() =>
         {
             Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
+            if (kind == Native)
+            {
+                NativeCrashGuard.Fault();
+                return;
+            }
             if (kind == "thread")
             {
                 // On a slow machine the first scene may not be up two seconds in; a report should name it.

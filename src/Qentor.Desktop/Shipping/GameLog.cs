@@ -3,7 +3,7 @@ using Qentor.Engine;
 namespace Qentor.Desktop.Shipping;
 
 /// <summary>
-/// Where this run's log goes: standard error as always, the file logs/qentor.log in the user's
+/// Where this run's log goes: its faults to standard error, every line to the file logs/qentor.log in the user's
 /// data folder (kept to the last <see cref="RunsKept"/> runs), and the last lines in memory for a
 /// crash report. The file opens with the build's version line.
 /// </summary>
@@ -52,7 +52,9 @@ internal static class GameLog
         // The version line heads the file; standard error keeps only what the game logs.
         Recent.Write(LogLevel.Info, BuildInfo.Line);
         Recent.Write(LogLevel.Info, Platform);
-        Log.AddSink(StandardError);
+        // Standard error carries what a verb prints for people and scripts (a sim's progress, a check's list, a usage
+        // error): of the log, only real faults join it there; the file has every line.
+        Log.AddSink(new FaultsOnly(StandardError));
         Log.AddSink(Recent);
         if (file is not null)
         {
@@ -61,6 +63,17 @@ internal static class GameLog
         else if (wanted)
         {
             Log.Warning($"No log file this run: {problem}");
+        }
+    }
+
+    private sealed class FaultsOnly(ILogSink inner) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (Qentor.Game.Content.FaultCounter.IsFault(level, message))
+            {
+                inner.Write(level, message);
+            }
         }
     }
 

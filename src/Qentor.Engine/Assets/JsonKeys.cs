@@ -69,4 +69,67 @@ public static class JsonKeys
         }
         return line;
     }
+
+    /// <summary>The key a file names its JSON Schema with, for editors; the game reads past it.</summary>
+    public const string SchemaKey = "$schema";
+
+    /// <summary>
+    /// The text with a top-level <c>"$schema": "..."</c> member (and its comma) blanked out with
+    /// spaces, so the readers, which refuse unknown fields, never see it, while every other line and
+    /// column, and so every error's place, stays where it was. Text it cannot read is returned as it is.
+    /// </summary>
+    public static string WithoutSchema(string json)
+    {
+        if (!json.Contains(SchemaKey, StringComparison.Ordinal))
+        {
+            return json;
+        }
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new System.Text.Json.Utf8JsonReader(bytes, new System.Text.Json.JsonReaderOptions
+        {
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1 && reader.ValueTextEquals(SchemaKey))
+                {
+                    int start = (int)reader.TokenStartIndex;
+                    if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.String)
+                    {
+                        return json;
+                    }
+                    int end = (int)reader.BytesConsumed;
+                    int after = end;
+                    while (after < bytes.Length && bytes[after] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+                    {
+                        after++;
+                    }
+                    if (after < bytes.Length && bytes[after] == (byte)',')
+                    {
+                        end = after + 1;
+                    }
+                    for (int i = start; i < end; i++)
+                    {
+                        if (bytes[i] is not ((byte)'\n' or (byte)'\r'))
+                        {
+                            bytes[i] = (byte)' ';
+                        }
+                    }
+                    return System.Text.Encoding.UTF8.GetString(bytes);
+                }
+                if (reader.CurrentDepth == 1 && reader.TokenType is System.Text.Json.JsonTokenType.StartObject or System.Text.Json.JsonTokenType.StartArray)
+                {
+                    reader.Skip();
+                }
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // The reader reports the broken text in its own words.
+        }
+        return json;
+    }
 }

@@ -163,6 +163,7 @@ public static class SettingsAssets
     {
         object? result;
         JsonKeys.RefuseDuplicates(System.Text.Encoding.UTF8.GetBytes(json), fileName);
+        json = JsonKeys.WithoutSchema(json);
         var info = InfoOf(type);
         try
         {

@@ -1,34 +1,16 @@
 namespace Qentor.Engine;
 
-/// <summary>CRC-32 with the zip and PNG polynomial; <see cref="Append"/> continues a finished value, so a CRC can be taken over pieces.</summary>
+/// <summary>CRC-32 with the zip and PNG polynomial, as replays and PNG chunks store it.</summary>
 public static class Crc32
 {
-    private static readonly uint[] Table = BuildTable();
+    public static uint Compute(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
 
-    public static uint Compute(ReadOnlySpan<byte> data) => Append(0u, data);
-
-    public static uint Append(uint crc, ReadOnlySpan<byte> data)
+    /// <summary>The CRC of two pieces taken as one, without copying them together (a PNG chunk's type and data).</summary>
+    public static uint Compute(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second)
     {
-        uint c = ~crc;
-        foreach (byte b in data)
-        {
-            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-        return ~c;
-    }
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-            table[n] = c;
-        }
-        return table;
+        var hasher = new System.IO.Hashing.Crc32();
+        hasher.Append(first);
+        hasher.Append(second);
+        return hasher.GetCurrentHashAsUInt32();
     }
 }

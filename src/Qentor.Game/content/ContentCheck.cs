@@ -94,9 +94,15 @@ public static class ContentCheck
             {
                 continue;
             }
+            int before = found.Count;
             if (SettingsAssets.TryLoad(type, name, found, odd) is { } asset)
             {
                 loaded[name] = asset;
+            }
+            else if (found.Count > before && SettingsAssets.Exists(name) && ShapeMistakesOfFile(SettingsAssets.PathOf(name), ContentSchemas.SchemaFileOf(type)) is { } shape)
+            {
+                var told = found.Skip(before).ToList();
+                found.AddRange(shape.Where(s => !told.Any(t => Names(t.JsonPath ?? "", PathOf(s.Where!)))).Select(s => new AssetException(s.File, s.Where, s.Text)));
             }
         }
         problems.AddRange(found.Select(ContentProblem.From));
@@ -104,7 +110,9 @@ public static class ContentCheck
         return loaded;
     }
 
-    // An asset's type is its file name, or the part before '_' for families such as WeaponPreset_Sniper.
+    /// <summary>The settings asset type stored under a name: the name itself, or the part before '_' for families such as WeaponPreset_Sniper.</summary>
+    public static Type? AssetTypeOf(string name) => TypeOf(name);
+
     private static Type? TypeOf(string name)
     {
         string typeName = name.Split('_')[0];
@@ -132,8 +140,13 @@ public static class ContentCheck
             {
                 var found = new List<string>();
                 var odd = new List<(string Path, string Text)>();
-                LevelFile.TryParse(DataFile.ReadText(path, shown), botNames, found, odd);
+                string text = DataFile.ReadText(path, shown);
+                LevelFile.TryParse(text, botNames, found, odd);
                 problems.AddRange(found.Select(p => new ContentProblem(shown, null, p)));
+                if (found.Count > 0 && ShapeMistakes(text, ContentSchemas.LevelSchemaFile, shown) is { } shape)
+                {
+                    problems.AddRange(shape.Where(s => !found.Any(f => Names(f, PathOf(s.Where!)))));
+                }
                 // A level with mistakes loads nowhere; its oddities wait until it can.
                 if (found.Count == 0)
                 {
@@ -146,6 +159,69 @@ public static class ContentCheck
             }
         }
         return files;
+    }
+
+    private static string PathOf(string where) => where.Split(" (line ")[0];
+
+    // Whether a loader's problem (or its JSON path, "$.a.b (line 3)") is about the place at path.
+    private static bool Names(string told, string path)
+        => told == path || told.StartsWith(path + " ", StringComparison.Ordinal) || told.StartsWith(path + ":", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Every place where a file breaks its shipped schema (a wrong kind of value, an unknown field, a
+    /// name outside its list). The loader stops reading at the first of them, so once it has refused
+    /// a file these name the rest, and the designer fixes it in one pass. Without the schema, or with
+    /// text that is not JSON at all, the loader speaks alone.
+    /// </summary>
+    private static List<ContentProblem>? ShapeMistakes(string text, string schemaFile, string shown)
+    {
+        if (Schema(schemaFile) is not { } schema)
+        {
+            return null;
+        }
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions
+            {
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            var problems = JsonSchemaCheck.Check(schema, document.RootElement);
+            var lines = problems.Count > 0 ? JsonSchemaCheck.Lines(text) : [];
+            // Written as the loader writes its own, "$.a.b (line 3)"; an unknown field's line is its value's.
+            return problems.Select(p => new ContentProblem(shown, lines.TryGetValue(p.Path, out int line) ? $"{p.Path} (line {line})" : p.Path, p.Text)).ToList();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static List<ContentProblem>? ShapeMistakesOfFile(string path, string schemaFile)
+    {
+        string shown = Path.GetFileName(path);
+        try
+        {
+            return ShapeMistakes(DataFile.ReadText(path, shown), schemaFile, shown);
+        }
+        catch (AssetException)
+        {
+            // The loader refuses the file again and says why.
+            return null;
+        }
+    }
+
+    private static System.Text.Json.Nodes.JsonNode? Schema(string file)
+    {
+        string path = Path.Combine(SettingsAssets.Directory, ContentSchemas.Folder, file);
+        try
+        {
+            return File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     private static void CheckCatalogue(Levels catalogue, HashSet<string> levelFiles, List<ContentProblem> problems)

@@ -22,6 +22,10 @@ public static class GameScenes
     private const float MatchFogStart = 25f;
     private const float MatchFogEnd = 140f;
 
+    /// <summary>Every scene a run can start in, as <c>--scene</c> takes them (case matters).</summary>
+    public static readonly IReadOnlyList<string> Names =
+        [Game, MenuScenes.Start, Lobby, Result, PoseGallery.Name, PoseGallery.NearName, EffectsGallery.Name, FirstPersonGallery.Name];
+
     public static void Register()
     {
         SceneManager.Register(Game, _ => BuildMatch());

@@ -113,7 +113,7 @@ public sealed partial class LevelFile
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize(json, (JsonTypeInfo<LevelFile>)Options.GetTypeInfo(typeof(LevelFile)));
+            level = JsonSerializer.Deserialize(JsonKeys.WithoutSchema(json), (JsonTypeInfo<LevelFile>)Options.GetTypeInfo(typeof(LevelFile)));
         }
         catch (JsonException e)
         {

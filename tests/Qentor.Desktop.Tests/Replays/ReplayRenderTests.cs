@@ -106,13 +106,8 @@ public sealed class ReplayRenderTests : IDisposable
         byte[] rgba = bottomUp ? [.. bottom, .. top] : [.. top, .. bottom];
         using var file = new MemoryStream();
         PngFile.Write(file, rgba, 3, 2, bottomUp);
-        var bytes = file.ToArray();
-        Assert.Equal((3, 2), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
-        int idat = bytes.AsSpan().IndexOf("IDAT"u8);
-        int length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(idat - 4));
-        using var inflate = new System.IO.Compression.ZLibStream(new MemoryStream(bytes, idat + 4, length), System.IO.Compression.CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        inflate.CopyTo(raw);
-        Assert.Equal(new byte[] { 0, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, raw.ToArray());
+        var (width, height, channels, pixels) = PngDecoder.Decode(file.ToArray());
+        Assert.Equal((3, 2, 3), (width, height, channels));
+        Assert.Equal(new byte[] { 255, 0, 0, 0, 255, 0, 0, 0, 255, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, pixels);
     }
 }

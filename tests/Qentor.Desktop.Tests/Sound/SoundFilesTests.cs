@@ -92,7 +92,7 @@ public sealed class SoundFilesTests : IClassFixture<SoundFilesTests.Folder>
         string file = Path.GetTempFileName();
         try
         {
-            var e = Assert.Throws<ArgumentException>(() => SoundsCommand.Write(file, out _));
+            var e = Assert.Throws<CommandFileException>(() => SoundsCommand.Write(file, out _));
             Assert.Contains(file, e.Message);
         }
         finally

@@ -146,13 +146,13 @@ public sealed class ContentCheckTests : GameTest
     [InlineData("levels/canyon.json", @"""center"": \[-5.0, 0, -25.0\]", @"""center"": [-5, 0, -250]", "levels/canyon.json: spawns[0].center (-5, 0, -250) lies off the 60 x 60 floor")]
     [InlineData("levels/canyon.json", @"""offset"": \[0, 0, 1.7\]", @"""offset"": [0, 0, 100]", "levels/canyon.json: checkpoints[0] ('A').spots[1] (team Red) stands at")]
     [InlineData("levels/canyon.json", @"""size"": \[60, 60\]", @"""size"": [1e39, 60]", "levels/canyon.json: \"floor.size\" is Infinity x 60: a floor side may be at most 400 units")]
-    [InlineData("levels/canyon.json", @"""levelNumber"": 3", @"""levelNumber"": ""three""", "levels/canyon.json: $.levelNumber (line 4): expected a whole number")]
-    [InlineData("levels/canyon.json", @"""props""", @"""prps""", "levels/canyon.json: $.prps (line 6): unknown field")]
+    [InlineData("levels/canyon.json", @"""levelNumber"": 3", @"""levelNumber"": ""three""", "levels/canyon.json: $.levelNumber (line 5): expected a whole number")]
+    [InlineData("levels/canyon.json", @"""props""", @"""prps""", "levels/canyon.json: $.prps (line 7): unknown field")]
     [InlineData("GameSettings.json", @"""uiScaleFactor"": 1.1", @"""uiScaleFactor"": 1e39", "GameSettings.json: $.uiScaleFactor: the number is too large to hold")]
     [InlineData("levels/canyon.json", @"""grouping"": 10, ", @"""grouping"": 10, ""yaw"": 1e39, ", "levels/canyon.json: spawns[4] has a yaw of Infinity and a radius of 1.5: expected finite numbers")]
     [InlineData("GameSettings.json", @"""botPrefab"": ""Bot""", @"""botPrefab"": ""Robot""", "GameSettings.json: $.botPrefab: no Prefab resource named 'Robot'")]
     [InlineData("GameSettings.json", @"""moveSpeed"": 3.6", @"""moveSpeed"": -1", "GameSettings.json: moveSpeed is -1: expected 0 or more.")]
-    [InlineData("GameSettings.json", @"""maxHealth"": 100", @"""maxHealth"": 3000000000", "GameSettings.json: $.maxHealth (line 5): expected a whole number (from -2147483648 to 2147483647)")]
+    [InlineData("GameSettings.json", @"""maxHealth"": 100", @"""maxHealth"": 3000000000", "GameSettings.json: $.maxHealth (line 6): expected a whole number (from -2147483648 to 2147483647)")]
     [InlineData("GameSettings.json", @"""flags"": \[", @"""flags"": [""\u001b[31mred"", ", "GameSettings.json: $.flags[0]: holds the control character U+001B at position 1")]
     [InlineData("WeaponPreset_Shotgun.json", @"""bulletsInShot"": \d+", @"""bulletsInShot"": 1001", "WeaponPreset_Shotgun.json: bulletsInShot is 1001: a shot launches at most 1000 bullets")]
     [InlineData("WeaponPreset_Pistol.json", @"""ammo"": \d+", @"""ammo"": 0", "WeaponPreset_Pistol.json: ammo is 0: a magazine holds at least one round.")]
@@ -165,6 +165,35 @@ public sealed class ContentCheckTests : GameTest
         Edit(file, pattern, replacement);
         var lines = ContentCheck.Run().Select(p => p.ToString()).ToList();
         Assert.True(lines.Any(l => l.StartsWith(expected, StringComparison.Ordinal)), $"missing '{expected}' in:\n{string.Join("\n", lines)}");
+    }
+
+    [Fact]
+    public void FileTheLoaderCannotRead_ListsEveryShapeMistake_EachWithItsLine()
+    {
+        Edit("levels/canyon.json", @"""levelNumber"": 3", @"""levelNumber"": ""three""");
+        Edit("levels/canyon.json", @"""defaultTeam"": ""Blue""", @"""defaultTeam"": ""Green""");
+        Edit("levels/canyon.json", @"""floor"": \{", @"""floor"": {""colour"": 1, ");
+        Edit("GameSettings.json", @"""maxHealth"": 100", @"""maxHealth"": 100.5");
+        Edit("GameSettings.json", @"""uiScaleEnabled"": true", @"""uiScaleEnabled"": ""yes""");
+        string[] canyon = File.ReadAllLines(PathOf("levels/canyon.json"));
+        int LineOf(string text) => Array.FindIndex(canyon, l => l.Contains(text, StringComparison.Ordinal)) + 1;
+
+        var lines = ContentCheck.Run().Select(p => p.ToString()).ToList();
+
+        string[] expected =
+        [
+            // The loader's own message for the first, then the rest the schema finds.
+            $"levels/canyon.json: $.levelNumber (line {LineOf("\"three\"")}): expected a whole number",
+            $"levels/canyon.json: $.floor.colour (line {LineOf("\"colour\"")}): unknown field",
+            $"levels/canyon.json: $.checkpoints[0].defaultTeam (line {LineOf("\"Green\"")}): expected one of \"Unknown\", \"Red\", \"Blue\", found \"Green\".",
+            "GameSettings.json: $.maxHealth (line 6): expected a whole number",
+            "GameSettings.json: $.uiScaleEnabled (line ",
+        ];
+        foreach (var line in expected)
+        {
+            Assert.True(lines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), $"missing '{line}' in:\n{string.Join("\n", lines)}");
+        }
+        Assert.Single(lines, l => l.StartsWith("levels/canyon.json: $.levelNumber", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -183,6 +212,6 @@ public sealed class ContentCheckTests : GameTest
         var lines = ContentCheck.Run().Select(p => p.ToString()).ToList();
 
         Assert.Contains(lines, l => l.StartsWith("UAPreset.json: the file is 1 MB, more than the 1 MB a data file may hold", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("levels/canyon.json: line 3: the text is not valid UTF-8", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("levels/canyon.json: line 4: the text is not valid UTF-8", StringComparison.Ordinal));
     }
 }
