@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Qentor.Engine.Tests.Storage;
 
 /// <summary>A file's "$schema" key is for editors: the readers never see it, and every other place in the file stays put.</summary>
@@ -22,6 +24,7 @@ public sealed class SchemaKeyTests
     [Fact]
     public void SettingsAsset_WithItsSchemaKey_Loads_AndAMistakeKeepsItsLine()
     {
+        SettingsAssets.AddTypes(ProbeJson.Default);
         var loaded = SettingsAssets.Parse<Probe>("{\n  \"$schema\": \"schemas/Probe.schema.json\",\n  \"speed\": 2\n}", "Probe.json");
         Assert.Equal(2f, loaded.speed);
         var e = Assert.Throws<AssetException>(() => SettingsAssets.Parse<Probe>("{\n  \"$schema\": \"schemas/Probe.schema.json\",\n  \"speed\": \"fast\"\n}", "Probe.json"));
@@ -32,4 +35,11 @@ public sealed class SchemaKeyTests
     {
         public float speed;
     }
+}
+
+// The loader reads only types whose metadata an assembly handed it, as the game does with its own.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(SchemaKeyTests.Probe))]
+internal sealed partial class ProbeJson : JsonSerializerContext
+{
 }
