@@ -28,6 +28,7 @@ internal sealed unsafe class LevelBatches(RenderContext context) : IDisposable
     private readonly Dictionary<MeshRenderer, int> batchOf = new();
     private readonly List<Batch> batches = new();
     private readonly HashSet<MeshRenderer> current = new();
+    private readonly HashSet<MeshRenderer> restless = new();
     private bool stale = true;
 
     /// <summary>When false every box is drawn on its own (to compare the two in tests).</summary>
@@ -80,6 +81,8 @@ internal sealed unsafe class LevelBatches(RenderContext context) : IDisposable
             {
                 if (!current.Contains(mr) || mr.Transform.LocalToWorldMatrix != world || Look(mr) is not { } look || !SameColor(look.Color, b.Color) || look.Surface != b.Surface || look.Range != b.HeightRange)
                 {
+                    // A box that changes once may change again: it stays out of the next merge.
+                    restless.Add(mr);
                     b.Broken = true;
                     stale = true;
                     break;
@@ -150,8 +153,13 @@ internal sealed unsafe class LevelBatches(RenderContext context) : IDisposable
     {
         Release();
         var groups = new Dictionary<(int, uint, Vector2), List<MeshRenderer>>();
+        restless.IntersectWith(current);
         foreach (var mr in current)
         {
+            if (restless.Contains(mr))
+            {
+                continue;
+            }
             var (surface, c, range) = Look(mr)!.Value;
             var key = (surface, (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A), range);
             if (!groups.TryGetValue(key, out var list))
