@@ -128,6 +128,7 @@ internal sealed class FfmpegSink : IFrameSink
     private readonly BlockingCollection<(byte[] Pixels, int W, int H, bool BottomUp)> queue = new(QueueLength);
     private readonly Thread writer;
     private volatile Exception? fault;
+    private volatile bool abandoned;
     private byte[] rgb = [];
 
     private FfmpegSink(Process process)
@@ -210,7 +211,24 @@ internal sealed class FfmpegSink : IFrameSink
 
     public void Dispose()
     {
-        StopWriter();
+        // Left before Complete (the render failed): the frames still queued are dropped, and an
+        // encoder that takes no more input is ended so the writer's last write returns.
+        abandoned = true;
+        if (!queue.IsAddingCompleted)
+        {
+            queue.CompleteAdding();
+        }
+        if (!writer.Join(5000))
+        {
+            try
+            {
+                process.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            writer.Join();
+        }
         queue.Dispose();
         if (!process.HasExited)
         {
@@ -238,7 +256,7 @@ internal sealed class FfmpegSink : IFrameSink
         {
             try
             {
-                if (fault is null)
+                if (fault is null && !abandoned)
                 {
                     input.Write(ToRgb(pixels, w, h, bottomUp));
                 }

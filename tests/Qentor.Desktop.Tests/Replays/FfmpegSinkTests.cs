@@ -92,4 +92,24 @@ public sealed class FfmpegSinkTests : IDisposable
         cat.StandardInput.Close();
         cat.WaitForExit();
     }
+
+    [Fact]
+    public void ARenderLeftMidway_DropsWhatIsQueued_AndEndsAnEncoderThatNoLongerReads()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string pidFile = Path.Combine(folder.FullName, "pid");
+        var sink = Shell($"echo $$ > '{pidFile}'; exec sleep 600");
+        // The first frame fills the pipe and holds the writer; two more wait in the queue.
+        for (int k = 0; k < 3; k++)
+        {
+            sink.Add(k + 1, ArrayPool<byte>.Shared.Rent(1024 * 1024 * 4), 1024, 1024, bottomUp: false);
+        }
+        sink.Dispose();
+        int pid = int.Parse(File.ReadAllText(pidFile).Trim());
+        string status = Path.Combine("/proc", pid.ToString(), "status");
+        Assert.True(!File.Exists(status) || File.ReadAllText(status).Contains("State:\tZ"), "the encoder still runs after the sink was let go");
+    }
 }
