@@ -108,27 +108,24 @@ internal sealed unsafe class LevelBatches(RenderContext context) : IDisposable
         return true;
     }
 
-    /// <summary>True when the renderer is drawn by its batch this frame (the batch is then due to be drawn).</summary>
+    /// <summary>
+    /// True when the renderer is drawn by its batch this frame. The first box of a batch the camera
+    /// sees draws the whole batch, in the near-to-far order of the opaque list: software GL shades
+    /// no pixel that fails the depth test, so what is near should come first.
+    /// </summary>
     public bool Take(MeshRenderer mr)
     {
         if (!batchOf.TryGetValue(mr, out int i) || i < 0 || batches[i].Broken)
         {
             return false;
         }
-        batches[i].Seen = true;
-        return true;
-    }
-
-    /// <summary>Draws every batch one of whose boxes the camera sees.</summary>
-    public void DrawSeen()
-    {
-        foreach (var b in batches)
+        var b = batches[i];
+        if (!b.Seen && b.Uploaded)
         {
-            if (b.Seen && b.Uploaded)
-            {
-                context.DrawLevelBatch(b.Mesh, b.Surface, b.Color, b.HeightRange);
-            }
+            context.DrawLevelBatch(b.Mesh, b.Surface, b.Color, b.HeightRange);
         }
+        b.Seen = true;
+        return true;
     }
 
     // The batch a box may join: lit, one untextured material of a surface that reads only the world, and its height range when the surface reads that.

@@ -49,7 +49,6 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
             }
             context.DrawMeshRenderer(mr, bounds);
         }
-        level.DrawSeen();
         // Small parts of one look after the rest, nearest first within each batch.
         foreach (var list in batches.Values)
         {
