@@ -122,6 +122,9 @@ internal sealed class FfmpegSink : IFrameSink
     /// <summary>Frames waiting for the writer (one more is being written): enough to keep both threads busy, little memory at 1080p.</summary>
     private const int QueueLength = 2;
 
+    /// <summary>Threads ffmpeg's colour conversion is split over.</summary>
+    private const int FilterThreads = 4;
+
     private readonly Process process;
     private readonly Stream input;
     private readonly Task<string> errors;
@@ -160,6 +163,9 @@ internal sealed class FfmpegSink : IFrameSink
     public static IReadOnlyList<string> Arguments(string output, int width, int height, double fps, VideoPlan? plan = null) =>
     [
         "-hide_banner", "-loglevel", "error", "-y",
+        // ffmpeg converts the colours on its main thread, which then holds up the encoder: split over
+        // threads the conversion gives the same pictures at twice the rate.
+        "-filter_threads", FilterThreads.ToString(CultureInfo.InvariantCulture),
         "-f", "rawvideo", "-pix_fmt", "rgb24", "-s", $"{width}x{height}", "-r", fps.ToString("R", CultureInfo.InvariantCulture), "-i", "-",
         .. (plan ?? Default).PictureArguments(width, height, fps), output,
     ];
