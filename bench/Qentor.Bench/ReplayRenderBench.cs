@@ -7,8 +7,9 @@ namespace Qentor.Bench;
 
 /// <summary>
 /// Offline rendering of two seconds of a recorded match at 1920x1080 and 30 frames a second (60
-/// frames): drawn only (the baseline: the renderer's own speed at that size) and drawn, read back
-/// and written as PNG files. Frames a second = 60 / the mean. Needs an X display (Xvfb).
+/// frames): drawn only (the baseline: the renderer's own speed at that size), drawn, read back
+/// and written as PNG files, and drawn, read back and encoded into an MP4 with its sound by ffmpeg.
+/// Frames a second = 60 / the mean. Needs an X display (Xvfb) and ffmpeg on the PATH.
 /// Run: <c>DISPLAY=:N dotnet run -c Release --project bench/Qentor.Bench -- --filter '*ReplayRenderBench*'</c>.
 /// </summary>
 [ShortRunJob]
@@ -19,6 +20,7 @@ public class ReplayRenderBench
     private string folder = "";
     private ReplayRecording recording = null!;
     private ReplayRenderOptions options = null!;
+    private ReplayRenderOptions video = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +33,7 @@ public class ReplayRenderBench
         }
         recording = ReplayFiles.Read(Path.Combine(folder, "match-1-seed-2.qreplay"));
         options = new ReplayRenderOptions(Path.Combine(folder, "frames"), null, 1920, 1080, Frames / 2.0, From: 20, To: 22, Camera: null).Checked(recording);
+        video = options with { Video = Path.Combine(folder, "clip.mp4"), FolderNamed = false };
     }
 
     [GlobalCleanup]
@@ -41,4 +44,7 @@ public class ReplayRenderBench
 
     [Benchmark]
     public int DrawReadBackAndWritePng() => ReplayRender.Render(recording, options, TextWriter.Null).Frames;
+
+    [Benchmark]
+    public int DrawReadBackAndEncodeMp4() => ReplayRender.Render(recording, video, TextWriter.Null).Frames;
 }

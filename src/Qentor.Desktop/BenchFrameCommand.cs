@@ -221,7 +221,7 @@ internal static class BenchFrameCommand
 
     // Mean milliseconds of each pass over three seconds of a fresh match with the same seed, eight
     // seconds in (the measured one may have ended), each pass waiting for the GL.
-    private static List<(string Pass, double Milliseconds)> ProfilePasses(RaylibRenderer renderer, int seed)
+    private static List<(string Pass, double Milliseconds, double Draws)> ProfilePasses(RaylibRenderer renderer, int seed)
     {
         Runtime.Reset(new FixedStepClock(1.0 / 60.0));
         Random.InitState(seed);
@@ -236,9 +236,11 @@ internal static class BenchFrameCommand
         }
         var passes = renderer.Passes.ToList();
         var sums = new double[passes.Count];
+        var draws = new long[passes.Count];
         foreach (var p in passes)
         {
             p.TakeMilliseconds();
+            p.TakeDraws();
         }
         RenderPass.FinishEachPass = true;
         int frames = 0;
@@ -254,6 +256,7 @@ internal static class BenchFrameCommand
                 for (int i = 0; i < passes.Count; i++)
                 {
                     sums[i] += passes[i].TakeMilliseconds();
+                    draws[i] += passes[i].TakeDraws();
                 }
             }
         }
@@ -261,7 +264,7 @@ internal static class BenchFrameCommand
         {
             RenderPass.FinishEachPass = false;
         }
-        return passes.Select((p, i) => (p.Name, sums[i] / Math.Max(1, frames))).ToList();
+        return passes.Select((p, i) => (p.Name, sums[i] / Math.Max(1, frames), (double)draws[i] / Math.Max(1, frames))).ToList();
     }
 
     private static void Finish()
@@ -277,7 +280,7 @@ internal static class BenchFrameCommand
 }
 
 /// <summary>Frame times of one bench-frame run, in milliseconds.</summary>
-internal sealed record FrameReport(int Width, int Height, GraphicsQuality Quality, float RenderScale, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest, double BytesPerFrame, int Collections, List<(string Pass, double Milliseconds)> PassCosts)
+internal sealed record FrameReport(int Width, int Height, GraphicsQuality Quality, float RenderScale, List<double> Empty, List<double> Match, double[] PhaseMeans, double PresentMean, double DrawsMean, double VerticesMean, (double Update, double Render, double Present) Slowest, double BytesPerFrame, int Collections, List<(string Pass, double Milliseconds, double Draws)> PassCosts)
 {
     /// <summary>Mean milliseconds of each frame phase over the slowest 1% of match frames.</summary>
     public double[] SlowPhases { get; init; } = [];
@@ -321,10 +324,10 @@ internal sealed record FrameReport(int Width, int Height, GraphicsQuality Qualit
         var slowest = SlowPhases.Select((ms, p) => (ms, p)).Where(x => x.p != (int)FramePhase.Render && x.ms >= 0.05).OrderByDescending(x => x.ms).Take(4);
         lines.Add("  of the update phases: " + string.Join(", ", slowest.Select(x => $"{names[x.p]} {x.ms:F2}")));
         lines.Add($"meshes drawn a frame: {DrawsMean:F0}, vertices {VerticesMean:F0}; allocated {BytesPerFrame:F0} bytes a frame, {Collections} gen-0 collections; {JitMilliseconds:F1} ms compiling code");
-        lines.Add("render passes (mean ms, each waiting for the GL before and after it, so they add up to more than the frame):");
-        foreach (var (pass, ms) in PassCosts)
+        lines.Add("render passes (mean ms, each waiting for the GL before and after it, so they add up to more than the frame; meshes drawn a frame):");
+        foreach (var (pass, ms, draws) in PassCosts)
         {
-            lines.Add($"  {pass,-16} {ms:F2}");
+            lines.Add($"  {pass,-16} {ms:F2}  {draws,5:F0}");
         }
         return string.Join(Environment.NewLine, lines);
     }

@@ -28,7 +28,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly ScreenEffectsPass screenEffects;
     private readonly InterfacePass interfacePass;
     private GraphicsQuality? qualityOverride;
-    private readonly CameraFrame frame = new();
+    private readonly CameraFrame frame;
     private bool hooked;
 
     /// <param name="quality">A quality for this run instead of the player's setting (the command line's choice).</param>
@@ -36,6 +36,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         qualityOverride = quality;
         context = new RenderContext();
+        frame = new CameraFrame { Counter = context };
         shadowPass = new ShadowPass(context);
         outlinePass = new OutlinePass(context);
         cameraPasses =
@@ -135,7 +136,16 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        else
+        var standIn = StandIn(cameras);
+        if (standIn is not null)
+        {
+            using (StandInLook(standIn))
+            {
+                frame.Begin(standIn, Screen.Width, Screen.Height, onScreen: true, offscreen: false);
+                shadowPass.Run(frame);
+            }
+        }
+        else if (cameras.Count > 0)
         {
             frame.Begin(Camera.Main ?? cameras[0], Screen.Width, Screen.Height, onScreen: true, offscreen: false);
             shadowPass.Run(frame);
@@ -149,6 +159,18 @@ internal sealed class RaylibRenderer : IDisposable
         }
         bool offscreen = context.Quality.Antialiasing || RenderScale < 0.999f || AnyNeedsTexture(cameras);
         bool begun = false;
+        if (standIn is not null)
+        {
+            if (offscreen)
+            {
+                screenEffects.BeginScene(Scaled(Screen.Width), Scaled(Screen.Height));
+                begun = true;
+            }
+            using (StandInLook(standIn))
+            {
+                DrawCamera(standIn, offscreen);
+            }
+        }
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is null)
@@ -213,6 +235,47 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.EndTextureMode();
         }
+    }
+
+    /// <summary>
+    /// The camera to draw the world through when no window camera paints the image under the
+    /// others: a match's first frame, in which the player's view is made by a start that runs only
+    /// in the next frame, while the gun camera drawn over it is already at the player's eyes.
+    /// Null when some window camera clears to the sky or a colour.
+    /// </summary>
+    internal static Camera? StandIn(IReadOnlyList<Camera> cameras)
+    {
+        Camera? lowest = null;
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not null)
+            {
+                continue;
+            }
+            if (cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+            {
+                return null;
+            }
+            lowest ??= cam;
+        }
+        return lowest;
+    }
+
+    /// <summary>What a stand-in view shows: the player's view sees all but the first-person weapon and the player's own body.</summary>
+    internal const int StandInMask = LayerMask.AllLayers & ~(1 << Qentor.Game.Content.ContentLayers.Weapon) & ~(1 << Qentor.Game.Content.ContentLayers.Player);
+
+    // The stand-in looks at the world as the player's view does (the sky, the player's layers) until disposed.
+    private static RestoreLook StandInLook(Camera cam)
+    {
+        var look = new RestoreLook(cam, cam.ClearFlags, cam.CullingMask);
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        cam.CullingMask = StandInMask;
+        return look;
+    }
+
+    private readonly record struct RestoreLook(Camera Camera, CameraClearFlags Clear, int Mask) : IDisposable
+    {
+        public void Dispose() => (Camera.ClearFlags, Camera.CullingMask) = (Clear, Mask);
     }
 
     private static bool AnyNeedsTexture(IReadOnlyList<Camera> cameras)

@@ -19,6 +19,9 @@ internal sealed class CameraFrame
 
     public Camera Camera { get; private set; } = null!;
 
+    /// <summary>Where the passes count the meshes they draw (the renderer's context).</summary>
+    public RenderContext? Counter { get; init; }
+
     /// <summary>Size of what the camera draws into, in pixels (its texture, or the scene target at the render scale).</summary>
     public int TargetWidth { get; private set; }
 

@@ -12,6 +12,9 @@ namespace Qentor.Desktop.Rendering;
 internal sealed class OpaquePass(RenderContext context) : RenderPass
 {
     private readonly Dictionary<ulong, List<MeshRenderer>> batches = new();
+    private readonly LevelBatches level = new(context);
+
+    public override void Dispose() => level.Dispose();
 
     public override string Name => "opaque";
 
@@ -23,11 +26,16 @@ internal sealed class OpaquePass(RenderContext context) : RenderPass
         frame.Begin3D();
         context.SetFrameUniforms(cam);
         Cull(frame);
+        bool merged = level.Begin();
         foreach (var (_, mr, bounds) in frame.Opaque)
         {
             if (IsGround(mr))
             {
                 grounds.Add((mr, bounds));
+                continue;
+            }
+            if (merged && level.Take(mr))
+            {
                 continue;
             }
             if (context.BatchKey(mr) is { } key)

@@ -263,6 +263,21 @@ internal sealed unsafe class RenderContext : IDisposable
         VerticesDrawn = vertices;
     }
 
+    /// <summary>Draws a merged world-space mesh of level boxes of one lit surface, colour and height range.</summary>
+    public void DrawLevelBatch(Raylib_cs.Mesh mesh, int surface, RColor color, Vector2 heightRange)
+    {
+        var v = program.Get(SurfaceShader.ModeLit, surface, shadowTaps, false);
+        Material.Shader = v.Shader;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = defaultTexture;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
+        Raylib.SetShaderValue(v.Shader, v.Mode, SurfaceShader.ModeLit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(v.Shader, v.HeightRange, heightRange, ShaderUniformDataType.Vec2);
+        Raylib.DrawMesh(mesh, Material, Matrix4x4.Identity);
+        DrawCalls++;
+        VerticesDrawn += mesh.VertexCount;
+    }
+
     /// <summary>Draws the renderer's mesh with a given raylib material (its shader and uniforms already set).</summary>
     public void DrawMeshOf(MeshRenderer mr, Material with)
     {

@@ -8,6 +8,7 @@ namespace Qentor.Desktop.Rendering;
 internal abstract class RenderPass : IDisposable
 {
     private double totalMilliseconds;
+    private long totalDraws;
 
     /// <summary>
     /// When set, each pass waits for the GL work queued before it and for its own, so its time
@@ -27,9 +28,18 @@ internal abstract class RenderPass : IDisposable
         return ms;
     }
 
-    /// <summary>Runs the pass for one camera and adds its time to the pass's total.</summary>
+    /// <summary>Meshes this pass drew since the last <see cref="TakeDraws"/>, as the frame's counter saw them.</summary>
+    public long TakeDraws()
+    {
+        long n = totalDraws;
+        totalDraws = 0;
+        return n;
+    }
+
+    /// <summary>Runs the pass for one camera and adds its time and its draws to the pass's totals.</summary>
     public void Run(CameraFrame frame)
     {
+        int drawsBefore = frame.Counter?.DrawCalls ?? 0;
         if (FinishEachPass)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
@@ -43,6 +53,7 @@ internal abstract class RenderPass : IDisposable
             Gl.Finish();
         }
         totalMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        totalDraws += (frame.Counter?.DrawCalls ?? 0) - drawsBefore;
     }
 
     protected abstract void Execute(CameraFrame frame);

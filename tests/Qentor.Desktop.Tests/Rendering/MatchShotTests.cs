@@ -75,6 +75,38 @@ public sealed class MatchShotTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void TheFirstFrame_ShowsTheWorld_AndLeavesTheGunCameraAsItWas()
+    {
+        // Frame one has only the gun camera: the player's view is made by a start that runs in frame two.
+        string png = Path.Combine(dir, "first.png");
+        (CameraClearFlags Clear, int Mask)[] looks = [];
+        WindowHost.Shot(new WindowOptions(Width, Height, GameScenes.Game, 1, Hidden: true), 0, png,
+            inspect: _ => looks = RenderWorld.CamerasByDepth.Select(c => (c.ClearFlags, c.CullingMask)).ToArray());
+        Assert.Equal([(CameraClearFlags.Depth, 1 << ContentLayers.Weapon)], looks);
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int black = 0, sky = 0;
+            for (int y = 0; y < Height; y += 4)
+            {
+                for (int x = 0; x < Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    black += c.R + c.G + c.B < 30 ? 1 : 0;
+                    sky += y < Height / 4 && c.B > 150 && c.B > c.R + 40 ? 1 : 0;
+                }
+            }
+            int samples = Width / 4 * (Height / 4);
+            Assert.True(black < samples / 50, $"{black} of {samples} sampled pixels are black");
+            Assert.True(sky > 0, "no sky at the top of the first frame");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     // Plays two seconds of the match, then pictures it from a camera 4 m from the target with a
     // clear line of sight; returns the image and where the target lands on it.
     private (Image Image, Vector3 Screen) ShotOf(Func<(Vector3 Point, Transform Root)> target)
