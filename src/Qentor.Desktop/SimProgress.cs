@@ -14,6 +14,13 @@ internal sealed class SimProgress(int total, TextWriter writer)
     private bool shown;
     private int shownLength;
 
+    /// <summary>
+    /// True while a progress line may stand unfinished on standard error, so a crash message written
+    /// from another thread starts a line of its own. Set before the line is written: a spare empty
+    /// line is harmless, a message glued to the progress is not.
+    /// </summary>
+    public static volatile bool LineOpen;
+
     /// <summary>Counts finished matches and rewrites the line.</summary>
     public void Done(int matches)
     {
@@ -35,6 +42,7 @@ internal sealed class SimProgress(int total, TextWriter writer)
             if (shown)
             {
                 writer.Write("\r" + new string(' ', shownLength) + "\r");
+                LineOpen = false;
             }
             writer.WriteLine(line);
             if (shown)
@@ -51,6 +59,7 @@ internal sealed class SimProgress(int total, TextWriter writer)
             if (shown)
             {
                 writer.WriteLine();
+                LineOpen = false;
                 shown = false;
             }
         }
@@ -60,6 +69,7 @@ internal sealed class SimProgress(int total, TextWriter writer)
     {
         string line = Line();
         // Pad over a longer line shown before.
+        LineOpen = true;
         writer.Write("\r" + line.PadRight(shownLength));
         shownLength = line.Length;
         shown = true;

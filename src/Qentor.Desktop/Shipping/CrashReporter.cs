@@ -91,6 +91,10 @@ internal static class CrashReporter
         // is stays the last one: a thread still writing (sim's progress line from the main thread) waits.
         lock (stderr)
         {
+            if (SimProgress.LineOpen)
+            {
+                stderr.WriteLine();
+            }
             stderr.WriteLine(path is not null
                 ? $"qentor: crashed ({Summary(e)}); crash report: {path}"
                 : $"qentor: crashed ({Summary(e)}); no crash report could be written ({problem})");
