@@ -9,9 +9,15 @@ internal static class SimReportCommand
     {
         var files = new Argument<string[]>("files") { Description = "Files of sim --json result lines, from any shards.", Arity = ArgumentArity.OneOrMore };
         var output = new Option<string>("--out") { Description = "Folder for summary.md and the plots (made if missing).", Required = true };
-        var command = new Command("sim-report", "Sum up simulated matches: summary.md and plots.") { files, output };
+        var merged = new Option<string?>("--merged") { Description = "Also write the files' result lines into this file as one run: in match order, each match once." };
+        var command = new Command("sim-report", "Sum up simulated matches: summary.md and plots.") { files, output, merged };
         command.SetAction(r =>
         {
+            if (r.GetValue(merged) is { } target)
+            {
+                int lines = SimMerge.Write(r.GetValue(files)!, target, Console.Error);
+                Console.WriteLine($"{lines} matches merged into {target}");
+            }
             string folder = Write(r.GetValue(files)!, r.GetValue(output)!, out int count);
             Console.WriteLine($"{count} matches summed up in {Path.Combine(folder, "summary.md")}");
             return 0;
