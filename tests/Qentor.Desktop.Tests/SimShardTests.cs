@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qentor.Tests;
 
 namespace Qentor.Desktop.Tests;
 
@@ -148,5 +149,66 @@ public sealed class SimShardTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    private static string Deploy(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Qentor.slnx")))
+            {
+                return Path.Combine(dir.FullName, "deploy", file);
+            }
+        }
+        throw new InvalidOperationException("the repository's deploy folder is not above the tests");
+    }
+
+    [LinuxFact]
+    public void SlurmArrayScript_RunAsLocalTasks_WritesShardsThatMergeIntoOneRun()
+    {
+        var folder = Directory.CreateTempSubdirectory("qentor-slurm-");
+        try
+        {
+            var one = Qentor(new Dictionary<string, string>(), "sim", "--matches", "5", "--seed", "3", "--json", "--jobs", "1");
+            Assert.True(one.Code == 0, one.Error);
+            foreach (string id in new[] { "1", "2" })
+            {
+                var start = new ProcessStartInfo("bash") { RedirectStandardError = true, UseShellExecute = false };
+                start.ArgumentList.Add(Deploy("sim-array.sbatch"));
+                start.Environment["QENTOR"] = "dotnet " + typeof(Program).Assembly.Location;
+                start.Environment["RESULTS"] = folder.FullName;
+                start.Environment["MATCHES"] = "5";
+                start.Environment["SEED"] = "3";
+                start.Environment["TMPDIR"] = folder.FullName;
+                start.Environment[SimShard.KubernetesIndex] = null;
+                start.Environment[SimShard.SlurmId] = id;
+                start.Environment[SimShard.SlurmMin] = "1";
+                start.Environment[SimShard.SlurmMax] = "2";
+                start.Environment[SimShard.SlurmStep] = "1";
+                start.Environment[SimShard.SlurmCount] = "2";
+                using var task = Process.Start(start)!;
+                string error = task.StandardError.ReadToEnd();
+                Assert.True(task.WaitForExit(TimeSpan.FromMinutes(3)), "the task finishes");
+                Assert.True(task.ExitCode == 0, error);
+            }
+            var shards = Directory.GetFiles(folder.FullName, "*.jsonl").Order(StringComparer.Ordinal).ToList();
+            Assert.Equal(["shard-1.jsonl", "shard-2.jsonl"], shards.Select(Path.GetFileName));
+            Assert.Equal(one.Output.Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd('\n').Split('\n'), SimMerge.Merge(shards).Lines);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void IndexedJob_ShardCount_IsTheJobsCompletions()
+    {
+        string manifest = File.ReadAllText(Deploy("sim-indexed-job.yaml"));
+        var completions = System.Text.RegularExpressions.Regex.Match(manifest, @"^\s*completions:\s*(\d+)\s*$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        var shard = System.Text.RegularExpressions.Regex.Match(manifest, @"--shard auto/(\d+)");
+        Assert.True(completions.Success && shard.Success, "the manifest sets completions and --shard auto/K");
+        Assert.Equal(completions.Groups[1].Value, shard.Groups[1].Value);
+        Assert.Contains("completionMode: Indexed", manifest, StringComparison.Ordinal);
     }
 }

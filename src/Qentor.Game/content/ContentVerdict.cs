@@ -41,7 +41,7 @@ public static class ContentVerdict
 
     /// <summary>
     /// A hash over the build's identity, the content folder's path and every file under it (path,
-    /// length and bytes); null when a file cannot be read, so no verdict is kept or believed.
+    /// length and bytes); null when a file cannot be read or nothing can hash, so no verdict is kept or believed.
     /// </summary>
     public static string? TryFingerprint()
     {
@@ -49,7 +49,9 @@ public static class ContentVerdict
         {
             return Fingerprint(SettingsAssets.Directory);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Without the system's crypto library (a bare container) there is no hash: the check runs every time.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException
+                                      or TypeInitializationException or DllNotFoundException or EntryPointNotFoundException or PlatformNotSupportedException)
         {
             return null;
         }
