@@ -40,6 +40,9 @@ internal static class CheckCommand
         return 0;
     }
 
+    /// <summary>The fingerprint of the content this process's check found sound, for the workers it starts; null before a check or when it cannot be told.</summary>
+    public static string? SoundContent { get; private set; }
+
     /// <summary>Where the verdict on sound content is kept between runs.</summary>
     public static string VerdictFile => Path.Combine(Qentor.Engine.UserData.IntendedDirectory, "cache", "content-check.json");
 
@@ -55,7 +58,8 @@ internal static class CheckCommand
         {
             return false;
         }
-        var report = ContentVerdict.Check(VerdictFile, out _);
+        var report = ContentVerdict.Check(VerdictFile, out _, out string? sound);
+        SoundContent = sound;
         if (warn)
         {
             ReportWarnings(report.Warnings, errors);

@@ -59,7 +59,7 @@ internal static class SimWorkers
         int nextJob = 0, nextOut = 0, running = count;
         var silence = SilenceLimit;
         // This process checked the content before the run: the workers need not, as long as it stays the same.
-        string? content = Qentor.Game.Content.ContentVerdict.TryFingerprint();
+        string? content = CheckCommand.SoundContent;
         try
         {
             foreach (var slot in slots)

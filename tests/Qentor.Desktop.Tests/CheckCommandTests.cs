@@ -145,12 +145,16 @@ public sealed class CheckCommandTests : IDisposable
     [Fact]
     public void SimWorker_SkipsTheCheckForTheContentItsParentFoundSound_ButNotForChangedContent()
     {
-        string parent = ContentVerdict.TryFingerprint()!;
+        Assert.False(CheckCommand.Refuses(new StringWriter()));
+        string parent = CheckCommand.SoundContent!;
+        Assert.Equal(ContentVerdict.TryFingerprint(), parent);
         var worker = new StringWriter();
         Assert.False(CheckCommand.Refuses(worker, warn: false, checkedContent: parent));
 
         Edit("levels/docks.json", "\"team\": \"Blue\", \"grouping\"", "\"team\": \"Red\", \"grouping\"");
         Assert.True(CheckCommand.Refuses(worker, warn: false, checkedContent: parent));
         Assert.StartsWith("qentor: levels/docks.json: the level has no Blue spawn", worker.ToString(), StringComparison.Ordinal);
+        // A parent whose content has mistakes hands nothing on.
+        Assert.Null(CheckCommand.SoundContent);
     }
 }

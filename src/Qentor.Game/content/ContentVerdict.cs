@@ -21,20 +21,29 @@ public static class ContentVerdict
     private const long MaxCacheBytes = 1024 * 1024;
 
     /// <summary>The check's report: from <paramref name="cacheFile"/> when it holds the verdict for this content and build, else checked and kept there when sound.</summary>
-    public static ContentReport Check(string? cacheFile, out bool cached)
+    public static ContentReport Check(string? cacheFile, out bool cached) => Check(cacheFile, out cached, out _);
+
+    /// <summary>As <see cref="Check(string?, out bool)"/>; <paramref name="sound"/> is the fingerprint of the content found sound, null when it was not or cannot be told.</summary>
+    public static ContentReport Check(string? cacheFile, out bool cached, out string? sound)
     {
         cached = false;
-        string? key = cacheFile is null ? null : TryFingerprint();
-        if (key is not null && Load(cacheFile!, key) is { } kept)
+        sound = null;
+        string? key = TryFingerprint();
+        if (key is not null && cacheFile is not null && Load(cacheFile, key) is { } kept)
         {
             cached = true;
+            sound = key;
             return kept;
         }
         var report = ContentCheck.Check();
         // A file changed while the check read it would leave a verdict under the wrong fingerprint.
         if (key is not null && report.Errors.Count == 0 && TryFingerprint() == key)
         {
-            Store(cacheFile!, key, report);
+            sound = key;
+            if (cacheFile is not null)
+            {
+                Store(cacheFile, key, report);
+            }
         }
         return report;
     }
