@@ -40,13 +40,26 @@ internal static class CheckCommand
         return 0;
     }
 
+    /// <summary>The fingerprint of the content this process's check found sound, for the workers it starts; null before a check or when it cannot be told.</summary>
+    public static string? SoundContent { get; private set; }
+
+    /// <summary>Where the verdict on sound content is kept between runs.</summary>
+    public static string VerdictFile => Path.Combine(Qentor.Engine.UserData.IntendedDirectory, "cache", "content-check.json");
+
     /// <summary>
     /// True when the content has mistakes; they are listed on <paramref name="errors"/>, one a line.
     /// Warnings are listed there too unless <paramref name="warn"/> is false (a sim worker, whose parent already did).
+    /// <paramref name="checkedContent"/> is the fingerprint of content a parent process found sound: when the
+    /// content is still the same, nothing is checked again.
     /// </summary>
-    public static bool Refuses(TextWriter errors, bool warn = true)
+    public static bool Refuses(TextWriter errors, bool warn = true, string? checkedContent = null)
     {
-        var report = ContentCheck.Check();
+        if (checkedContent is not null && ContentVerdict.TryFingerprint() == checkedContent)
+        {
+            return false;
+        }
+        var report = ContentVerdict.Check(VerdictFile, out _, out string? sound);
+        SoundContent = sound;
         if (warn)
         {
             ReportWarnings(report.Warnings, errors);

@@ -36,10 +36,11 @@ public static class Program
                 Shipping.CrashTest.Arm(parse.GetValue(Shipping.CrashTest.Option));
             }
             // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
-            // A sim worker keeps quiet about warnings: its parent printed them once for the whole run.
-            if (parse.Action is { } action && action == parse.CommandResult.Command.Action
+            // A sim worker keeps quiet about warnings: its parent printed them once for the whole run, and passed on what it found sound.
+            bool worker = parse.CommandResult.Command.Name == SimWorkerCommand.Name;
+            if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
                 && parse.CommandResult.Command.Name is not (CheckCommand.Name or SchemasCommand.Name)
-                && CheckCommand.Refuses(Console.Error, warn: parse.CommandResult.Command.Name != SimWorkerCommand.Name))
+                && CheckCommand.Refuses(Console.Error, warn: !worker, checkedContent: worker ? parse.GetValue(SimWorkerCommand.CheckedContent) : null))
             {
                 return 1;
             }

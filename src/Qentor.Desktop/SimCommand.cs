@@ -26,7 +26,7 @@ internal static class SimCommand
         var level = new Option<string?>("--level") { Description = "The level, by the number the results print or by its name; random when absent." };
         var json = new Option<bool>("--json") { Description = "One JSON object per match instead of a line of text." };
         var jobs = new Option<int>("--jobs") { Description = "Worker processes that play the matches; the lines come out in match order all the same.", DefaultValueFactory = _ => Environment.ProcessorCount };
-        var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run." };
+        var shard = new Option<string?>("--shard") { Description = "I/N: play only matches I, I+N, I+2N, ... (I from 1 to N), so that N machines share a run; auto (Slurm array) or auto/N (Kubernetes Indexed Job) takes I from the cluster." };
         var record = new Option<string?>("--record") { Description = "Folder to keep a replay of each match in (named by match and seed)." };
         var difficulty = new Option<string?>("--difficulty") { Description = "The bots' tuning: Recruit, Regular (the default) or Veteran; the player's setting plays no part." };
         var command = new Command(Name, "Play whole matches headless and print each result.") { matches, seed, level, json, jobs, shard, record, difficulty };
@@ -50,7 +50,7 @@ internal static class SimCommand
             }
             int first = r.GetValue(seed);
             LastSeed(first, n);
-            var plan = Plan(n, first, ParseShard(r.GetValue(shard)));
+            var plan = Plan(n, first, SimShard.Parse(r.GetValue(shard), Environment.GetEnvironmentVariable));
             int? position = r.GetValue(level) is { } text ? LevelChoice.Find(text) : null;
             var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)), ParseDifficulty(r.GetValue(difficulty)));
             // A crash test checks this process's own crash path, so it plays here.

@@ -16,13 +16,14 @@ internal static class SimReportCommand
             AllowMultipleArgumentsPerToken = true,
             HelpName = "BEFORE AFTER",
         };
-        var command = new Command("sim-report", SimReportPlots.LeftOut is null ? "Sum up simulated matches: summary.md and plots; or compare two runs." : "Sum up simulated matches: summary.md (plots come from a build from the source); or compare two runs.") { files, output, compare };
+        var merged = new Option<string?>("--merged") { Description = "Also write the files' result lines into this file as one run: in match order, each match once." };
+        var command = new Command("sim-report", SimReportPlots.LeftOut is null ? "Sum up simulated matches: summary.md and plots; or compare two runs." : "Sum up simulated matches: summary.md (plots come from a build from the source); or compare two runs.") { files, output, compare, merged };
         command.Validators.Add(r =>
         {
             bool comparing = r.GetResult(compare) is not null;
-            if (comparing && (r.GetResult(files) is { Tokens.Count: > 0 } || r.GetResult(output) is not null))
+            if (comparing && (r.GetResult(files) is { Tokens.Count: > 0 } || r.GetResult(output) is not null || r.GetResult(merged) is not null))
             {
-                r.AddError("--compare takes its two files alone: no other files and no --out.");
+                r.AddError("--compare takes its two files alone: no other files, no --out and no --merged.");
             }
             else if (!comparing && (r.GetResult(files) is not { Tokens.Count: > 0 } || r.GetResult(output) is null))
             {
@@ -35,6 +36,11 @@ internal static class SimReportCommand
             {
                 Console.Write(Compare(before, after));
                 return 0;
+            }
+            if (r.GetValue(merged) is { } target)
+            {
+                int lines = SimMerge.Write(r.GetValue(files)!, target, Console.Error);
+                Console.WriteLine($"{lines} matches merged into {target}");
             }
             string folder = Write(r.GetValue(files)!, r.GetValue(output)!, out int count);
             Console.WriteLine($"{count} matches summed up in {Path.Combine(folder, "summary.md")}");

@@ -17,13 +17,16 @@ internal static class SimWorkerCommand
     public const char ResultMark = '=';
     public const char FaultMark = '!';
 
+    /// <summary>The fingerprint of the content the parent found sound; a worker meeting the same content checks nothing again.</summary>
+    public static readonly Option<string?> CheckedContent = new("--checked-content");
+
     public static Command Build()
     {
         var level = new Option<int?>("--level");
         var json = new Option<bool>("--json");
         var record = new Option<string?>("--record");
         var difficulty = new Option<string?>("--difficulty");
-        var command = new Command(Name, "Play the matches a parent sim hands over on standard input.") { level, json, record, difficulty };
+        var command = new Command(Name, "Play the matches a parent sim hands over on standard input.") { level, json, record, difficulty, CheckedContent };
         command.Hidden = true;
         command.SetAction(r =>
         {

@@ -23,6 +23,10 @@ internal static class SimWorkers
             ? TimeSpan.FromSeconds(s)
             : TimeSpan.FromMinutes(1);
 
+    // The runtime reads the number in hexadecimal: 0x1000 calls before a method is recompiled optimised.
+    private const string CallCountVariable = "DOTNET_TC_CallCountThreshold";
+    private const string WorkerCallCount = "1000";
+
     // A match is played at most this often: once, and once more on a fresh worker.
     private const int Attempts = 2;
 
@@ -54,11 +58,13 @@ internal static class SimWorkers
         var pendingFault = new Dictionary<Slot, string>();
         int nextJob = 0, nextOut = 0, running = count;
         var silence = SilenceLimit;
+        // This process checked the content before the run: the workers need not, as long as it stays the same.
+        string? content = CheckCommand.SoundContent;
         try
         {
             foreach (var slot in slots)
             {
-                Start(slot, options, events);
+                Start(slot, options, content, events);
                 Assign(slot, nextJob++, plan, tries);
             }
             while (running > 0)
@@ -71,7 +77,7 @@ internal static class SimWorkers
                         {
                             var hung = slot.Process!;
                             Stop(hung);
-                            Retry(slot, $"sent nothing for {silence.TotalSeconds:0} s and was ended", plan, tries, options, events, meter, pendingFault);
+                            Retry(slot, $"sent nothing for {silence.TotalSeconds:0} s and was ended", plan, tries, options, content, events, meter, pendingFault);
                         }
                     }
                     continue;
@@ -96,7 +102,7 @@ internal static class SimWorkers
                     // A worker closed its output: it either finished its queue or failed.
                     if (from.Assigned >= 0)
                     {
-                        Retry(from, HowItEnded(from.Process!), plan, tries, options, events, meter, pendingFault);
+                        Retry(from, HowItEnded(from.Process!), plan, tries, options, content, events, meter, pendingFault);
                         continue;
                     }
                     from.Done = true;
@@ -106,7 +112,7 @@ internal static class SimWorkers
                 if (from.Assigned < 0 || !SimWorkerCommand.TryDecode(e.Line, out char mark, out string text))
                 {
                     Stop(from.Process!);
-                    Retry(from, $"wrote {Shown(e.Line)}, which is no result", plan, tries, options, events, meter, pendingFault);
+                    Retry(from, $"wrote {Shown(e.Line)}, which is no result", plan, tries, options, content, events, meter, pendingFault);
                     continue;
                 }
                 if (mark == SimWorkerCommand.FaultMark)
@@ -170,7 +176,7 @@ internal static class SimWorkers
     }
 
     // The failed worker's match goes to a fresh worker in its slot, once; a second failure ends the run.
-    private static void Retry(Slot slot, string what, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries, SimCommand.SimOptions options,
+    private static void Retry(Slot slot, string what, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries, SimCommand.SimOptions options, string? content,
         BlockingCollection<Event> events, SimProgress meter, Dictionary<Slot, string> pendingFault)
     {
         int job = slot.Assigned;
@@ -186,7 +192,7 @@ internal static class SimWorkers
             throw new WorkerFailedException(line + $"; it failed on every one of {Attempts} attempts, so the run stops.");
         }
         meter.Interject($"qentor sim: {line}; playing it again on a fresh worker.");
-        Start(slot, options, events);
+        Start(slot, options, content, events);
         Assign(slot, job, plan, tries);
     }
 
@@ -231,10 +237,15 @@ internal static class SimWorkers
         }
     }
 
-    private static void Start(Slot slot, SimCommand.SimOptions options, BlockingCollection<Event> events)
+    private static void Start(Slot slot, SimCommand.SimOptions options, string? content, BlockingCollection<Event> events)
     {
         var start = SelfStart();
         start.ArgumentList.Add(SimWorkerCommand.Name);
+        if (content is not null)
+        {
+            start.ArgumentList.Add(SimWorkerCommand.CheckedContent.Name);
+            start.ArgumentList.Add(content);
+        }
         if (options.Level is int level)
         {
             start.ArgumentList.Add("--level");
@@ -250,6 +261,12 @@ internal static class SimWorkers
         {
             start.ArgumentList.Add("--record");
             start.ArgumentList.Add(folder);
+        }
+        // A worker plays a few dozen matches: promoting every method called 30 times to the optimising
+        // tier spent about a quarter of its CPU recompiling code it barely ran; only the hot loops need it.
+        if (Environment.GetEnvironmentVariable(CallCountVariable) is null)
+        {
+            start.Environment[CallCountVariable] = WorkerCallCount;
         }
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;

@@ -1,4 +1,5 @@
 using Qentor.Engine;
+using Qentor.Game.Content;
 
 namespace Qentor.Desktop.Tests;
 
@@ -85,5 +86,75 @@ public sealed class CheckCommandTests : IDisposable
         Assert.True(CheckCommand.Refuses(worker, warn: false));
         Assert.StartsWith("qentor: levels/docks.json: the level has no Blue spawn", worker.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("warning", worker.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Verdict_IsKeptForUnchangedContent_WithItsWarnings_AndIsNeverTrustedForOtherContent()
+    {
+        var cacheFolder = Directory.CreateTempSubdirectory("qentor-verdict-");
+        try
+        {
+            string cache = Path.Combine(cacheFolder.FullName, "cache", "content-check.json");
+            Edit("levels/canyon.json", "\"team\": \"Red\", \"grouping\"", "\"team\": \"Blue\", \"grouping\"");
+            var first = ContentVerdict.Check(cache, out bool cached);
+            Assert.False(cached);
+            var again = ContentVerdict.Check(cache, out cached);
+            Assert.True(cached);
+            Assert.Equal(first.Warnings, again.Warnings);
+            Assert.Single(again.Warnings);
+            Assert.Equal((first.Assets, first.Levels), (again.Assets, again.Levels));
+            string sound = File.ReadAllText(cache);
+
+            // A mistake is checked every time, the sound verdict of the content before it notwithstanding.
+            string docks = Path.Combine(copy.FullName, "levels/docks.json");
+            string shippedDocks = File.ReadAllText(docks);
+            Edit("levels/docks.json", "\"team\": \"Blue\", \"grouping\"", "\"team\": \"Red\", \"grouping\"");
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.NotEmpty(ContentVerdict.Check(cache, out cached).Errors);
+                Assert.False(cached);
+            }
+            Assert.Equal(sound, File.ReadAllText(cache));
+            File.WriteAllText(docks, shippedDocks);
+            ContentVerdict.Check(cache, out cached);
+            Assert.True(cached);
+
+            string key = ContentVerdict.TryFingerprint()!;
+            string[] broken =
+            [
+                "", "{", "[]", "{\"format\":1}", sound[..(sound.Length / 2)],
+                sound.Replace(key, new string('0', key.Length), StringComparison.Ordinal),
+                sound.Replace("\"format\":1", "\"format\":2", StringComparison.Ordinal),
+                sound.Replace("\"levels\":5", "\"levels\":\"5\"", StringComparison.Ordinal),
+                sound.Replace("\"file\":\"levels/canyon.json\"", "\"file\":7", StringComparison.Ordinal),
+                new string(' ', 2 * 1024 * 1024),
+            ];
+            foreach (string text in broken)
+            {
+                File.WriteAllText(cache, text);
+                Assert.Single(ContentVerdict.Check(cache, out cached).Warnings);
+                Assert.False(cached);
+            }
+        }
+        finally
+        {
+            cacheFolder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void SimWorker_SkipsTheCheckForTheContentItsParentFoundSound_ButNotForChangedContent()
+    {
+        Assert.False(CheckCommand.Refuses(new StringWriter()));
+        string parent = CheckCommand.SoundContent!;
+        Assert.Equal(ContentVerdict.TryFingerprint(), parent);
+        var worker = new StringWriter();
+        Assert.False(CheckCommand.Refuses(worker, warn: false, checkedContent: parent));
+
+        Edit("levels/docks.json", "\"team\": \"Blue\", \"grouping\"", "\"team\": \"Red\", \"grouping\"");
+        Assert.True(CheckCommand.Refuses(worker, warn: false, checkedContent: parent));
+        Assert.StartsWith("qentor: levels/docks.json: the level has no Blue spawn", worker.ToString(), StringComparison.Ordinal);
+        // A parent whose content has mistakes hands nothing on.
+        Assert.Null(CheckCommand.SoundContent);
     }
 }
