@@ -19,6 +19,9 @@ public static class PlayerPrefs
     // Set when an unreadable file could not be copied aside: saving over it would lose it.
     private static string? keepFile;
 
+    // Open holds (Hold): while any is, nothing is written.
+    private static int holds;
+
     public static string FilePath => Path.Combine(DataDirectory, FileName);
 
     // The data folder, or where it should be when it cannot be created (a read-only parent): reading finds no file there and saving warns.
@@ -56,9 +59,53 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Values.Clear();
 
-    /// <summary>Writes every preference to the file, atomically.</summary>
+    /// <summary>
+    /// Keeps the preferences as they stand: until the handle is disposed nothing is written to the
+    /// file, and disposing puts every value back, handing <paramref name="restored"/> the keys it
+    /// changed. A replay plays the recorded player's settings through these same keys; they must
+    /// never become the watcher's.
+    /// </summary>
+    public static IDisposable Hold(Action<IReadOnlyList<string>>? restored = null)
+    {
+        holds++;
+        return new Held(new Dictionary<string, object>(Values, StringComparer.Ordinal), restored);
+    }
+
+    private sealed class Held(Dictionary<string, object> kept, Action<IReadOnlyList<string>>? restored) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            holds--;
+            var now = Values;
+            var changed = now.Keys.Union(kept.Keys)
+                .Where(k => !(now.TryGetValue(k, out var a) && kept.TryGetValue(k, out var b) && a.Equals(b)))
+                .ToList();
+            now.Clear();
+            foreach (var (key, value) in kept)
+            {
+                now[key] = value;
+            }
+            if (changed.Count > 0)
+            {
+                restored?.Invoke(changed);
+            }
+        }
+    }
+
+    /// <summary>Writes every preference to the file, atomically; nothing while a <see cref="Hold"/> is open.</summary>
     public static void Save()
     {
+        if (holds > 0)
+        {
+            return;
+        }
         var root = new JsonObject();
         var ints = new JsonObject();
         var floats = new JsonObject();

@@ -146,6 +146,22 @@ public static class UserSettings
     /// <summary>Writes the preferences file (atomically).</summary>
     public static void Save() => PlayerPrefs.Save();
 
+    /// <summary>
+    /// Holds the preferences (<see cref="PlayerPrefs.Hold"/>); releasing puts every setting back and
+    /// raises <see cref="Changed"/> for each one that had changed, so services apply the player's own again.
+    /// </summary>
+    public static IDisposable Hold() => PlayerPrefs.Hold(keys =>
+    {
+        foreach (string key in keys)
+        {
+            if (key.StartsWith(Prefix, StringComparison.Ordinal))
+            {
+                string name = key[Prefix.Length..];
+                Changed?.Invoke(name is FieldOfViewKey or OldFieldOfViewKey ? FieldOfViewChange : name);
+            }
+        }
+    });
+
     private static float? Chosen(float stored) => float.IsFinite(stored) ? Math.Clamp(stored, MinFieldOfView, MaxFieldOfView) : null;
 
     private static float Clamp(string key, float fallback, float min, float max)

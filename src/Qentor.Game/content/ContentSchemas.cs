@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -139,6 +140,7 @@ public static class ContentSchemas
     }
 
     // The shapes the readers read: a level's camel-case properties; a settings asset's public and marked fields.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsAssets.KeptWhole)]
     private static JsonSerializerOptions LevelOptions() => new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -147,6 +149,7 @@ public static class ContentSchemas
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsAssets.KeptWhole)]
     private static JsonSerializerOptions SettingsOptions() => new()
     {
         IncludeFields = true,
@@ -155,6 +158,8 @@ public static class ContentSchemas
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new Opaque() },
     };
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = SettingsAssets.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsAssets.KeptWhole)]
     private static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)

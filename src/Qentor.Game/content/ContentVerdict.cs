@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
@@ -99,7 +100,11 @@ public static class ContentVerdict
     }
 
     // The check's code is in these assemblies: a rebuilt one may judge the same files differently.
-    private static readonly Lazy<string> BuildIdentity = new(() =>
+    private static readonly Lazy<string> BuildIdentity = new(ComputeBuildIdentity);
+
+    // Only the game's own assemblies are followed, and a trimmed build keeps them and their references whole.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsAssets.KeptWhole)]
+    private static string ComputeBuildIdentity()
     {
         var seen = new SortedDictionary<string, Guid>(StringComparer.Ordinal);
         var pending = new Stack<Assembly>([typeof(ContentVerdict).Assembly]);
@@ -119,7 +124,7 @@ public static class ContentVerdict
             }
         }
         return Environment.Version + " " + string.Join(" ", seen.Select(p => $"{p.Key}:{p.Value:N}"));
-    });
+    }
 
     private static ContentReport? Load(string file, string key)
     {

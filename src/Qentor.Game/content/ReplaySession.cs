@@ -12,6 +12,7 @@ namespace Qentor.Game.Content;
 public sealed class ReplaySession : IDisposable
 {
     private readonly IDisposable settings;
+    private readonly IDisposable preferences;
     private readonly UserAutopilot? pilot;
     private readonly MatchEndWatch watch = new();
     private bool disposed;
@@ -21,7 +22,18 @@ public sealed class ReplaySession : IDisposable
     {
         Recording = recording;
         Player = new ReplayPlayer(recording, MatchStateHash.Compute);
-        settings = ReplaySettings.Apply(ReplaySettings.WithLookOfOlderFiles(recording.Header), recording.Path);
+        // The recorded player's settings, and whatever the replayed match stores, stay out of the watcher's preferences.
+        preferences = UserSettings.Hold();
+        try
+        {
+            settings = ReplaySettings.Apply(ReplaySettings.WithLookOfOlderFiles(recording.Header), recording.Path);
+        }
+        catch
+        {
+            watch.Dispose();
+            preferences.Dispose();
+            throw;
+        }
         try
         {
             ReplayMatch.Begin(Player.Clock, recording.Header, () => recording.Header.Autopilot ? new UserAutopilot(recording.Header.Seed) : null, out pilot, hud);
@@ -31,6 +43,7 @@ public sealed class ReplaySession : IDisposable
         {
             watch.Dispose();
             settings.Dispose();
+            preferences.Dispose();
             throw;
         }
     }
@@ -76,5 +89,6 @@ public sealed class ReplaySession : IDisposable
         EventSystem.DefaultPointerSource = null;
         EventSystem.DefaultTextInput = null;
         settings.Dispose();
+        preferences.Dispose();
     }
 }

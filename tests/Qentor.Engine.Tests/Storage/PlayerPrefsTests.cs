@@ -21,6 +21,39 @@ public sealed class PlayerPrefsTests : RuntimeTest
 
     private string Prefs => Path.Combine(dir.FullName, PlayerPrefs.FileName);
 
+    // Watching a replay stored the recorded player's settings as the watcher's own.
+    [Fact]
+    public void Hold_WritesNothing_AndPutsEveryValueBack_NamingTheSettingsItRestored()
+    {
+        UserSettings.LookSensitivity = 1.5f;
+        UserSettings.FieldOfView = null;
+        UserSettings.Save();
+        string file = File.ReadAllText(Prefs);
+        var told = new List<string>();
+        void Heard(string key) => told.Add(key);
+        UserSettings.Changed += Heard;
+        try
+        {
+            using (UserSettings.Hold())
+            {
+                UserSettings.LookSensitivity = 4f;
+                UserSettings.FieldOfView = 90f;
+                PlayerPrefs.SetInt("hint.read", 1);
+                UserSettings.Save();
+                Assert.Equal(file, File.ReadAllText(Prefs));
+                told.Clear();
+            }
+        }
+        finally
+        {
+            UserSettings.Changed -= Heard;
+        }
+        Assert.Equal((1.5f, (float?)null, false), (UserSettings.LookSensitivity, UserSettings.FieldOfView, PlayerPrefs.HasKey("hint.read")));
+        Assert.Equal(["fieldOfView", "lookSensitivity"], told.Order(StringComparer.Ordinal));
+        UserSettings.Save();
+        Assert.Equal(file, File.ReadAllText(Prefs));
+    }
+
     [Fact]
     public void CorruptFiles_InTheSameMoment_AreEachKeptUnderTheirOwnName()
     {

@@ -125,6 +125,8 @@ public sealed class ReplayLookSettingsDriftTests : GameTest
         PlayerLookOptions.Clear();
         (UserSettings.LookSensitivity, UserSettings.InvertY, UserSettings.FieldOfView) = (1f, false, (float?)null);
 
+        PlayerPrefs.Save();
+        string watchersPreferences = File.ReadAllText(PlayerPrefs.FilePath);
         var recording = ReplayRecording.Read(path, Build);
         var outcome = ReplayMatch.PlayHeadless(recording);
 
@@ -134,5 +136,7 @@ public sealed class ReplayLookSettingsDriftTests : GameTest
         // Watching leaves the watcher's look and settings as they were.
         Assert.Equal((1f, false, (float?)null, false), (PlayerLookOptions.Sensitivity, PlayerLookOptions.InvertY, PlayerLookOptions.FieldOfView, PlayerLookOptions.FollowsUserSettings));
         Assert.Equal((1f, false, (float?)null), (UserSettings.LookSensitivity, UserSettings.InvertY, UserSettings.FieldOfView));
+        // A settings screen closed in the recording saves; what it saved was the recorded player's, not the watcher's.
+        Assert.Equal(watchersPreferences, File.ReadAllText(PlayerPrefs.FilePath));
     }
 }
