@@ -58,19 +58,19 @@ public partial class AiController : CharacterController
         look = GetComponent<LocalLookSource>()!;
         look.AccuracyModifier = AiSettings.Instance.BotAccuracyUnits;
         MessagesSystem.AddListener<GameEndMessage>(OnGameEnded);
-        KitEvents.Register<Vector3, Vector3, GameObject?>(GameObject, KitEvents.OnDeath, OnKitDeath);
+        KitEvents.Register(GameObject, KitEvents.OnDeath, OnKitDeath);
         KitEvents.Register(GameObject, KitEvents.OnRespawn, OnRespawn);
         RegisterCombatHandlers();
-        KitEvents.Register<float, Vector3, Vector3, GameObject?, Collider?>(GameObject, KitEvents.OnProjectileImpact, OnProjectileImpact);
+        KitEvents.Register(GameObject, KitEvents.OnProjectileImpact, OnProjectileImpact);
     }
 
     protected override void OnDestroy()
     {
         MessagesSystem.RemoveListener<GameEndMessage>(OnGameEnded);
-        KitEvents.Unregister(GameObject, KitEvents.OnDeath, (Action<Vector3, Vector3, GameObject?>)OnKitDeath);
-        KitEvents.Unregister(GameObject, KitEvents.OnRespawn, (Action)OnRespawn);
+        KitEvents.Unregister(GameObject, KitEvents.OnDeath, OnKitDeath);
+        KitEvents.Unregister(GameObject, KitEvents.OnRespawn, OnRespawn);
         UnregisterCombatHandlers();
-        KitEvents.Unregister(GameObject, KitEvents.OnProjectileImpact, (Action<float, Vector3, Vector3, GameObject?, Collider?>)OnProjectileImpact);
+        KitEvents.Unregister(GameObject, KitEvents.OnProjectileImpact, OnProjectileImpact);
         base.OnDestroy();
     }
 

@@ -34,7 +34,7 @@ public class PlayerController : CharacterController
         playerCrouch = GetComponent<PlayerCrouch>()!;
         character.Die += OnDie;
         KitEvents.Register(GameObject, KitEvents.OnRespawn, OnRespawn);
-        KitEvents.Register<float, Vector3, Vector3, GameObject?, Collider?>(GameObject, KitEvents.OnProjectileImpact, OnProjectileImpact);
+        KitEvents.Register(GameObject, KitEvents.OnProjectileImpact, OnProjectileImpact);
     }
 
     protected override void Start()
@@ -51,8 +51,8 @@ public class PlayerController : CharacterController
     {
         base.OnDestroy();
         character.Die -= OnDie;
-        KitEvents.Unregister(GameObject, KitEvents.OnRespawn, (Action)OnRespawn);
-        KitEvents.Unregister(GameObject, KitEvents.OnProjectileImpact, (Action<float, Vector3, Vector3, GameObject?, Collider?>)OnProjectileImpact);
+        KitEvents.Unregister(GameObject, KitEvents.OnRespawn, OnRespawn);
+        KitEvents.Unregister(GameObject, KitEvents.OnProjectileImpact, OnProjectileImpact);
     }
 
     protected override void Update()

@@ -106,7 +106,7 @@ public class PlayerWeaponController : MonoBehaviour, ICharacterInit
         {
             PlayerLookOptions.Changed -= ApplyFieldOfView;
             UAPreset.Instance.OnUpdateSettings -= OnUpdateSettings;
-            KitEvents.Unregister(GameObject, KitEvents.OnRespawn, (Action)OnRespawn);
+            KitEvents.Unregister(GameObject, KitEvents.OnRespawn, OnRespawn);
         }
     }
 

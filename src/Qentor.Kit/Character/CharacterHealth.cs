@@ -22,7 +22,7 @@ public class CharacterHealth : MonoBehaviour
         KitEvents.Register(GameObject, KitEvents.OnRespawn, OnRespawn);
     }
 
-    protected override void OnDestroy() => KitEvents.Unregister(GameObject, KitEvents.OnRespawn, (Action)OnRespawn);
+    protected override void OnDestroy() => KitEvents.Unregister(GameObject, KitEvents.OnRespawn, OnRespawn);
 
     /// <summary>Takes damage; the direction and force magnitude give the force vector handed to the death event.</summary>
     public void Damage(float amount, Vector3 position, Vector3 direction, float forceMagnitude, GameObject? attacker)

@@ -21,9 +21,9 @@ public class Respawner : MonoBehaviour
         set => grouping = value;
     }
 
-    protected override void Awake() => KitEvents.Register<Vector3, Vector3, GameObject?>(GameObject, KitEvents.OnDeath, OnDeath);
+    protected override void Awake() => KitEvents.Register(GameObject, KitEvents.OnDeath, OnDeath);
 
-    protected override void OnDestroy() => KitEvents.Unregister(GameObject, KitEvents.OnDeath, (Action<Vector3, Vector3, GameObject?>)OnDeath);
+    protected override void OnDestroy() => KitEvents.Unregister(GameObject, KitEvents.OnDeath, OnDeath);
 
     /// <summary>Places the body in its grouping now and raises the respawn event.</summary>
     public void Respawn()

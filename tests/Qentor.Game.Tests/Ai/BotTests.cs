@@ -67,7 +67,7 @@ public sealed class BotTests : GameTest
         m.Frames(1);
         var hits = new List<DamageInfo?>();
         bot.Character.HealthChanged += hits.Add;
-        void Impact(GameObject? from) => KitEvents.Raise<float, Vector3, Vector3, GameObject?, Collider?>(
+        void Impact(GameObject? from) => KitEvents.Raise(
             bot.GameObject, KitEvents.OnProjectileImpact, 12.9f, bot.Transform.Position, Vector3.UnitX, from, null);
         Impact(mate.GameObject);
         Impact(fighter.GameObject);
@@ -223,7 +223,7 @@ public sealed class UserDamageIntakeTests : GameTest
         Assert.False(user.Controller.IsInvincible);
         var hits = new List<DamageInfo?>();
         user.HealthChanged += hits.Add;
-        void Impact(GameObject from) => KitEvents.Raise<float, Vector3, Vector3, GameObject?, Collider?>(
+        void Impact(GameObject from) => KitEvents.Raise(
             user.GameObject, KitEvents.OnProjectileImpact, 12.9f, user.Transform.Position, Vector3.UnitX, from, null);
         Impact(mate.GameObject);
         Assert.Empty(hits);

@@ -2,7 +2,7 @@ namespace Qentor.Kit.Tests.Events;
 
 public sealed class KitEventsTests : KitTest
 {
-    private const string Name = "OnTest";
+    private static readonly KitEvent Name = new("OnTest");
 
     [Fact]
     public void Raise_RunsHandlersInOrder_TwiceWhenAddedTwice_AndUnregisterTakesOneAway()
@@ -16,9 +16,10 @@ public sealed class KitEventsTests : KitTest
         KitEvents.Raise(go, Name);
         KitEvents.Unregister(go, Name, first);
         KitEvents.Raise(go, Name);
-        // Ignored: an object, a name and a handler that were never registered.
+        // Ignored: an object, an event and a handler that were never registered; keys are told
+        // apart by identity, not by name.
         KitEvents.Unregister(new GameObject("other"), Name, first);
-        KitEvents.Unregister(go, "OnNothing", first);
+        KitEvents.Unregister(go, new KitEvent("OnTest"), first);
         KitEvents.Unregister(go, Name, () => { });
         Assert.Equal(new[] { "first", "second", "first", "second", "first" }, log);
         Assert.Equal(2, KitEvents.HandlerCount(go, Name));

@@ -29,8 +29,8 @@ public sealed class ProjectileTests : KitTest
         wall.Transform.Position = new Vector3(0f, 0f, 9f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
         var hits = new List<(float Damage, Vector3 Force, GameObject? Attacker, Collider? Collider)>();
-        KitEvents.Register<float, Vector3, Vector3, GameObject?, Collider?>(target, KitEvents.OnProjectileImpact, (d, _, f, a, c) => hits.Add((d, f, a, c)));
-        KitEvents.Register<float, Vector3, Vector3, GameObject?, Collider?>(shooter, KitEvents.OnProjectileImpact, (d, _, f, a, c) => hits.Add((-1f, f, a, c)));
+        KitEvents.Register(target, KitEvents.OnProjectileImpact, (d, _, f, a, c) => hits.Add((d, f, a, c)));
+        KitEvents.Register(shooter, KitEvents.OnProjectileImpact, (d, _, f, a, c) => hits.Add((-1f, f, a, c)));
 
         // Starts inside the shooter's capsule, as a shot from the muzzle does; 1.5 units a frame.
         var shot = Shot(new Vector3(0f, 0f, 0.1f));
@@ -51,7 +51,7 @@ public sealed class ProjectileTests : KitTest
         var target = Body("target", new Vector3(0f, 0f, 3f));
         target.Layer = 9;
         int hits = 0;
-        KitEvents.Register<float, Vector3, Vector3, GameObject?, Collider?>(target, KitEvents.OnProjectileImpact, (_, _, _, _, _) => hits++);
+        KitEvents.Register(target, KitEvents.OnProjectileImpact, (_, _, _, _, _) => hits++);
         var shot = Shot(Vector3.Zero);
         shot.lifetime = 0.5f;
         shot.Launch(new GameObject("shooter"), new Vector3(0f, 0f, 20f), 1f, 0f, layerMask: ~(1 << 9));
