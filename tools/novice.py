@@ -6,7 +6,7 @@ The novice taps a checkpoint letter whose button is not greyed out (busy), waits
 walks there, then on the spot holds the pointer down for about a second and lets go for a moment,
 again and again, before it taps another letter. Each match is its own `qentor --scene Game --seed S`
 process with a fresh data folder, so every match is the player's first. The result is read from the
-game's log line "Match over: winner W, user kills K, user deaths D, ..." and the level from the
+game's log file line "Match over: winner W, user kills K, user deaths D, ..." and the level from the
 analytics "level_start" line, never from pixels.
 
     tools/novice.py --matches 20 --seed 1 --parallel 4 [--difficulty Recruit] [--out novice.jsonl]
@@ -105,19 +105,34 @@ def play_match(qentor, display, seed, size, difficulty, extra, rng, timeout):
         prefs["strings"]["settings.difficulty"] = difficulty
     with open(os.path.join(data, "prefs.json"), "w") as f:
         json.dump(prefs, f)
-    env = dict(os.environ, DISPLAY=display, QENTOR_DATA_DIR=data, QENTOR_LOG_FILE="off")
+    # The log file, not standard error, carries the game's own lines (standard error keeps faults only).
+    env = {k: v for k, v in os.environ.items() if k != "QENTOR_LOG_FILE"}
+    env.update(DISPLAY=display, QENTOR_DATA_DIR=data)
+    log = os.path.join(data, "logs", "qentor.log")
     w, h = (int(v) for v in size.split("x"))
     proc = subprocess.Popen([qentor, "--scene", "Game", "--seed", str(seed), "--size", size, "--quality", "Low", *extra],
-                            env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
+                            env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, text=True)
     lines = []
     done = threading.Event()
 
     def read():
-        for line in proc.stderr:
-            lines.append(line.rstrip("\n"))
-            if MATCH_OVER.search(line):
+        seen = 0
+        while not done.is_set():
+            running = proc.poll() is None
+            try:
+                with open(log, encoding="utf-8", errors="replace") as f:
+                    f.seek(seen)
+                    chunk = f.read()
+                    seen = f.tell()
+            except FileNotFoundError:
+                chunk = ""
+            for line in chunk.splitlines():
+                lines.append(line)
+                if MATCH_OVER.search(line):
+                    done.set()
+            if not running:
                 done.set()
-        done.set()
+            time.sleep(0.2)
 
     threading.Thread(target=read, daemon=True).start()
     result = {"seed": seed, "difficulty": difficulty or "Regular"}
