@@ -52,8 +52,8 @@ def packages(assets):
 
 
 def nuspec(path):
-    spec = next(f for f in os.listdir(path) if f.endswith(".nuspec"))
-    meta = ET.parse(os.path.join(path, spec)).getroot()
+    manifest = next(f for f in os.listdir(path) if f.endswith(".nuspec"))
+    meta = ET.parse(os.path.join(path, manifest)).getroot()
     ns = {"n": meta.tag[1:].split("}")[0]} if meta.tag.startswith("{") else {"n": ""}
 
     def text(tag):
@@ -103,13 +103,13 @@ def build():
     entries = []
     assets = read_assets()
     for name, version, path in packages(assets):
-        spec = nuspec(path)
+        package = nuspec(path)
         family = name.split(".NativeAssets.")[0]
         role = ROLE.get(family, "")
         native = ".NativeAssets." in name
-        licence = spec["licence"] if spec["kind"] == "expression" else f"see {spec['licence']} below"
-        entries.append(f"- {name} {version}: {licence}" + (f"; {spec['copyright']}" if spec["copyright"] else f"; by {spec['authors']}")
-                       + (f" ({'native library for ' if native else ''}{role})" if role or native else "") + (f", {spec['url']}" if spec["url"] else ""))
+        licence = package["licence"] if package["kind"] == "expression" else f"see {package['licence']} below"
+        entries.append(f"- {name} {version}: {licence}" + (f"; {package['copyright']}" if package["copyright"] else f"; by {package['authors']}")
+                       + (f" ({'native library for ' if native else ''}{role})" if role or native else "") + (f", {package['url']}" if package["url"] else ""))
         for notice in NOTICE_FILES:
             file = os.path.join(path, notice)
             if os.path.isfile(file):
@@ -119,8 +119,8 @@ def build():
                     continue
                 seen[text] = [f"{name} {version}"]
                 bodies.append((seen[text], notice, text))
-        if spec["kind"] == "expression" and not any(os.path.isfile(os.path.join(path, n)) for n in NOTICE_FILES):
-            bodies.append(([f"{name} {version}"], None, f"The package states the licence {spec['licence']} (https://spdx.org/licenses/{spec['licence']}.html) and carries no licence file.\n"))
+        if package["kind"] == "expression" and not any(os.path.isfile(os.path.join(path, n)) for n in NOTICE_FILES):
+            bodies.append(([f"{name} {version}"], None, f"The package states the licence {package['licence']} (https://spdx.org/licenses/{package['licence']}.html) and carries no licence file.\n"))
     version, root, files = dotnet_runtime(list(assets["packageFolders"].keys()))
     entries.append(f"- .NET runtime {version} (Microsoft.NETCore.App, in the self-contained builds): MIT; Copyright (c) .NET Foundation and Contributors, https://dot.net")
     for notice in files:

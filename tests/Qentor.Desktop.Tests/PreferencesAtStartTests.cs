@@ -38,7 +38,7 @@ public sealed class PreferencesAtStartTests : IDisposable
         foreach (var make in new Action[]
         {
             () => File.WriteAllText(prefs, "{\"strings\":{\"player.name\":\"A\",\"player.name\":\"B\"}}"),
-            () => SpecialFiles.MakeFifo(prefs),
+            () => NonRegularFiles.MakeFifo(prefs),
         })
         {
             make();

@@ -96,7 +96,7 @@ public sealed class DesktopEntryTests : IDisposable
     private static Dictionary<string, string> Entry(string text)
         => text.Split('\n').Where(l => l.Contains('=') && !l.StartsWith('#')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
 
-    // Read as the Desktop Entry Specification says: the string's escapes first (\\ is one backslash),
+    // Read as a desktop file is read: the string's escapes first (\\ is one backslash),
     // then the Exec rules (a quoted argument with \", \`, \$ and \\ escaped; %% is a percent sign).
     private static List<string> ExecArguments(string value)
     {

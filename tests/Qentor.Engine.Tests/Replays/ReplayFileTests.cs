@@ -199,7 +199,7 @@ public sealed class ReplayFileTests : RuntimeTest
         Directory.CreateDirectory(folder);
         string pipe = Path.Combine(folder, "pipe.qreplay");
         string zero = Path.Combine(folder, "zero.qreplay");
-        Qentor.Tests.SpecialFiles.MakeFifo(pipe);
+        Qentor.Tests.NonRegularFiles.MakeFifo(pipe);
         File.CreateSymbolicLink(zero, "/dev/zero");
         Assert.Contains("is a named pipe", Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(pipe, Build)).Message);
         Assert.Contains("is a device", Assert.Throws<ReplayFileException>(() => ReplayRecording.Read(zero, Build)).Message);

@@ -22,7 +22,7 @@ public sealed class DataFileTests : IDisposable
     [PipesFact]
     public void PipeDeviceFolderOrLinkLoop_IsRefusedWithoutReading_NamingTheFile()
     {
-        SpecialFiles.MakeFifo(In("pipe.json"));
+        NonRegularFiles.MakeFifo(In("pipe.json"));
         File.CreateSymbolicLink(In("zero.json"), "/dev/zero");
         Directory.CreateDirectory(In("folder.json"));
         File.CreateSymbolicLink(In("loop.json"), In("loop.json"));

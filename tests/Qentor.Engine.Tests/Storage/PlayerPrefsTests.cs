@@ -107,7 +107,7 @@ public sealed class PlayerPrefsTests : RuntimeTest
     {
         var kinds = new (string Name, Action Make)[]
         {
-            ("a named pipe", () => Qentor.Tests.SpecialFiles.MakeFifo(Prefs)),
+            ("a named pipe", () => Qentor.Tests.NonRegularFiles.MakeFifo(Prefs)),
             ("a device", () => File.CreateSymbolicLink(Prefs, "/dev/zero")),
             ("a folder", () => Directory.CreateDirectory(Prefs)),
             ("the key 'player.name' is given twice", () => File.WriteAllText(Prefs, "{\"strings\":{\"player.name\":\"A\",\n\"player.name\":\"B\"}}")),

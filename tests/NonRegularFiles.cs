@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Qentor.Tests;
 
 /// <summary>Things a player's disk can hold besides plain files: named pipes, links to devices, a full file system.</summary>
-internal static class SpecialFiles
+internal static class NonRegularFiles
 {
     /// <summary>Why pipes and device links cannot be made here, or null when they can.</summary>
     public static string? NoPipesReason => OperatingSystem.IsWindows() ? "Windows has no named pipes or devices among ordinary paths." : null;
@@ -99,7 +99,7 @@ public sealed class PipesFactAttribute : FactAttribute
 {
     public PipesFactAttribute()
     {
-        if (SpecialFiles.NoPipesReason is { } reason)
+        if (NonRegularFiles.NoPipesReason is { } reason)
         {
             Skip = reason;
         }
@@ -111,7 +111,7 @@ public sealed class FullDiskFactAttribute : FactAttribute
 {
     public FullDiskFactAttribute()
     {
-        if (SpecialFiles.NoFullDiskReason is { } reason)
+        if (NonRegularFiles.NoFullDiskReason is { } reason)
         {
             Skip = reason;
         }
