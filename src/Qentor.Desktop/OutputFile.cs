@@ -1,8 +1,25 @@
+using Raylib_cs;
+
 namespace Qentor.Desktop;
 
 /// <summary>Files the verbs write: checked before any work starts, and written whole or not at all.</summary>
 internal static class OutputFile
 {
+    /// <summary>Writes what the window shows now (the batch flushed first) as the PNG <paramref name="full"/> that <c>--out</c> named.</summary>
+    public static void WriteScreen(string outPath, string full)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            CommandFileException.Guard("--out", outPath, () => WriteAtomically(full, temp => Raylib.ExportImage(image, temp)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>
     /// The full path of <paramref name="path"/> when its folder exists and takes a new file; otherwise an
     /// <see cref="ArgumentException"/> that names <paramref name="option"/> and the folder.

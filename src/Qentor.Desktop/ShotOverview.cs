@@ -46,16 +46,7 @@ internal static class ShotOverview
                 Draw(level, font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (frame == 1)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    try
-                    {
-                        CommandFileException.Guard("--out", outPath, () => OutputFile.WriteAtomically(full, temp => Raylib.ExportImage(image, temp)));
-                    }
-                    finally
-                    {
-                        Raylib.UnloadImage(image);
-                    }
+                    OutputFile.WriteScreen(outPath, full);
                 }
                 Raylib.EndDrawing();
             }

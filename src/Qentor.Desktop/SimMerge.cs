@@ -12,31 +12,16 @@ internal static class SimMerge
     public static (List<string> Lines, List<int> Missing) Merge(IEnumerable<string> files)
     {
         var byMatch = new SortedDictionary<int, (string Line, int Seed, string Where)>();
-        foreach (var file in files)
+        foreach (var (line, where, record) in SimReport.ResultLines(files))
         {
-            if (!File.Exists(file))
+            if (!byMatch.TryGetValue(record.Match, out var met))
             {
-                throw new ArgumentException($"sim-report: the file '{file}' does not exist.");
+                byMatch[record.Match] = (line, record.Seed, where);
             }
-            int number = 0;
-            foreach (var line in CommandFileException.Guard("sim-report: the file", file, () => File.ReadAllLines(file)))
+            else if (met.Seed != record.Seed || met.Line != line)
             {
-                number++;
-                if (string.IsNullOrWhiteSpace(line))
-                {
-                    continue;
-                }
-                string where = $"{file}:{number}";
-                var record = SimReport.Parse(line, where);
-                if (!byMatch.TryGetValue(record.Match, out var met))
-                {
-                    byMatch[record.Match] = (line, record.Seed, where);
-                }
-                else if (met.Seed != record.Seed || met.Line != line)
-                {
-                    string how = met.Seed != record.Seed ? $"seeds {met.Seed} and {record.Seed}" : "different results";
-                    throw new ArgumentException($"sim-report: match {record.Match} has {how} in {met.Where} and {where}: the files come from different runs (another --seed, --level or build); merge each run on its own.");
-                }
+                string how = met.Seed != record.Seed ? $"seeds {met.Seed} and {record.Seed}" : "different results";
+                throw new ArgumentException($"sim-report: match {record.Match} has {how} in {met.Where} and {where}: the files come from different runs (another --seed, --level or build); merge each run on its own.");
             }
         }
         if (byMatch.Count == 0)

@@ -31,12 +31,9 @@ internal static class SimReport
     /// Every result of the files, in file order. A match met twice (shards run twice, a file given
     /// twice) counts once; a line that is no result is an <see cref="ArgumentException"/> naming the file and line.
     /// </summary>
-    public static List<SimRecord> Read(IEnumerable<string> files, out int duplicates)
+    /// <summary>Each result line of the files in order, with where it stands and what it says; blank lines are skipped.</summary>
+    internal static IEnumerable<(string Line, string Where, SimRecord Record)> ResultLines(IEnumerable<string> files)
     {
-        var records = new List<SimRecord>();
-        // A run with --level numbers its matches and seeds from 1 for each level, so the level is part of a match's identity.
-        var seen = new HashSet<(int, int, int)>();
-        duplicates = 0;
         foreach (var file in files)
         {
             if (!File.Exists(file))
@@ -47,19 +44,30 @@ internal static class SimReport
             foreach (var line in CommandFileException.Guard("sim-report: the file", file, () => File.ReadAllLines(file)))
             {
                 number++;
-                if (string.IsNullOrWhiteSpace(line))
+                if (!string.IsNullOrWhiteSpace(line))
                 {
-                    continue;
+                    string where = $"{file}:{number}";
+                    yield return (line, where, Parse(line, where));
                 }
-                var record = Parse(line, $"{file}:{number}");
-                if (seen.Add((record.Match, record.Seed, record.Level)))
-                {
-                    records.Add(record);
-                }
-                else
-                {
-                    duplicates++;
-                }
+            }
+        }
+    }
+
+    public static List<SimRecord> Read(IEnumerable<string> files, out int duplicates)
+    {
+        var records = new List<SimRecord>();
+        // A run with --level numbers its matches and seeds from 1 for each level, so the level is part of a match's identity.
+        var seen = new HashSet<(int, int, int)>();
+        duplicates = 0;
+        foreach (var (_, _, record) in ResultLines(files))
+        {
+            if (seen.Add((record.Match, record.Seed, record.Level)))
+            {
+                records.Add(record);
+            }
+            else
+            {
+                duplicates++;
             }
         }
         if (records.Count == 0)

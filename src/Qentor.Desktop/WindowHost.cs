@@ -81,16 +81,7 @@ internal static class WindowHost
                 Runtime.Tick();
                 if (i == frames - 1)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    try
-                    {
-                        CommandFileException.Guard("--out", outPath, () => OutputFile.WriteAtomically(full, temp => Raylib.ExportImage(image, temp)));
-                    }
-                    finally
-                    {
-                        Raylib.UnloadImage(image);
-                    }
+                    OutputFile.WriteScreen(outPath, full);
                     inspect?.Invoke(renderer);
                 }
                 if (draw)

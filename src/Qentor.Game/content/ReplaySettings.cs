@@ -28,6 +28,25 @@ public static class ReplaySettings
     private const string BotsDifficulty = "bots.difficulty";
     private const string CameraPrefix = "camera.";
 
+    // The number settings a header may bring, each within the settings screen's range (unset: the word for "none chosen").
+    private static readonly (string Key, float Min, float Max, string? Unset)[] Ranges =
+    [
+        (Sensitivity, UserSettings.MinSensitivity, UserSettings.MaxSensitivity, null),
+        (FieldOfView, UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView, GameDefault),
+        (LookSensitivity, UserSettings.MinSensitivity, UserSettings.MaxSensitivity, null),
+        (LookFieldOfView, UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView, GameFieldOfView),
+    ];
+
+    // The other settings a header may bring, each of which must read as its kind.
+    private static readonly (string Key, Type Kind)[] Kinds =
+    [
+        (InvertY, typeof(bool)),
+        (Hint, typeof(bool)),
+        (LookInvertY, typeof(bool)),
+        (LookFollowsSettings, typeof(bool)),
+        (BotsDifficulty, typeof(Difficulty)),
+    ];
+
     /// <summary>Most camera presets a replay may bring: far more than anyone stores by hand.</summary>
     public const int MaxCameraPresets = 100;
 
@@ -109,41 +128,19 @@ public static class ReplaySettings
                 }
             }
         }
-        if (values.TryGetValue(Sensitivity, out var s))
+        foreach (var (key, min, max, unset) in Ranges)
         {
-            InRange((float)Parse(typeof(float), s, Sensitivity, source), UserSettings.MinSensitivity, UserSettings.MaxSensitivity, Sensitivity, s, source);
+            if (values.TryGetValue(key, out var text) && text != unset)
+            {
+                InRange((float)Parse(typeof(float), text, key, source), min, max, key, text, source);
+            }
         }
-        if (values.TryGetValue(InvertY, out var i))
+        foreach (var (key, type) in Kinds)
         {
-            Parse(typeof(bool), i, InvertY, source);
-        }
-        if (values.TryGetValue(FieldOfView, out var f) && f != GameDefault)
-        {
-            InRange((float)Parse(typeof(float), f, FieldOfView, source), UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView, FieldOfView, f, source);
-        }
-        if (values.TryGetValue(Hint, out var h))
-        {
-            Parse(typeof(bool), h, Hint, source);
-        }
-        if (values.TryGetValue(LookSensitivity, out var ls))
-        {
-            InRange((float)Parse(typeof(float), ls, LookSensitivity, source), UserSettings.MinSensitivity, UserSettings.MaxSensitivity, LookSensitivity, ls, source);
-        }
-        if (values.TryGetValue(LookInvertY, out var li))
-        {
-            Parse(typeof(bool), li, LookInvertY, source);
-        }
-        if (values.TryGetValue(LookFieldOfView, out var lf) && lf != GameFieldOfView)
-        {
-            InRange((float)Parse(typeof(float), lf, LookFieldOfView, source), UserSettings.MinFieldOfView, UserSettings.MaxFieldOfView, LookFieldOfView, lf, source);
-        }
-        if (values.TryGetValue(LookFollowsSettings, out var lt))
-        {
-            Parse(typeof(bool), lt, LookFollowsSettings, source);
-        }
-        if (values.TryGetValue(BotsDifficulty, out var bd))
-        {
-            Parse(typeof(Difficulty), bd, BotsDifficulty, source);
+            if (values.TryGetValue(key, out var text))
+            {
+                Parse(type, text, key, source);
+            }
         }
         int cameras = values.Keys.Count(k => k.StartsWith(CameraPrefix, StringComparison.Ordinal));
         if (cameras > MaxCameraPresets)
