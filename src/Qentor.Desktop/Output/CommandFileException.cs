@@ -1,4 +1,4 @@
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>
 /// A file or folder named on the command line (an --out, a --record folder, a report's input) that the

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>
 /// Reads the window's drawn frame into a pooled buffer, bottom row first as GL keeps it: one

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>Where rendered frames go: RGBA pixels in frame order, top or bottom row first; the sink returns the buffer to the shared pool.</summary>
 internal interface IFrameSink : IDisposable

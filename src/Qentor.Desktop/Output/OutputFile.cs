@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>Files the verbs write: checked before any work starts, and written whole or not at all.</summary>
 internal static class OutputFile

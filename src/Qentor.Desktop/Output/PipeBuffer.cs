@@ -1,7 +1,7 @@
 using System.IO.Pipes;
 using System.Runtime.InteropServices;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>
 /// Widens a pipe's kernel buffer on Linux. A 1080p frame is 6 MB, and through the default 64 KB

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Qentor.Engine;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>
 /// Writes an RGBA pixel buffer (top row first, or bottom row first as GL reads it) as a PNG. By

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>
 /// How a rendered clip is encoded, chosen by the output's extension and the encoders this ffmpeg has:

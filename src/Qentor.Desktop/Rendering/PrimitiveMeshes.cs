@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Rendering;
 
 /// <summary>
 /// Indexed meshes of the round primitives, in raylib's right-handed space with counter-clockwise

@@ -1,9 +1,8 @@
-using Qentor.Desktop.Rendering;
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's scene with raylib in the render phase of every frame, as a list of passes:

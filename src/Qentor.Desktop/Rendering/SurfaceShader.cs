@@ -1,4 +1,4 @@
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Rendering;
 
 /// <summary>
 /// GLSL of the one surface program: lit, unlit and the checkpoint's two-colour fill,

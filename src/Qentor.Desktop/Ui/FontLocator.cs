@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Qentor.Engine;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Ui;
 
 /// <summary>
 /// Loads the font the game ships (DejaVu Sans, with the Cyrillic the Russian developer menu needs) for

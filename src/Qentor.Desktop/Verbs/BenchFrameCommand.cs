@@ -1,12 +1,14 @@
 using System.CommandLine;
 using System.Diagnostics;
 using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor bench-frame</c>: frame times of a match drawn in the window at each graphics quality

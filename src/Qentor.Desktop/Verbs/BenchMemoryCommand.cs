@@ -1,12 +1,15 @@
 using System.CommandLine;
 using System.Diagnostics;
+using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
+using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Content;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor bench-memory</c>: match after match drawn in one hidden window (match, result, lobby), the user on autopilot,

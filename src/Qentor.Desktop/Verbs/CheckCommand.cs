@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Qentor.Game.Content;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor check</c>: the content check alone, listing every mistake and warning; and the same

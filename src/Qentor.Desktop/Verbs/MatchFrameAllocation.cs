@@ -1,9 +1,12 @@
+using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// What a window frame of a match allocates on this thread, for the test and the benchmark that

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor replay FILE</c>: plays a recorded match again. In the window by default (pause, step,

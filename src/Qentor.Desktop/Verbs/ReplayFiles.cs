@@ -1,8 +1,9 @@
 using System.Globalization;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>Where replays go and how a recording starts: the build's identity, the file names, the state hash.</summary>
 internal static class ReplayFiles

@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor replay FILE --render DIR --size WxH --fps F</c>: draws every frame of a stretch of the

@@ -1,6 +1,7 @@
+using Qentor.Desktop.Output;
 using Qentor.Engine;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>What <c>qentor replay --render</c> draws: where, at what size and rate, which stretch, from which camera.</summary>
 /// <param name="FolderNamed">The user named <see cref="Folder"/> (--render), so frames may go there even when a video was asked for.</param>

@@ -1,8 +1,9 @@
+using Qentor.Desktop.Output;
 using Qentor.Desktop.Platform;
 using Qentor.Engine;
 using Qentor.Engine.Synthesis;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// The sound of a render, mixed offline by the game's own <see cref="AudioMixer"/> into a sample

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Globalization;
+using Qentor.Desktop.Rendering;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Camera = Qentor.Engine.Camera;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>Where a replay is filmed from: a place, a turn (Euler degrees, the engine's order) and a field of view.</summary>
 internal readonly record struct CameraPose(Vector3 Position, Vector3 Rotation, float FieldOfView)

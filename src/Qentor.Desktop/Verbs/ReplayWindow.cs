@@ -1,10 +1,13 @@
 using System.Numerics;
+using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor replay FILE</c> in the window: the recorded match frame for frame, with pause, single

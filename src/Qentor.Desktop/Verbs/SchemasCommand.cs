@@ -1,8 +1,9 @@
 using System.CommandLine;
+using Qentor.Desktop.Output;
 using Qentor.Engine;
 using Qentor.Game.Content;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor schemas --out DIR</c> (not in the help: a developer's verb): writes the JSON Schemas of

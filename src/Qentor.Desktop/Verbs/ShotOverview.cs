@@ -1,13 +1,17 @@
 using System.Globalization;
 using System.Numerics;
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Ui;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
+using Qentor.Game.LevelFiles;
 using Qentor.Game;
 using Qentor.Data;
 using Qentor.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>shot --overview</c>: the level alone, drawn as a plan from above from its file, with no match
@@ -115,7 +119,7 @@ internal static class ShotOverview
             Raylib.DrawCircleV(at, spawn.Radius * plan.Scale, colour with { A = 70 });
             Raylib.DrawCircleLinesV(at, spawn.Radius * plan.Scale, colour);
             // The way a spawned soldier faces: yaw 0 looks north (+z).
-            var facing = Vector3.Transform(Vector3.UnitZ, QuaternionMath.Euler(0f, spawn.Yaw ?? Qentor.Game.Content.SpawnFacing.Yaw(level, solids, new Vector3(spawn.Center[0], spawn.Center[1], spawn.Center[2])), 0f));
+            var facing = Vector3.Transform(Vector3.UnitZ, QuaternionMath.Euler(0f, spawn.Yaw ?? Qentor.Game.LevelFiles.SpawnFacing.Yaw(level, solids, new Vector3(spawn.Center[0], spawn.Center[1], spawn.Center[2])), 0f));
             var tip = plan.At(spawn.Center[0] + facing.X * spawn.Radius, spawn.Center[2] + facing.Z * spawn.Radius);
             Raylib.DrawLineEx(at, tip, 2f, colour);
         }

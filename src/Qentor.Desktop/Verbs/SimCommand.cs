@@ -2,10 +2,12 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Qentor.Data;
+using Qentor.Desktop.Output;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Runs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>qentor sim</c>: plays whole matches with no window and prints one line (or one JSON object)

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 // Generated at build time (a trimmed build has no reflection-based JSON): a sim result line and its
 // values, which the line holds as objects, and the worker protocol's texts.

@@ -1,4 +1,6 @@
-namespace Qentor.Desktop;
+using Qentor.Desktop.Output;
+
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// The result lines of a run's shards as one file, in match order, each line exactly as its shard

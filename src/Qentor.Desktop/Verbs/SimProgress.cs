@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// The progress line of <c>qentor sim</c> on standard error: matches done, the rate and the time

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Qentor.Desktop.Output;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>One match as a <c>qentor sim --json</c> line tells it; the figures a line may lack are null.</summary>
 internal sealed record SimRecord(

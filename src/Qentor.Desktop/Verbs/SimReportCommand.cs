@@ -1,6 +1,7 @@
 using System.CommandLine;
+using Qentor.Desktop.Output;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary><c>qentor sim-report FILES... --out DIR</c>: summary.md and PNG plots from the result lines of <c>qentor sim --json</c>.</summary>
 internal static class SimReportCommand

@@ -1,6 +1,6 @@
 using ScottPlot;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>The plots of <c>qentor sim-report</c>, drawn with ScottPlot and saved as PNG files.</summary>
 internal static class SimReportPlots

@@ -1,4 +1,4 @@
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>The player's build of sim-report: the plotting libraries stay out of its download, so it writes summary.md alone.</summary>
 internal static class SimReportPlots

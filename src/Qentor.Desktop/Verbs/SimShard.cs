@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// <c>--shard auto</c>: the shard a cluster's task runner gave this process. A Kubernetes Indexed

@@ -1,10 +1,11 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Qentor.Desktop.Output;
 using Qentor.Engine.Synthesis;
 using Qentor.Game.Sound;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary><c>qentor sounds --out DIR</c>: every clip of the game written as a 16-bit WAV file, to listen to or to check; <c>--report</c> prints how loud each is.</summary>
 internal static class SoundsCommand

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// Text bound for a terminal: names and file contents come from strangers (a shared level, a replay),

@@ -2,7 +2,7 @@ using System.Numerics;
 using Qentor.Ui;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Window;
 
 /// <summary>
 /// Where the window's own overlays go so that they never cover the health bar (bottom left), the

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Qentor.Desktop.Output;
 using Qentor.Engine;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Window;
 
 /// <summary>
 /// F12 screenshots: saved as PNG files into a "screenshots" folder in the user's data folder, named by

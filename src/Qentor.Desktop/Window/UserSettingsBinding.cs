@@ -1,7 +1,7 @@
 using Qentor.Engine;
 using Raylib_cs;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Window;
 
 /// <summary>
 /// Applies the player's options that belong to the window, at start and whenever they change: the
@@ -22,7 +22,7 @@ internal sealed class UserSettingsBinding : IDisposable
         Qentor.PlayerLookOptions.FollowUserSettings();
         ApplyFullscreen();
         ShowFrameRate = UserSettings.ShowFrameRate;
-        Qentor.Game.Content.BotDifficulty.Chosen = UserSettings.Difficulty;
+        Qentor.Game.Runs.BotDifficulty.Chosen = UserSettings.Difficulty;
         UserSettings.Changed += onChanged;
     }
 
@@ -58,7 +58,7 @@ internal sealed class UserSettingsBinding : IDisposable
                 FrameCapChosen = true;
                 break;
             case "difficulty":
-                Qentor.Game.Content.BotDifficulty.Chosen = UserSettings.Difficulty;
+                Qentor.Game.Runs.BotDifficulty.Chosen = UserSettings.Difficulty;
                 break;
             case "showFps":
                 ShowFrameRate = UserSettings.ShowFrameRate;

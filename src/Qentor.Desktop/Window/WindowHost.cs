@@ -1,9 +1,13 @@
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Rendering;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Window;
 
 /// <summary>Options of one windowed run.</summary>
 /// <param name="FrameCap">Frames a second the window holds to when the game sets no target; 0 for as fast as possible.</param>

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Qentor.Data;
 using Qentor.Desktop.Platform;
+using Qentor.Desktop.Rendering;
 using Qentor.Engine;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
 using Qentor.Game;
-using Qentor.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Random = Qentor.Engine.Random;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Window;
 
 /// <summary>
 /// The interactive window: opens it, runs the scene on a real clock, one runtime tick per drawn

@@ -1,10 +1,12 @@
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
+using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Content;
 using Qentor.Common;
 using Qentor.Messages.Game;
 
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Window;
 
 /// <summary>
 /// Recording in the window (<c>--record FILE</c> or the developer menu's replay button). A recording

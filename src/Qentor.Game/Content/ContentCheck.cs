@@ -4,6 +4,9 @@ using System.Reflection;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game.Characters.Ai;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Models;
+using Qentor.Game.Runs;
 
 namespace Qentor.Game.Content;
 

@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.LevelFiles;
 
 namespace Qentor.Game.Content;
 

@@ -1,4 +1,6 @@
 using Qentor.Data;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Models;
 
 namespace Qentor.Game.Content;
 

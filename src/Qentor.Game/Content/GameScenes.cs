@@ -1,3 +1,7 @@
+using Qentor.Game.Galleries;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
+
 namespace Qentor.Game.Content;
 
 /// <summary>The scenes the game loads by name.</summary>

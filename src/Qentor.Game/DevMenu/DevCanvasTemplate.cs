@@ -1,4 +1,4 @@
-using Qentor.Game.Content;
+using Qentor.Game.Menus;
 
 namespace DevMenu;
 
@@ -33,7 +33,7 @@ public static class DevCanvasTemplate
         // The floating button, anchored at the centre so dragging can place it by its anchored position.
         var floating = UiBuild.Button(root.Transform, "ButtonDevMenu", "DEV", new Vector2(0.5f, 0.5f), new Vector2(-880f, 200f), new Vector2(110f, 70f));
         var drag = floating.GameObject.AddComponent<DraggableButton>();
-        floating.GameObject.AddComponent<Qentor.Game.Content.KeepOnScreen>();
+        floating.GameObject.AddComponent<KeepOnScreen>();
 
         // The panel: a full-height column on the right.
         var panelRect = UiFactory.Span(root.Transform, "DevMenu", new Vector2(1f, 0f), Vector2.One, new Vector2(-PanelWidth, 0f), Vector2.Zero, new Vector2(1f, 0.5f));

@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace DevMenu;
 
 /// <summary>
 /// Keeps a centre-anchored element inside its parent (the screen) with a margin, however the window is

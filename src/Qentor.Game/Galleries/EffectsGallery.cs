@@ -1,7 +1,9 @@
 using Qentor.Data;
+using Qentor.Game.Content;
+using Qentor.Game.Models;
 using Qentor.Tools;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Galleries;
 
 /// <summary>
 /// "Impacts": a wall, a Red and a Blue soldier and a steady stream of shots, where tracers, wall

@@ -1,6 +1,8 @@
 using Qentor.Data;
+using Qentor.Game.Content;
+using Qentor.Game.Models;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Galleries;
 
 /// <summary>
 /// "FirstPerson": the user's four weapons in turn as the user sees them, in front of a wall, each

@@ -1,7 +1,9 @@
 using Qentor.Data;
 using Qentor.Game.Characters;
+using Qentor.Game.Content;
+using Qentor.Game.Models;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Galleries;
 
 /// <summary>
 /// "Soldiers": a row of soldiers of both teams, each held in one of the poses a fighter takes

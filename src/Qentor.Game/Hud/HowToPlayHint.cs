@@ -1,5 +1,5 @@
 using Qentor.Data;
-using Qentor.Game.Content;
+using Qentor.Game.Menus;
 
 namespace Qentor.Ui;
 

@@ -66,7 +66,7 @@ public class KillsLogUi : MonoBehaviour
 
     /// <summary>A fighter's name as the feed shows it: a user who left the lobby's name empty still reads as someone.</summary>
     public static string ShownName(CharacterData data)
-        => data.IsUserPlayer && string.IsNullOrWhiteSpace(data.Name) ? Qentor.Game.Content.MatchRunner.DefaultUserName : data.Name ?? string.Empty;
+        => data.IsUserPlayer && string.IsNullOrWhiteSpace(data.Name) ? Qentor.Game.Runs.MatchRunner.DefaultUserName : data.Name ?? string.Empty;
 
     private IEnumerator Visibility()
     {

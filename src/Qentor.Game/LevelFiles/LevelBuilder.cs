@@ -1,8 +1,9 @@
 using Qentor.Data;
 using Qentor.Game.Characters;
+using Qentor.Game.Content;
 using Qentor.Kit;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>Turns a level file into a template: floor, props, checkpoints and spawn zones under a <see cref="Level"/> root, and the navigation baked from them.</summary>
 public static class LevelBuilder

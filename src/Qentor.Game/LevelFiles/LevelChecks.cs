@@ -1,6 +1,6 @@
 using Qentor.Data;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>
 /// The checks a level designer needs beyond a well-formed file: props, spots and spawns on the

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Qentor.Game.Content;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>
 /// Turns what a person types for a level into its catalogue position: the level's number as the

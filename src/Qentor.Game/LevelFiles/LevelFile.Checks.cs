@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qentor.Data;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 // Bounds and placement: what keeps a level playable and its navigation bake small.
 public sealed partial class LevelFile

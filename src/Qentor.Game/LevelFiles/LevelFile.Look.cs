@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 // How a level looks beyond its props: the ground it is built on and its light. Both are optional;
 // a level without them keeps the tiled floor and the midday sun.

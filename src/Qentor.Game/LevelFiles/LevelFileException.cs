@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>A level file the game refuses to load, with the file and every problem found in it.</summary>
 public sealed class LevelFileException : Exception

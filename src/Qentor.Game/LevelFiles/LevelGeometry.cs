@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>
 /// One solid piece of a level: a box or an upright cylinder (its collider is the box around it),

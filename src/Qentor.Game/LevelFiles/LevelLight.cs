@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>
 /// A level's own light: when the level is created it turns the scene's sun to the level's angle

@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>Bakes the level's walkable space when the level is created, so agents can walk it from the first frame.</summary>
 public class LevelNavigation : MonoBehaviour

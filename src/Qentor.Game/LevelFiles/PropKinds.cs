@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>How a prop of one kind is built: a plain box, an upright cylinder, a building of walls with doorways, or a fence of posts and rails.</summary>
 public enum PropShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>
 /// A uniform grid over the floor holding each level piece in the cells its footprint's bounds

@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.LevelFiles;
 
 /// <summary>
 /// Which way a spawn zone faces when its level file gives no yaw: toward the middle of the

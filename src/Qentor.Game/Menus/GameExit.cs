@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>The menus' way to end the program: the window that runs the game watches <see cref="Requested"/> and closes.</summary>
 public static class GameExit

@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>
 /// The lobby on a tall (portrait) window: the name card moves down to the lower part of the screen,

@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>
 /// The lobby's comforts: the name is kept in the preferences when a match is started and offered at the

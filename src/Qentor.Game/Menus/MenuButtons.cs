@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>The Settings and Quit buttons of the start screen and the lobby.</summary>
 public static class MenuButtons

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Qentor.Game.Content;
 using Qentor.Kit;
 using Qentor.Ui;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>The start screen, the lobby and the result scene: their cameras, figures, stands and widgets.</summary>
 public static class MenuScenes

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>
 /// The menus' option rows on top of <see cref="UiBuild"/>: a caption on the left and a slider, an on/off

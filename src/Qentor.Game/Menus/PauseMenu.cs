@@ -1,4 +1,6 @@
-namespace Qentor.Game.Content;
+using Qentor.Game.Content;
+
+namespace Qentor.Game.Menus;
 
 /// <summary>
 /// The match's pause menu: Resume, How to play, Settings, Quit to lobby, Quit game. Opening it stops game time and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>
 /// The player's options over whatever screen is showing: look, sound, graphics and window. Every change

@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Menus;
 
 /// <summary>Small builders for the menus' widgets: a scaled canvas, panels, labels, buttons and a text field.</summary>
 public static class UiBuild

@@ -1,7 +1,9 @@
 using Qentor.Game.Characters;
+using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 using Qentor.Kit;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>
 /// The bot and the user's character. Both carry the parts the game reads: team-tinted body and

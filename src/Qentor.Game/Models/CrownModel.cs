@@ -1,6 +1,6 @@
 using Qentor.Game.Characters;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>The best player's crown: a gold band with five points, each tipped with a jewel, worn on the helmet.</summary>
 public static class CrownModel

@@ -1,7 +1,7 @@
 using Qentor.Data;
 using Qentor.Game.Characters;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>The display figures of the lobby and the result stands: a fighter's body in team colours, holding one weapon.</summary>
 public static class DummyTemplates

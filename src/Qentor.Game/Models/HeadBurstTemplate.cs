@@ -1,4 +1,4 @@
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>
 /// The pieces a head bursts into on a head-shot death: three helmet shards, two bits of face and

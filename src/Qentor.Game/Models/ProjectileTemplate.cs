@@ -1,6 +1,6 @@
 using Qentor.Kit;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>The bots' bullet: a small glowing slug with a fading trail.</summary>
 public static class ProjectileTemplate

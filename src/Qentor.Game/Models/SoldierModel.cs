@@ -1,7 +1,8 @@
 using Qentor.Game.Characters;
+using Qentor.Game.Content;
 using static Qentor.Game.Characters.SoldierSkeleton;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>
 /// The low-poly soldier every fighter and display figure wears: one bone object per limb under a

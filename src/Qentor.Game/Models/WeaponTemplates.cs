@@ -1,7 +1,8 @@
 using Qentor.Data;
+using Qentor.Game.Content;
 using Qentor.Game.Sound;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Models;
 
 /// <summary>
 /// The user's four weapons and what they fire. A weapon is a view camera (the user's eye while

@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Qentor.Game.Characters.Ai;
+using Qentor.Game.Models;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// The player's difficulty picks the bots' tuning: the values of one <see cref="AiSettings"/> asset

@@ -1,6 +1,6 @@
 using Qentor.Common;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// Counts the errors and exceptions logged while it is attached, the ones that mean something went

@@ -1,7 +1,7 @@
 using Qentor.Common;
 using Qentor.Messages.Game;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// Holds on to the controller of the match that ended while it watched, so a summary written after

@@ -1,6 +1,6 @@
 using Qentor.Game.Characters;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// A level designer's figures of one match, sampled once per frame: which characters stood about

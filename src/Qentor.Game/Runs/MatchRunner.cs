@@ -1,9 +1,10 @@
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game.Characters;
+using Qentor.Game.Content;
 using Qentor.Messages.Game;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>What one headless match came to.</summary>
 public sealed record MatchResult(

@@ -1,6 +1,6 @@
 using Qentor.Game.Characters;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// A cheap fingerprint of a match's state for replays: the frame and game time, the random

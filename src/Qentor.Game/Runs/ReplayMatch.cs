@@ -1,8 +1,10 @@
 using System.Globalization;
 using Qentor.Data;
+using Qentor.Game.Content;
+using Qentor.Game.Menus;
 using Qentor.Messages.Game;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>How a headless replay went.</summary>
 /// <param name="Summary">How the replayed match stood at its end, as <see cref="ReplayMatch.Summary"/> writes it.</param>

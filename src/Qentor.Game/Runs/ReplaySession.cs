@@ -1,6 +1,7 @@
 using Qentor.Engine;
+using Qentor.Game.Content;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// One replay being played: the recorded settings in force, the match started again as it was

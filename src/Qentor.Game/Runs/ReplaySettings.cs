@@ -3,7 +3,7 @@ using System.Reflection;
 using DevMenu;
 using Qentor.Ui;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// The settings a match plays by, as a replay header keeps them: every switch and colour of the

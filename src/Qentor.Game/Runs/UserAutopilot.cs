@@ -3,7 +3,7 @@ using Qentor.Data;
 using Qentor.Game.Characters;
 using Qentor.Messages.Game;
 
-namespace Qentor.Game.Content;
+namespace Qentor.Game.Runs;
 
 /// <summary>
 /// Plays the user's character the way a person would, through the same doors a person uses: it

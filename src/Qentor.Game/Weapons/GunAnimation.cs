@@ -14,7 +14,7 @@ public static class GunAnimation
     public const string KickPath = "Sway/Pose/Kick";
     /// <summary>The weapon as the eye sees it, under the kick: the model, arms, magazine, flash and casing spawn.</summary>
     public const string ViewName = "View";
-    public const string MagazinePath = KickPath + "/" + ViewName + "/" + Game.Content.SoldierModel.MagazineName;
+    public const string MagazinePath = KickPath + "/" + ViewName + "/" + Game.Models.SoldierModel.MagazineName;
     public const string IdleState = "Idle";
     public const string TakeOutState = "Take Out";
     public const string ShowTrigger = "Show";

@@ -1,7 +1,8 @@
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 
-namespace Qentor.Game.Tests.Content;
+namespace Qentor.Game.Tests.LevelFiles;
 
 public sealed class LevelFileTests : GameTest
 {

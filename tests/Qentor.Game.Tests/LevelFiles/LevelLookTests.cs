@@ -1,9 +1,10 @@
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 using Qentor.Game.Tests.Match;
 
-namespace Qentor.Game.Tests.Content;
+namespace Qentor.Game.Tests.LevelFiles;
 
 public sealed class LevelLookTests : GameTest
 {

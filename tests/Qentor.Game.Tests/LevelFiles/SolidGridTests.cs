@@ -2,8 +2,9 @@ using System.Numerics;
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 
-namespace Qentor.Game.Tests.Content;
+namespace Qentor.Game.Tests.LevelFiles;
 
 /// <summary>The grid the placement checks look pieces up in answers as every pair and every piece tested one by one would.</summary>
 public sealed class SolidGridTests : GameTest

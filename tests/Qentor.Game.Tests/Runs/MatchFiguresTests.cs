@@ -1,9 +1,9 @@
 using Qentor.Data;
 using Qentor.Game.Characters;
-using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Qentor.Game.Tests.Match;
 
-namespace Qentor.Game.Tests.Content;
+namespace Qentor.Game.Tests.Runs;
 
 public sealed class MatchFiguresTests : GameTest
 {
