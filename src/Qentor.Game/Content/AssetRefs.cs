@@ -1,6 +1,6 @@
 using Qentor.Engine;
 
-namespace Qentor.Common;
+namespace Qentor.Game.Content;
 
 /// <summary>
 /// Resolves the resource names that settings assets hold. Names are resolved when used, not when

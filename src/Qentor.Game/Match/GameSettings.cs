@@ -1,6 +1,7 @@
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Engine;
+using Qentor.Game.Content;
 
 namespace Qentor.Game;
 

@@ -1,5 +1,6 @@
 using Qentor.Common;
 using Qentor.Engine;
+using Qentor.Game.Content;
 
 namespace Qentor.Game;
 
