@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
-using Qentor.Desktop;
+using Qentor.Desktop.Output;
 using Qentor.Engine;
 
 namespace Qentor.Bench;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Models;
 using Qentor.Tools;
 using Vector3 = System.Numerics.Vector3;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 
 namespace Qentor.Bench;
 

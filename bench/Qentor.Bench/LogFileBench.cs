@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
 namespace Qentor.Bench;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
+using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Content;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Qentor.Desktop;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
 namespace Qentor.Bench;
 

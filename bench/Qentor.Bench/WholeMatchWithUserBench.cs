@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
 namespace Qentor.Bench;
 

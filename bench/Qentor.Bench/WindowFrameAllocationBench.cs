@@ -1,7 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Qentor.Desktop;
+using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Verbs;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Raylib_cs;
 
 namespace Qentor.Bench;

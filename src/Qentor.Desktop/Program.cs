@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Verbs;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 
 namespace Qentor.Desktop;
@@ -70,7 +73,7 @@ public static class Program
             Console.Error.WriteLine("qentor: " + e.Message);
             return UsageExit;
         }
-        catch (Exception e) when (e is Qentor.Game.Content.LevelFileException or AssetException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException or NoDisplayException)
+        catch (Exception e) when (e is Qentor.Game.LevelFiles.LevelFileException or AssetException or ReplayFileException or CommandFileException or SimWorkers.WorkerFailedException or NoDisplayException)
         {
             // Bad data or a file the user named that the system refused: say what and where, without a stack trace.
             Console.Error.WriteLine("qentor: " + e.Message);
@@ -134,7 +137,7 @@ public static class Program
             {
                 OutputFile.CheckWritable(replay, "--record");
             }
-            int? level = r.GetValue(playLevel) is { } named ? Qentor.Game.Content.LevelChoice.Find(named) : null;
+            int? level = r.GetValue(playLevel) is { } named ? Qentor.Game.LevelFiles.LevelChoice.Find(named) : null;
             string start = PlayScene(r.GetValue(playScene), level);
             return WindowHost.Play(new WindowOptions(w, h, start, r.GetValue(seed), FrameCap: cap, FrameCapGiven: r.GetValue(frameCap) is not null, Msaa: r.GetValue(msaa), Quality: chosen, Record: r.GetValue(record), Level: level));
         });
@@ -155,7 +158,7 @@ public static class Program
             }
             var chosen = OptionalQuality(r.GetValue(quality));
             OutputFile.CheckWritable(r.GetValue(output)!, "--out");
-            int? chosenLevel = r.GetValue(shotLevel) is { } level ? Qentor.Game.Content.LevelChoice.Find(level) : null;
+            int? chosenLevel = r.GetValue(shotLevel) is { } level ? Qentor.Game.LevelFiles.LevelChoice.Find(level) : null;
             var options = new WindowOptions(w, h, r.GetValue(scene)!, r.GetValue(seed), Msaa: r.GetValue(msaa), Autopilot: !r.GetValue(still), Quality: chosen, Level: chosenLevel);
             if (r.GetValue(overview))
             {
@@ -197,7 +200,7 @@ public static class Program
 
     /// <summary>Where play starts: the scene asked for, else the match when a level was chosen, else the start screen.</summary>
     internal static string PlayScene(string? scene, int? level)
-        => scene ?? (level is null ? Qentor.Game.Content.MenuScenes.Start : Qentor.Game.Content.GameScenes.Game);
+        => scene ?? (level is null ? Qentor.Game.Menus.MenuScenes.Start : Qentor.Game.Content.GameScenes.Game);
 
     /// <summary>The --quality option: Low, Medium or High (any case).</summary>
     internal static Option<string> QualityOption(string description) => new("--quality") { Description = description };

@@ -1,3 +1,4 @@
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
 using Qentor.Game.Content;
 

@@ -1,5 +1,8 @@
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Runs;
 
 namespace Qentor.Desktop.Tests;
 

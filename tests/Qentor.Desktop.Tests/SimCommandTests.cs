@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qentor.Desktop.Verbs;
 
 namespace Qentor.Desktop.Tests;
 

@@ -1,3 +1,6 @@
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Verbs;
+
 namespace Qentor.Desktop.Tests;
 
 public sealed class SimReportTests : IDisposable

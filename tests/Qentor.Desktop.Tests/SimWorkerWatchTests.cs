@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qentor.Desktop.Verbs;
 using Qentor.Tests;
 
 namespace Qentor.Desktop.Tests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qentor.Desktop.Ui;
 using Qentor.Engine;
 using Raylib_cs;
 using EColor = Qentor.Engine.Color;

@@ -1,4 +1,5 @@
 using System.Text;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
 
 namespace Qentor.Desktop.Shipping;

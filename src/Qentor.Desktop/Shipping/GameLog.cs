@@ -70,7 +70,7 @@ internal static class GameLog
     {
         public void Write(LogLevel level, string message)
         {
-            if (Qentor.Game.Content.FaultCounter.IsFault(level, message))
+            if (Qentor.Game.Runs.FaultCounter.IsFault(level, message))
             {
                 inner.Write(level, message);
             }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Qentor.Desktop.Output;
 using Qentor.Engine;
 using Raylib_cs;
 

@@ -1,4 +1,6 @@
+using Qentor.Desktop.Window;
 using Qentor.Engine;
+using Qentor.Game.Menus;
 using Qentor.Game;
 using Qentor.Game.Content;
 

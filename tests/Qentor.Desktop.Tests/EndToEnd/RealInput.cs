@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 

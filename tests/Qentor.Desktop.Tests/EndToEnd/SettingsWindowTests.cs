@@ -1,5 +1,6 @@
+using Qentor.Desktop.Window;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.Menus;
 using Qentor.Tests;
 
 namespace Qentor.Desktop.Tests.EndToEnd;

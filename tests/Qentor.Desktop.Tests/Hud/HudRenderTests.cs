@@ -1,5 +1,7 @@
 using Qentor.Common;
+using Qentor.Desktop.Rendering;
 using Qentor.Desktop.Ui;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game;
 using Qentor.Game.Characters;

@@ -1,3 +1,4 @@
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Tests;
 

@@ -1,4 +1,8 @@
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Rendering;
 using Qentor.Desktop.Tests.Hud;
+using Qentor.Desktop.Verbs;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;

@@ -1,7 +1,9 @@
 using Qentor.Desktop.Rendering;
 using Qentor.Desktop.Tests.Hud;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Models;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
 using Color = Qentor.Engine.Color;

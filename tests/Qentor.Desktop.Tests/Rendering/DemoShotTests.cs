@@ -1,3 +1,4 @@
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;

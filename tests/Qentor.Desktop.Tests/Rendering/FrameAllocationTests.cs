@@ -1,3 +1,5 @@
+using Qentor.Desktop.Verbs;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Xunit.Abstractions;

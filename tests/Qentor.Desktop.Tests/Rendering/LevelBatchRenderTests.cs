@@ -1,4 +1,5 @@
 using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Raylib_cs;

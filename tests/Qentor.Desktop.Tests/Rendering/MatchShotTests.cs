@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game;
 using Qentor.Game.Content;

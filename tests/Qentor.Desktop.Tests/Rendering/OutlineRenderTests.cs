@@ -1,4 +1,5 @@
 using Qentor.Desktop.Tests.Hud;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;

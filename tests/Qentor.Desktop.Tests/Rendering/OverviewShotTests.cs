@@ -1,6 +1,9 @@
 using System.Numerics;
 using Qentor.Data;
+using Qentor.Desktop.Verbs;
+using Qentor.Desktop.Window;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 using Raylib_cs;
 
 namespace Qentor.Desktop.Tests.Rendering;

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Qentor.Desktop.Output;
 
 namespace Qentor.Desktop.Tests.Rendering;
 

@@ -1,3 +1,4 @@
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 
 namespace Qentor.Desktop.Tests.Rendering;

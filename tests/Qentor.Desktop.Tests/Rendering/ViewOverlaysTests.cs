@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Ui;
 using Camera = Qentor.Engine.Camera;

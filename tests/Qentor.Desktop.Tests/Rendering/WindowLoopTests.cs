@@ -1,3 +1,4 @@
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 
@@ -58,7 +59,7 @@ public sealed class MatchWindowTests
         loop.Escape();
         Assert.False(loop.Paused);
         Assert.Equal(scale, Time.TimeScale);
-        Qentor.Game.Content.GameExit.Request();
+        Qentor.Game.Menus.GameExit.Request();
         Assert.False(loop.Step());
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Qentor.Desktop.Rendering;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game;
 using Qentor.Game.Content;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using Qentor.Desktop.Output;
 
 namespace Qentor.Desktop.Tests.Replays;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
 using Qentor.Engine.Synthesis;
-using Qentor.Game.Content;
 
 namespace Qentor.Desktop.Tests.Replays;
 

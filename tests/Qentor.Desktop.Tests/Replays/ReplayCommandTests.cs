@@ -1,5 +1,7 @@
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
 namespace Qentor.Desktop.Tests.Replays;
 

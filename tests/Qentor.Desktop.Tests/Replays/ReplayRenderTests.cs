@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
-using Qentor.Game.Content;
 
 namespace Qentor.Desktop.Tests.Replays;
 

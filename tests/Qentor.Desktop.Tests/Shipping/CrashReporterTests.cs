@@ -1,4 +1,5 @@
 using System.Collections;
+using Qentor.Desktop.Output;
 using Qentor.Desktop.Shipping;
 using Qentor.Engine;
 using Random = Qentor.Engine.Random;

@@ -1,4 +1,5 @@
 using Qentor.Desktop.Shipping;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Tests;
 

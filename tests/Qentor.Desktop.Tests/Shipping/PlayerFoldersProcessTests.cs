@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Qentor.Desktop.Shipping;
+using Qentor.Desktop.Verbs;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 
 namespace Qentor.Desktop.Tests.Shipping;

@@ -1,3 +1,5 @@
+using Qentor.Desktop.Ui;
+using Qentor.Desktop.Window;
 using Raylib_cs;
 
 namespace Qentor.Desktop.Tests.Shipping;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Qentor.Desktop.Shipping;
+using Qentor.Desktop.Window;
 using Raylib_cs;
 
 namespace Qentor.Desktop.Tests.Shipping;

@@ -1,3 +1,5 @@
+using Qentor.Desktop.Output;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine.Synthesis;
 using Qentor.Game.Sound;
 

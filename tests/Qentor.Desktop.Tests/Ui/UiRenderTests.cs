@@ -1,4 +1,5 @@
 using Qentor.Desktop.Ui;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 using EColor = Qentor.Engine.Color;

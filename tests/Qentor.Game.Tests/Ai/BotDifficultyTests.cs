@@ -1,6 +1,7 @@
 using Qentor.Engine;
 using Qentor.Game.Characters.Ai;
-using Qentor.Game.Content;
+using Qentor.Game.Models;
+using Qentor.Game.Runs;
 
 namespace Qentor.Game.Tests.Ai;
 

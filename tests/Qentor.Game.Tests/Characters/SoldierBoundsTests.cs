@@ -1,7 +1,8 @@
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
-using Qentor.Game.Content;
+using Qentor.Game.Galleries;
+using Qentor.Game.Models;
 using Qentor.Game.Tests.Match;
 using Qentor.Kit;
 using Xunit.Abstractions;

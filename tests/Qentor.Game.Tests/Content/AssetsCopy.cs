@@ -1,6 +1,6 @@
 using System.Reflection;
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.Models;
 
 namespace Qentor.Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Models;
 
 namespace Qentor.Game.Tests.Content;
 

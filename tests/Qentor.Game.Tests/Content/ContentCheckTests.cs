@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Runs;
 using Qentor.Game.Tests.Match;
 
 namespace Qentor.Game.Tests.Content;

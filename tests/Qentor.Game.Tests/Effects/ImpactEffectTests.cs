@@ -1,6 +1,7 @@
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Models;
 using Qentor.Tools;
 using static Qentor.Game.Tests.Weapons.WeaponFixture;
 

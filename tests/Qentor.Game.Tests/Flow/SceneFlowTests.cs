@@ -2,6 +2,7 @@ using Qentor.Engine;
 using Qentor.Data;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Flow;

@@ -62,7 +62,7 @@ public sealed class HudLayoutTests : HudMatchTest
     public void PausePanelAndScoreboard_StayClearOfTheHealthBarAndTheCheckpointButtons(int width, int height)
     {
         Screen.SetSize(width, height);
-        var pause = Qentor.Game.Content.PauseMenu.Instance;
+        var pause = Qentor.Game.Menus.PauseMenu.Instance;
         var board = Scoreboard.Current;
         Assert.NotNull(pause);
         Assert.NotNull(board);

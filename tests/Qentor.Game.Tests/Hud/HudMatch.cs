@@ -34,7 +34,7 @@ public abstract class HudMatchTest : GameTest
 
     protected void AssertNoErrors()
     {
-        var bad = LogLines.Lines.Where(l => Qentor.Game.Content.FaultCounter.IsFault(l.Level, l.Message)).ToList();
+        var bad = LogLines.Lines.Where(l => Qentor.Game.Runs.FaultCounter.IsFault(l.Level, l.Message)).ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad.Select(l => l.Message)));
     }
 }

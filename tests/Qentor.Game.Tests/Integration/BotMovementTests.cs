@@ -1,6 +1,8 @@
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Runs;
 using Xunit.Abstractions;
 
 namespace Qentor.Game.Tests.Integration;

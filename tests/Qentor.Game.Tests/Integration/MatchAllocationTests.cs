@@ -1,5 +1,6 @@
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Xunit.Abstractions;
 
 namespace Qentor.Game.Tests.Integration;

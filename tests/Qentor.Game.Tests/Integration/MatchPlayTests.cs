@@ -1,5 +1,5 @@
 using Qentor.Data;
-using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Xunit.Abstractions;
 
 namespace Qentor.Game.Tests.Integration;

@@ -3,6 +3,7 @@ using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Qentor.Game.Tests.Match;
 using Qentor.Messages.Game;
 using Xunit.Abstractions;

@@ -4,6 +4,8 @@ using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
+using Qentor.Game.Models;
 using Qentor.Messages.Game;
 
 namespace Qentor.Game.Tests.Match;

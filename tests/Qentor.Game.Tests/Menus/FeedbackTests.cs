@@ -1,6 +1,8 @@
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
 using Qentor.Game.Tests.Hud;
 using Qentor.Game.Tests.Match;
 using Qentor.Messages.Game;

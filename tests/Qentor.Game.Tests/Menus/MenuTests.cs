@@ -1,6 +1,7 @@
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
 using Qentor.Game.Tests.Hud;
 using Qentor.Tests;
 using Qentor.Ui;

@@ -1,6 +1,7 @@
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Menus;

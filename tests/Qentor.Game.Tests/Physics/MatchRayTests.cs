@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
 namespace Qentor.Game.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Regression;

@@ -2,6 +2,8 @@ using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Replays;

@@ -1,6 +1,7 @@
 using Qentor.Common;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Qentor.Game.Sound;
 using Qentor.Messages.Game;
 

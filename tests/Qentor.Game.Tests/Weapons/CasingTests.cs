@@ -1,5 +1,5 @@
 using Qentor.Engine;
-using Qentor.Game.Content;
+using Qentor.Game.Models;
 using static Qentor.Game.Tests.Weapons.WeaponFixture;
 
 namespace Qentor.Game.Tests.Weapons;

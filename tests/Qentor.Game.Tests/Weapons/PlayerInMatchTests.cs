@@ -3,6 +3,8 @@ using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.Models;
+using Qentor.Game.Runs;
 using Qentor.Messages.Game;
 using Xunit.Abstractions;
 

@@ -1,6 +1,7 @@
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
+using Qentor.Game.Models;
 
 namespace Qentor.Game.Tests.Weapons;
 

@@ -1,0 +1,31 @@
+namespace Qentor.Game.LevelFiles;
+
+/// <summary>Bakes the level's walkable space when the level is created, so agents can walk it from the first frame.</summary>
+public class LevelNavigation : MonoBehaviour
+{
+    public const float AgentRadius = 0.4f;
+
+    private List<NavBox> walkable = new();
+    private List<NavBox> obstacles = new();
+
+    public NavMesh? Mesh { get; private set; }
+
+    public void SetGeometry(List<NavBox> floor, List<NavBox> blocking)
+    {
+        walkable = floor;
+        obstacles = blocking;
+    }
+
+    protected override void Awake()
+    {
+        Mesh = NavMesh.Bake(new NavMeshBuildSettings { AgentRadius = AgentRadius }, walkable, obstacles);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Mesh is not null && NavMesh.Active == Mesh)
+        {
+            NavMesh.Clear();
+        }
+    }
+}
