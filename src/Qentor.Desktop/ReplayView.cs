@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Camera = Qentor.Engine.Camera;

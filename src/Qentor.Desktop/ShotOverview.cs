@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game;
-using Qentor.Data;
 using Qentor.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

@@ -1,7 +1,7 @@
+using Qentor.Common;
 using Qentor.Engine;
 using Qentor.Game;
 using Qentor.Game.Content;
-using Qentor.Common;
 using Qentor.Messages.Game;
 
 namespace Qentor.Desktop;
