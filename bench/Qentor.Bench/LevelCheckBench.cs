@@ -52,7 +52,8 @@ public class LevelCheckBench
         {
             file.Checkpoints.Add(new LevelFile.CheckpointData
             {
-                Name = name, Center = [x, 0f, 0f],
+                Name = name,
+                Center = [x, 0f, 0f],
                 Spots = [new() { Team = Qentor.Data.TeamType.Blue, Offset = [0f, 0f, -1.7f] }, new() { Team = Qentor.Data.TeamType.Red, Offset = [0f, 0f, 1.7f] }],
             });
         }

@@ -1,7 +1,6 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
-
-using System.Numerics;
 using Random = System.Random;
 
 namespace Qentor.Bench.Physics;

@@ -2,12 +2,12 @@ using System.Numerics;
 using Qentor.Desktop.Ui;
 using Qentor.Engine;
 using Raylib_cs;
+using Camera = Qentor.Engine.Camera;
 using EColor = Qentor.Engine.Color;
+using Material = Raylib_cs.Material;
 using RColor = Raylib_cs.Color;
 using Shader = Raylib_cs.Shader;
-using Material = Raylib_cs.Material;
 using Texture2D = Raylib_cs.Texture2D;
-using Camera = Qentor.Engine.Camera;
 
 namespace Qentor.Desktop.Rendering;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
-using Shader = Raylib_cs.Shader;
 using Material = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Qentor.Desktop.Rendering;

@@ -301,7 +301,8 @@ internal static class SimWorkers
             {
                 events.Add(new Event(slot, process, null, false));
             }
-        }) { IsBackground = true, Name = $"sim worker {slot.Index} {(error ? "log" : "results")}" };
+        })
+        { IsBackground = true, Name = $"sim worker {slot.Index} {(error ? "log" : "results")}" };
         thread.Start();
     }
 

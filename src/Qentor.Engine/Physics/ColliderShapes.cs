@@ -22,11 +22,11 @@ internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, J
     {
         var inner = JVector.TransposedTransform(origin - Translation, Transformation);
         if (OriginalShape switch
-            {
-                CapsuleShape c => StartsInside.Capsule(inner, c.Radius, c.Length),
-                SphereShape s => StartsInside.Sphere(inner, s.Radius),
-                _ => false,
-            })
+        {
+            CapsuleShape c => StartsInside.Capsule(inner, c.Radius, c.Length),
+            SphereShape s => StartsInside.Sphere(inner, s.Radius),
+            _ => false,
+        })
         {
             return StartsInside.Hit(out normal, out lambda);
         }

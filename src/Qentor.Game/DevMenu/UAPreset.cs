@@ -1,5 +1,5 @@
-using Qentor.Common;
 using System.Runtime.CompilerServices;
+using Qentor.Common;
 using Qentor.Engine;
 
 namespace Qentor;

@@ -1,10 +1,10 @@
-using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game;
 using Qentor.Game.Characters;
 using Qentor.Messages.Game;
+using static Qentor.Ui.HudParts;
 using State = Qentor.Game.Characters.CharacterController.State;
 
 namespace Qentor.Ui;

@@ -1,8 +1,8 @@
-using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Game;
 using Qentor.Messages.Game;
+using static Qentor.Ui.HudParts;
 
 namespace Qentor.Ui;
 

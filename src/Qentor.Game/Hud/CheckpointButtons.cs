@@ -1,7 +1,7 @@
-using static Qentor.Ui.HudParts;
 using Qentor.Common;
 using Qentor.Game;
 using Qentor.Messages.Game;
+using static Qentor.Ui.HudParts;
 
 namespace Qentor.Ui;
 

@@ -1,8 +1,8 @@
-using Qentor.Data;
-using static Qentor.Ui.HudParts;
 using System.Collections;
+using Qentor.Data;
 using Qentor.Game;
 using Qentor.Game.Characters;
+using static Qentor.Ui.HudParts;
 using State = Qentor.Game.Characters.CharacterController.State;
 
 namespace Qentor.Ui;

@@ -1,6 +1,6 @@
-using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Game;
+using static Qentor.Ui.HudParts;
 
 namespace Qentor.Ui;
 

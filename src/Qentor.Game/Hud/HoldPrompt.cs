@@ -1,6 +1,6 @@
-using static Qentor.Ui.HudParts;
 using Qentor.Game;
 using Qentor.Game.Characters;
+using static Qentor.Ui.HudParts;
 
 namespace Qentor.Ui;
 

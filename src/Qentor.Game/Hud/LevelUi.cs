@@ -1,9 +1,9 @@
-using static Qentor.Ui.HudParts;
 using System.Collections;
 using Qentor.Common;
 using Qentor.Game;
 using Qentor.Game.Characters;
 using Qentor.Messages.Game;
+using static Qentor.Ui.HudParts;
 
 namespace Qentor.Ui;
 

@@ -1,9 +1,9 @@
 using Qentor;
+using Qentor.Common;
 using Qentor.Data;
+using Qentor.Messages.Game;
 using Qentor.Ui;
 using static Qentor.Ui.HudParts;
-using Qentor.Common;
-using Qentor.Messages.Game;
 
 namespace Ui;
 

@@ -1,10 +1,10 @@
+using Modules.CommonAdvertisingAnalyticsPlugin.Analytics;
 using Qentor.Common;
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Kit;
 using Qentor.Messages.Game;
-using Modules.CommonAdvertisingAnalyticsPlugin.Analytics;
 
 namespace Qentor.Game;
 

@@ -2,13 +2,15 @@ namespace Qentor.Kit;
 
 /// <summary>
 /// The body of a character: its abilities, its speed multiplier and its team. Abilities are
-/// attached when the body is built and found by kind; active ones update every frame.
+/// attached when the body is built and found by kind; active ones update every frame, and those
+/// that are <see cref="IAlwaysUpdated"/> every frame whatever their state, first.
 /// </summary>
 public class CharacterLocomotion : MonoBehaviour
 {
     private static readonly RuntimeLocal<List<CharacterLocomotion>> ActivePerRun = new(static () => new());
 
     private readonly List<Ability> abilities = new();
+    private readonly List<IAlwaysUpdated> alwaysUpdated = new();
 
     private static List<CharacterLocomotion> ActiveBodies => ActivePerRun.Value;
 
@@ -17,9 +19,6 @@ public class CharacterLocomotion : MonoBehaviour
 
     /// <summary>The body's team as a number; the kit only compares it.</summary>
     public int team;
-
-    /// <summary>Raised every frame with the frame time, for abilities that animate whether active or not.</summary>
-    public event Action<float>? HeightUpdate;
 
     /// <summary>Bodies that are enabled and active, for placement and queries.</summary>
     public static IReadOnlyList<CharacterLocomotion> Active => ActiveBodies;
@@ -78,6 +77,10 @@ public class CharacterLocomotion : MonoBehaviour
         foreach (var a in abilities)
         {
             a.Initialize();
+            if (a is IAlwaysUpdated always)
+            {
+                alwaysUpdated.Add(always);
+            }
         }
     }
 
@@ -88,7 +91,10 @@ public class CharacterLocomotion : MonoBehaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        HeightUpdate?.Invoke(dt);
+        for (int i = 0; i < alwaysUpdated.Count; i++)
+        {
+            alwaysUpdated[i].UpdateAlways(dt);
+        }
         for (int i = 0; i < abilities.Count; i++)
         {
             if (abilities[i].IsActive)
@@ -104,4 +110,13 @@ public class CharacterLocomotion : MonoBehaviour
 public interface ITeleportListener
 {
     void OnTeleported(Vector3 position, Quaternion rotation);
+}
+
+/// <summary>
+/// An ability its body updates every frame, active or not, before the active abilities update:
+/// a crouch that animates standing up again after it stopped.
+/// </summary>
+public interface IAlwaysUpdated
+{
+    void UpdateAlways(float deltaTime);
 }

@@ -5,7 +5,7 @@ namespace Qentor.Kit;
 /// standing height, keeping its feet on the ground, and the visual root sinks with it, so a
 /// crouched body hides behind low cover.
 /// </summary>
-public class HeightChangeAbility : Ability
+public class HeightChangeAbility : Ability, IAlwaysUpdated
 {
     /// <summary>Crouched height as a fraction of the standing height.</summary>
     public float crouchHeight = 0.6f;
@@ -42,11 +42,10 @@ public class HeightChangeAbility : Ability
         {
             visualStandPosition = visualRoot!.LocalPosition;
         }
-        Locomotion.HeightUpdate += Animate;
     }
 
     // Runs every frame, active or not, so standing up animates as well as crouching.
-    private void Animate(float deltaTime)
+    void IAlwaysUpdated.UpdateAlways(float deltaTime)
     {
         float goal = IsActive ? 0f : 1f;
         if (k == goal)

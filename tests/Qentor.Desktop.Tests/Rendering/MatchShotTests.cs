@@ -5,8 +5,8 @@ using Qentor.Game;
 using Qentor.Game.Content;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
-using Transform = Qentor.Engine.Transform;
 using Image = Raylib_cs.Image;
+using Transform = Qentor.Engine.Transform;
 
 namespace Qentor.Desktop.Tests.Rendering;
 

@@ -28,34 +28,34 @@ public sealed class WindowRecordingTests : IDisposable
         PlayerPrefs.SetInt(HowToPlayHint.PreferenceKey, 1);
         try
         {
-        using (var loop = new WindowLoop(new WindowOptions(1280, 720, GameScenes.Game, 6, Record: path)) { Paced = false })
-        {
-            RealInput.FocusWindow(loop);
-            for (int i = 0; i < 20; i++)
+            using (var loop = new WindowLoop(new WindowOptions(1280, 720, GameScenes.Game, 6, Record: path)) { Paced = false })
             {
-                Assert.True(loop.Step());
+                RealInput.FocusWindow(loop);
+                for (int i = 0; i < 20; i++)
+                {
+                    Assert.True(loop.Step());
+                }
+                var player = GameController.Instance.Player!;
+                var target = EngineObject.FindObjectsOfType<CheckpointUi>()
+                    .First(ui => ui.button.GameObject.ActiveInHierarchy && ui.teamPoint.GetFreeTeamPoint(player) is not null);
+                var (x, y) = RealInput.ToRoot(target.button.GetComponent<RectTransform>()!.GetScreenRect().Center);
+                RealInput.Send(loop, "mousemove", x.ToString(), y.ToString());
+                RealInput.Send(loop, "click", "1");
+                // Whether the click takes (the window's own click tests cover that) the replay must play it alike.
+                RealInput.StepUntil(loop, () => player.Controller.CurrentState == CharacterController.State.MoveToPoint, 2);
+                // A look drag, then the pause menu open and closed again (keys the window handles itself).
+                var (cx, cy) = RealInput.ToRoot(new Vector2(640, 300));
+                RealInput.Send(loop, "mousemove", cx.ToString(), cy.ToString());
+                RealInput.Send(loop, "mousedown", "1");
+                RealInput.Send(loop, "mousemove_relative", "--", "80", "10");
+                RealInput.Send(loop, "mouseup", "1");
+                RealInput.Send(loop, "key", "Escape");
+                Assert.True(RealInput.StepUntil(loop, () => PauseMenu.IsOpen, 3), "the pause menu did not open");
+                RealInput.Send(loop, "key", "Escape");
+                Assert.True(RealInput.StepUntil(loop, () => !PauseMenu.IsOpen, 3), "the pause menu did not close");
+                Assert.True(RealInput.StepUntil(loop, () => Time.UnscaledTime > 3.5f, 20));
+                frames = Time.FrameCount;
             }
-            var player = GameController.Instance.Player!;
-            var target = EngineObject.FindObjectsOfType<CheckpointUi>()
-                .First(ui => ui.button.GameObject.ActiveInHierarchy && ui.teamPoint.GetFreeTeamPoint(player) is not null);
-            var (x, y) = RealInput.ToRoot(target.button.GetComponent<RectTransform>()!.GetScreenRect().Center);
-            RealInput.Send(loop, "mousemove", x.ToString(), y.ToString());
-            RealInput.Send(loop, "click", "1");
-            // Whether the click takes (the window's own click tests cover that) the replay must play it alike.
-            RealInput.StepUntil(loop, () => player.Controller.CurrentState == CharacterController.State.MoveToPoint, 2);
-            // A look drag, then the pause menu open and closed again (keys the window handles itself).
-            var (cx, cy) = RealInput.ToRoot(new Vector2(640, 300));
-            RealInput.Send(loop, "mousemove", cx.ToString(), cy.ToString());
-            RealInput.Send(loop, "mousedown", "1");
-            RealInput.Send(loop, "mousemove_relative", "--", "80", "10");
-            RealInput.Send(loop, "mouseup", "1");
-            RealInput.Send(loop, "key", "Escape");
-            Assert.True(RealInput.StepUntil(loop, () => PauseMenu.IsOpen, 3), "the pause menu did not open");
-            RealInput.Send(loop, "key", "Escape");
-            Assert.True(RealInput.StepUntil(loop, () => !PauseMenu.IsOpen, 3), "the pause menu did not close");
-            Assert.True(RealInput.StepUntil(loop, () => Time.UnscaledTime > 3.5f, 20));
-            frames = Time.FrameCount;
-        }
         }
         finally
         {

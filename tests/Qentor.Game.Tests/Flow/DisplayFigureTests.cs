@@ -1,5 +1,5 @@
-using Qentor.Engine;
 using Qentor.Data;
+using Qentor.Engine;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
 

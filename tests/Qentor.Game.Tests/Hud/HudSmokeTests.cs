@@ -1,5 +1,5 @@
-using Qentor.Engine;
 using Qentor.Data;
+using Qentor.Engine;
 using Qentor.Ui;
 
 namespace Qentor.Game.Tests.Hud;

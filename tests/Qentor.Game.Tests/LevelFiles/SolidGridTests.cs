@@ -60,7 +60,7 @@ public sealed class SolidGridTests : GameTest
     public void Overlaps_AreThePairsOfThePairwiseTest_InItsOrder_OnShippedLevels_AndOnAFieldOfCrates()
     {
         var folder = Path.Combine(SettingsAssets.Directory, GameContent.LevelsFolder);
-        var levels = GameContent.LoadLevels(folder, 100).Select(l => l.Item2).ToList();
+        var levels = GameContent.LoadLevels(folder, 100).Select(l => l.File).ToList();
         // Shipped levels have no overlaps; a copy with props shifted onto each other has some.
         var shifted = LevelFile.Parse(File.ReadAllText(Path.Combine(folder, "canyon.json")), "canyon.json", 100);
         foreach (var p in shifted.Props)

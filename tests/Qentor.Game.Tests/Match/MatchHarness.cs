@@ -54,7 +54,10 @@ public static class TestLevels
 
     public static LevelFile.SpawnData SpawnAt(TeamType team, int grouping, float x, float z) => new()
     {
-        Team = team, Grouping = grouping, Center = [x, 0f, z], Radius = 1.5f,
+        Team = team,
+        Grouping = grouping,
+        Center = [x, 0f, z],
+        Radius = 1.5f,
     };
 
     /// <summary>An open 40 x 40 floor with points A (Blue), B (Red), C and D (nobody) and a single-spot Lookout; no spawns unless given.</summary>
