@@ -12,7 +12,7 @@ namespace Qentor.Desktop.Rendering.Outline;
 /// two targets exchange colour images, so the result is where the copy back puts it and the step
 /// is left as the commands leave it. Same image: the fused program weighs (or takes the strongest
 /// of) the taps in the order the second pass would, from the same texels; it only skips rounding
-/// the halfway image to 8 bits, a level or two at most.
+/// the halfway image to 8 bits, a few levels at most.
 /// </summary>
 internal sealed class FilterPair : OutlineFusion
 {
