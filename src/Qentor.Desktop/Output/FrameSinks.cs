@@ -109,10 +109,12 @@ internal sealed class PngFolderSink : IFrameSink
 }
 
 /// <summary>
-/// Raw RGB frames piped to ffmpeg, which encodes them as its <see cref="VideoPlan"/> says into one
-/// file. Converting a frame and writing it into the pipe happen on a writer thread, so the GL
-/// thread goes on drawing; the queue is short, so an encoder slower than the drawing holds the
-/// drawing back instead of filling memory.
+/// Raw frames piped to ffmpeg, which encodes them as its <see cref="VideoPlan"/> says into one
+/// file: planar YUV 4:2:0 converted here for the video encoders (ffmpeg's own conversion runs on
+/// one thread and held the encoder up), RGB for a GIF's palette and for sides that are not even.
+/// Converting a frame and writing it into the pipe happen on a writer thread, so the GL thread goes
+/// on drawing; the queue is short, so an encoder slower than the drawing holds the drawing back
+/// instead of filling memory.
 /// </summary>
 internal sealed class FfmpegSink : IFrameSink
 {
@@ -122,7 +124,7 @@ internal sealed class FfmpegSink : IFrameSink
     /// <summary>Frames waiting for the writer (one more is being written): enough to keep both threads busy, little memory at 1080p.</summary>
     private const int QueueLength = 2;
 
-    /// <summary>Threads ffmpeg's colour conversion is split over.</summary>
+    /// <summary>Threads ffmpeg's colour conversion is split over, when it converts.</summary>
     private const int FilterThreads = 4;
 
     private readonly Process process;
@@ -132,11 +134,13 @@ internal sealed class FfmpegSink : IFrameSink
     private readonly Thread writer;
     private volatile Exception? fault;
     private volatile bool abandoned;
-    private byte[] rgb = [];
+    private readonly bool yuv;
+    private byte[] converted = [];
 
-    private FfmpegSink(Process process)
+    private FfmpegSink(Process process, bool yuv)
     {
         this.process = process;
+        this.yuv = yuv;
         input = process.StandardInput.BaseStream;
         PipeBuffer.Widen(input);
         errors = process.StandardError.ReadToEndAsync();
@@ -159,16 +163,31 @@ internal sealed class FfmpegSink : IFrameSink
         return null;
     }
 
-    /// <summary>ffmpeg's arguments: raw RGB frames of the size and rate on standard input, encoded as <paramref name="plan"/> says into <paramref name="output"/>.</summary>
-    public static IReadOnlyList<string> Arguments(string output, int width, int height, double fps, VideoPlan? plan = null) =>
-    [
-        "-hide_banner", "-loglevel", "error", "-y",
-        // ffmpeg converts the colours on its main thread, which then holds up the encoder: split over
-        // threads the conversion gives the same pictures at twice the rate.
-        "-filter_threads", FilterThreads.ToString(CultureInfo.InvariantCulture),
-        "-f", "rawvideo", "-pix_fmt", "rgb24", "-s", $"{width}x{height}", "-r", fps.ToString("R", CultureInfo.InvariantCulture), "-i", "-",
-        .. (plan ?? Default).PictureArguments(width, height, fps), output,
-    ];
+    /// <summary>Whether frames of this size go to the plan's encoder as YUV 4:2:0 converted here (else as RGB).</summary>
+    public static bool SendsYuv(int width, int height, VideoPlan? plan = null) => !(plan ?? Default).IsGif && Yuv420.Fits(width, height);
+
+    /// <summary>ffmpeg's arguments: raw frames of the size and rate on standard input, encoded as <paramref name="plan"/> says into <paramref name="output"/>.</summary>
+    public static IReadOnlyList<string> Arguments(string output, int width, int height, double fps, VideoPlan? plan = null)
+    {
+        plan ??= Default;
+        bool yuv = SendsYuv(width, height, plan);
+        var args = new List<string> { "-hide_banner", "-loglevel", "error", "-y" };
+        if (yuv)
+        {
+            // Already in the encoder's colours: tagged as such, so nothing is converted on the way.
+            args.AddRange(["-f", "rawvideo", "-pix_fmt", "yuv420p", "-color_range", "tv", "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709"]);
+        }
+        else
+        {
+            // ffmpeg converts the colours on its main thread, which then holds up the encoder: split over
+            // threads the conversion gives the same pictures at twice the rate.
+            args.AddRange(["-filter_threads", FilterThreads.ToString(CultureInfo.InvariantCulture), "-f", "rawvideo", "-pix_fmt", "rgb24"]);
+        }
+        args.AddRange(["-s", $"{width}x{height}", "-r", fps.ToString("R", CultureInfo.InvariantCulture), "-i", "-"]);
+        args.AddRange(plan.PictureArguments(width, height, fps, converted: yuv));
+        args.Add(output);
+        return args;
+    }
 
     public static FfmpegSink Start(string output, int width, int height, double fps, VideoPlan? plan = null)
     {
@@ -178,12 +197,12 @@ internal sealed class FfmpegSink : IFrameSink
         {
             start.ArgumentList.Add(a);
         }
-        return Launch(start);
+        return Launch(start, SendsYuv(width, height, plan));
     }
 
-    /// <summary>Starts the encoder as given (its input and error output redirected) and feeds it.</summary>
-    internal static FfmpegSink Launch(ProcessStartInfo start)
-        => new(Process.Start(start) ?? throw new CommandFileException("--out: ffmpeg did not start."));
+    /// <summary>Starts the encoder as given (its input and error output redirected) and feeds it RGB, or YUV 4:2:0 when asked.</summary>
+    internal static FfmpegSink Launch(ProcessStartInfo start, bool yuv = false)
+        => new(Process.Start(start) ?? throw new CommandFileException("--out: ffmpeg did not start."), yuv);
 
     public void Add(int index, byte[] rgba, int width, int height, bool bottomUp)
     {
@@ -264,7 +283,7 @@ internal sealed class FfmpegSink : IFrameSink
             {
                 if (fault is null && !abandoned)
                 {
-                    input.Write(ToRgb(pixels, w, h, bottomUp));
+                    input.Write(yuv ? ToYuv(pixels, w, h, bottomUp) : ToRgb(pixels, w, h, bottomUp));
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
@@ -278,14 +297,26 @@ internal sealed class FfmpegSink : IFrameSink
         }
     }
 
+    private byte[] ToYuv(byte[] rgba, int width, int height, bool bottomUp)
+    {
+        int size = Yuv420.Size(width, height);
+        if (converted.Length != size)
+        {
+            converted = new byte[size];
+        }
+        Yuv420.Convert(rgba, width, height, bottomUp, converted);
+        return converted;
+    }
+
     // Top row first, alpha dropped, in one reused buffer.
     private byte[] ToRgb(byte[] rgba, int width, int height, bool bottomUp)
     {
         int n = width * height;
-        if (rgb.Length != n * 3)
+        if (converted.Length != n * 3)
         {
-            rgb = new byte[n * 3];
+            converted = new byte[n * 3];
         }
+        var rgb = converted;
         for (int y = 0; y < height; y++)
         {
             int from = (bottomUp ? height - 1 - y : y) * width * 4, to = y * width * 3;

@@ -77,19 +77,23 @@ internal sealed record VideoPlan(string Container, string VideoEncoder, string V
         return names;
     }
 
-    /// <summary>The first pass's arguments after the raw frames' input: the picture encoded, converted and tagged.</summary>
-    public IEnumerable<string> PictureArguments(int width, int height, double fps)
+    /// <summary>
+    /// The first pass's arguments after the raw frames' input: the picture encoded, converted (unless
+    /// the frames come <paramref name="converted"/> to BT.709 YUV 4:2:0 at video range) and tagged.
+    /// </summary>
+    public IEnumerable<string> PictureArguments(int width, int height, double fps, bool converted = false)
     {
         if (IsGif)
         {
             // One palette made from the whole clip, and a GIF that loops for ever.
             return ["-vf", "split[a][b];[a]palettegen=stats_mode=full[p];[b][p]paletteuse=dither=sierra2_4a", "-loop", "0", "-f", "gif"];
         }
-        var args = new List<string>
+        var args = new List<string>();
+        if (!converted)
         {
-            "-vf", "scale=out_color_matrix=bt709:out_range=tv,format=yuv420p",
-            "-c:v", VideoEncoder,
-        };
+            args.AddRange(["-vf", "scale=out_color_matrix=bt709:out_range=tv,format=yuv420p"]);
+        }
+        args.AddRange(["-c:v", VideoEncoder]);
         long bits = (long)(width * (long)height * fps * 0.2);
         args.AddRange(VideoEncoder switch
         {

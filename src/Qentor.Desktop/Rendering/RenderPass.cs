@@ -62,7 +62,7 @@ internal abstract class RenderPass : IDisposable
     /// Draws the given texture over the whole bound target with the shader in use: one quad in clip
     /// space, texture coordinates 0..1, flushed before it returns so the texture can be unbound.
     /// </summary>
-    protected static void DrawClipSpaceQuad(uint texture)
+    internal static void DrawClipSpaceQuad(uint texture)
     {
         const int quads = 0x0007;
         Raylib_cs.Rlgl.SetTexture(texture);

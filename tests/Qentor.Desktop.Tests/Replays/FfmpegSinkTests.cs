@@ -56,6 +56,24 @@ public sealed class FfmpegSinkTests : IDisposable
         }
     }
 
+    [Fact]
+    public void YuvFrames_ArriveInOrder_AsOnePlanarPictureEach()
+    {
+        string file = Path.Combine(folder.FullName, "raw");
+        using (var sink = FfmpegSink.Launch(new ProcessStartInfo("/bin/sh", ["-c", $"cat > '{file}'"]) { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false }, yuv: true))
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var rgba = ArrayPool<byte>.Shared.Rent(16);
+                // Black, grey, white.
+                Array.Fill(rgba, (byte)(k * 255 / 2), 0, 16);
+                sink.Add(k + 1, rgba, 2, 2, bottomUp: true);
+            }
+            sink.Complete();
+        }
+        Assert.Equal(new byte[] { 16, 16, 16, 16, 128, 128, 125, 125, 125, 125, 128, 128, 235, 235, 235, 235, 128, 128 }, File.ReadAllBytes(file));
+    }
+
     [Theory]
     [InlineData("echo 'no such encoder' >&2; exit 3", "ffmpeg failed (exit code 3): no such encoder")]
     [InlineData("head -c 30 > /dev/null; echo 'disk full' >&2; exit 1", "ffmpeg failed (exit code 1): disk full")]

@@ -89,12 +89,21 @@ public sealed class ReplayRenderTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Ffmpeg_IsAskedForRawRgbFramesOfTheSizeAndRate()
+    // A video gets YUV made here, tagged so ffmpeg converts nothing; a GIF's palette and odd sides need RGB, which ffmpeg converts.
+    [Theory]
+    [InlineData("out.mp4", 1920, 1080, "-f rawvideo -pix_fmt yuv420p -color_range tv -colorspace bt709 -color_primaries bt709 -color_trc bt709 -s 1920x1080 -r 30 -i -", false)]
+    [InlineData("out.webm", 640, 360, "-f rawvideo -pix_fmt yuv420p -color_range tv -colorspace bt709 -color_primaries bt709 -color_trc bt709 -s 640x360 -r 30 -i -", false)]
+    [InlineData("out.gif", 640, 360, "-f rawvideo -pix_fmt rgb24 -s 640x360 -r 30 -i -", false)]
+    [InlineData("out.mp4", 641, 360, "-f rawvideo -pix_fmt rgb24 -s 641x360 -r 30 -i -", true)]
+    public void Ffmpeg_IsAskedForRawFramesOfTheSizeAndRate_InTheFormTheyAreSent(string output, int w, int h, string input, bool converts)
     {
-        var args = FfmpegSink.Arguments("out.mp4", 1920, 1080, 30);
-        Assert.Equal("-f rawvideo -pix_fmt rgb24 -s 1920x1080 -r 30 -i -", string.Join(' ', args.SkipWhile(a => a != "-f").Take(10)));
-        Assert.Equal("out.mp4", args[^1]);
+        var plan = VideoPlan.For(output, new HashSet<string> { "libx264", "aac", "libvpx-vp9", "libopus", "gif" });
+        var args = FfmpegSink.Arguments(output, w, h, 30, plan);
+        string inputText = string.Join(' ', args.SkipWhile(a => a != "-f").TakeWhile(a => a != "-") .Append("-"));
+        Assert.Equal(input, inputText);
+        Assert.Equal(output, args[^1]);
+        Assert.Equal(!plan.IsGif && converts, args.Contains("scale=out_color_matrix=bt709:out_range=tv,format=yuv420p"));
+        Assert.Equal(input.Contains("yuv420p"), FfmpegSink.SendsYuv(w, h, plan));
     }
 
     [Theory]
