@@ -1,5 +1,6 @@
 using Qentor.Desktop.Rendering.Outline;
 using Qentor.Desktop.Tests.Hud;
+using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Raylib_cs;
 using Camera = Qentor.Engine.Camera;

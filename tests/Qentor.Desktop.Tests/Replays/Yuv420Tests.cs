@@ -1,3 +1,5 @@
+using Qentor.Desktop.Output;
+
 namespace Qentor.Desktop.Tests.Replays;
 
 /// <summary>Frames converted for the video encoder: BT.709 at video range, chroma from each 2x2 block, top row first, however the rows are shared out.</summary>

@@ -1,4 +1,4 @@
-namespace Qentor.Desktop;
+namespace Qentor.Desktop.Output;
 
 /// <summary>
 /// RGBA pictures as planar YUV 4:2:0 (Y, then U, then V) in BT.709 at video range, the form the
