@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.Content;
 
 namespace Qentor.Ui;
 
@@ -85,17 +86,16 @@ public static class HowToPlayPictures
 
     private static RectTransform Box(Transform parent, string name)
     {
-        var box = UiFactory.Rect(parent, name, Middle, Vector2.Zero, Size);
-        box.AddImage(Board, HudSprites.Rounded((int)Size.X, (int)Size.Y, 18f), raycastTarget: false);
-        return box;
+        return UiBuild.Image(parent, name, Middle, Vector2.Zero, Size, Board, HudSprites.Rounded((int)Size.X, (int)Size.Y, 18f), raycastTarget: false).RectTransform;
     }
 
     private static Image LetterButton(Transform parent, string letter, Vector2 at, float size, Color fill, bool ring)
     {
         int d = (int)size;
         var disc = Shape(parent, "Button " + letter, HudSprites.Disc(d), fill, at, new Vector2(size, size));
-        var label = UiFactory.Fill(disc.Transform, "Letter").AddLabel(letter, size * 0.48f, Color.White, TextAnchor.MiddleCenter, wrap: false);
-        label.OutlineColor = HudParts.Outline;
+        var label = UiBuild.LineText(disc.Transform, "Letter", letter, size * 0.48f, Color.White, TextAnchor.MiddleCenter);
+        label.RectTransform.FillParent();
+        // A thin edge at every size, as the checkpoint buttons' letters it stands for.
         label.OutlineWidth = 2f;
         if (ring)
         {
@@ -130,7 +130,7 @@ public static class HowToPlayPictures
     }
 
     private static Image Shape(Transform parent, string name, Sprite sprite, Color color, Vector2 at, Vector2 size)
-        => UiFactory.Rect(parent, name, Middle, at, size).AddImage(color, sprite, raycastTarget: false);
+        => UiBuild.Image(parent, name, Middle, at, size, color, sprite, raycastTarget: false);
 
     private static Sprite Triangle => triangle is { } t && t ? t : triangle = SpriteFactory.Triangle(34, 30, "HowToPlayTriangle");
 

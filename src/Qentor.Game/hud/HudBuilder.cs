@@ -1,6 +1,7 @@
 using Qentor.Data;
 using Qentor.Game;
 using Qentor.Game.Characters;
+using Qentor.Game.Content;
 
 namespace Qentor.Ui;
 
@@ -13,8 +14,6 @@ namespace Qentor.Ui;
 /// </summary>
 public static class HudBuilder
 {
-    public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
-
     /// <summary>Screen edge margin, in reference units.</summary>
     public const float Margin = HudParts.Margin;
 
@@ -46,13 +45,7 @@ public static class HudBuilder
         var root = new GameObject("HUD");
         // Built inactive so that every component wakes up with its references already set, as a template's would.
         root.SetActive(false);
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = UiBuild.Canvas(root, SortingOrder);
         var hud = root.AddComponent<Hud>();
         hud.Canvas = canvas;
 
