@@ -6,7 +6,7 @@ using Qentor.Game.Content;
 namespace Qentor.Ui;
 
 /// <summary>
-/// Builds the in-match HUD in code: one overlay canvas laid out for a 1920x1080 reference (scaled by the
+/// Builds the in-match HUD in code: one overlay canvas laid out for <see cref="UiBuild.ReferenceResolution"/> (scaled by the
 /// geometric mean of width and height, so a portrait phone keeps the same sizes), anchored like a mobile
 /// shooter's HUD: kill feed top left, timer and team bars top centre, weapon top right, health bottom left,
 /// checkpoint buttons bottom centre, crosshair and messages stacked through the middle. Every element
@@ -21,21 +21,13 @@ public static class HudBuilder
 
     private const int SortingOrder = 10;
 
-    // The HUD's palette, for screens that match it (it lives with the element shapes in HudParts).
-    internal static readonly Color PanelColor = HudParts.PanelColor;
-    internal static readonly Color TrackColor = HudParts.TrackColor;
-    internal static readonly Color HealthColor = HudParts.HealthColor;
-    internal static readonly Color DamageColor = HudParts.DamageColor;
-    internal static readonly Color NeutralColor = HudParts.NeutralColor;
-    internal static readonly Color Outline = HudParts.Outline;
-
     /// <summary>Builds the HUD into the current scene and returns its root; also makes an event system and the debug console if the scene has none.</summary>
     public static Hud Build()
     {
         RegisterTemplates();
         if (EventSystem.Current is null)
         {
-            new GameObject("EventSystem").AddComponent<EventSystem>();
+            UiBuild.EventSystem();
         }
         // The options panel lists the tuning the match registers; the back-quote key opens it.
         if (EngineObject.FindObjectOfType<DebugConsole>(includeInactive: true) is null)
