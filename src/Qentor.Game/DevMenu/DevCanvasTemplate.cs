@@ -28,7 +28,7 @@ public static class DevCanvasTemplate
 
     private static void BuildCanvas(GameObject root)
     {
-        UiFactory.MakeCanvas(root, SortingOrder, UiBuild.ReferenceResolution);
+        UiBuild.Canvas(root, SortingOrder);
 
         // The floating button, anchored at the centre so dragging can place it by its anchored position.
         var floating = UiBuild.Button(root.Transform, "ButtonDevMenu", "DEV", new Vector2(0.5f, 0.5f), new Vector2(-880f, 200f), new Vector2(110f, 70f));
@@ -36,20 +36,20 @@ public static class DevCanvasTemplate
         floating.GameObject.AddComponent<KeepOnScreen>();
 
         // The panel: a full-height column on the right.
-        var panelRect = UiFactory.Span(root.Transform, "DevMenu", new Vector2(1f, 0f), Vector2.One, new Vector2(-PanelWidth, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
+        var panelRect = UiBuild.Span(root.Transform, "DevMenu", new Vector2(1f, 0f), Vector2.One, new Vector2(-PanelWidth, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
         var panelGo = panelRect.GameObject;
         var background = panelRect.AddImage(new Color(0.06f, 0.07f, 0.1f, 0.88f));
         var menu = panelGo.AddComponent<DevMenu>();
         menu.menuOpacityImage = background;
         menu.buttonClose = UiBuild.Button(panelGo.Transform, "ButtonClose", "X", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(70f, 70f));
 
-        var viewRect = UiFactory.Fill(panelGo.Transform, "Viewport", new Vector2(ListInset, ListInset), new Vector2(ListInset, ListTop));
+        var viewRect = UiBuild.Fill(panelGo.Transform, "Viewport", new Vector2(ListInset, ListInset), new Vector2(ListInset, ListTop));
         var viewport = viewRect.GameObject;
         viewRect.AddImage(new Color(0f, 0f, 0f, 0.01f));
         viewport.AddComponent<RectMask2D>();
         var scroll = viewport.AddComponent<ScrollRect>();
 
-        var contentRect = UiFactory.Span(viewport.Transform, "Widgets", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        var contentRect = UiBuild.Span(viewport.Transform, "Widgets", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         var content = contentRect.GameObject;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 6f;
@@ -148,8 +148,8 @@ public static class DevCanvasTemplate
 
     private static void BuildSliderParts(GameObject go, UISliderWidget view, Vector2 position)
     {
-        var back = UiFactory.Rect(go.Transform, "Slider", new Vector2(1f, 1f), position, new Vector2(250f, 18f)).AddImage(ControlColor).GameObject;
-        var fill = UiFactory.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var back = UiBuild.Image(go.Transform, "Slider", new Vector2(1f, 1f), position, new Vector2(250f, 18f), ControlColor).GameObject;
+        var fill = UiBuild.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.AnchorMax = Vector2.One;
         fill.AddImage(AccentColor);
         var slider = back.AddComponent<Slider>();
@@ -175,9 +175,9 @@ public static class DevCanvasTemplate
         Row(go, height);
         var view = go.AddComponent<UIColorWidget>();
         view.label = RowLabel(go);
-        var picker = UiFactory.Rect(go.Transform, "Picker", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(330f, 170f)).AddImage(new Color(0f, 0f, 0f, 0f)).GameObject;
+        var picker = UiBuild.Image(go.Transform, "Picker", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(330f, 170f), new Color(0f, 0f, 0f, 0f)).GameObject;
         view.colorPicker = picker.AddComponent<ColorPicker>();
-        var alpha = UiFactory.Rect(go.Transform, "Alpha", new Vector2(0f, 0f), Vector2.Zero, new Vector2(0f, 64f)).GameObject;
+        var alpha = UiBuild.Rect(go.Transform, "Alpha", new Vector2(0f, 0f), Vector2.Zero, new Vector2(0f, 64f)).GameObject;
         var alphaRect = alpha.GetComponent<RectTransform>()!;
         alphaRect.AnchorMax = new Vector2(1f, 0f);
         var alphaView = alpha.AddComponent<UISliderWidget>();
@@ -218,8 +218,8 @@ public static class DevCanvasTemplate
 
     private static Slider PlainSlider(Transform parent, string name, Vector2 position, float min, float max)
     {
-        var back = UiFactory.Rect(parent, name, new Vector2(1f, 1f), position, new Vector2(330f, 18f)).AddImage(ControlColor).GameObject;
-        var fill = UiFactory.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var back = UiBuild.Image(parent, name, new Vector2(1f, 1f), position, new Vector2(330f, 18f), ControlColor).GameObject;
+        var fill = UiBuild.Rect(back.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.AnchorMax = Vector2.One;
         fill.AddImage(AccentColor);
         var slider = back.AddComponent<Slider>();
@@ -246,7 +246,7 @@ public static class DevCanvasTemplate
         BuildColor(colour);
         colour.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -3f * RowHeight);
         view.colorWidget = colour.GetComponent<UIColorWidget>();
-        view.gradientImage = UiFactory.Rect(go.Transform, "Gradient", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(700f, 24f)).AddImage(Color.White);
+        view.gradientImage = UiBuild.Image(go.Transform, "Gradient", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(700f, 24f), Color.White);
     }
 
     // Four rows: camera list, preset list, size, distance.
@@ -270,7 +270,7 @@ public static class DevCanvasTemplate
         var rt = Row(go, RowHeight);
         var view = go.AddComponent<UIRadioButtonsWidget>();
         view.groupLabel = RowLabel(go);
-        var group = UiFactory.Rect(go.Transform, "Toggles", new Vector2(1f, 1f), new Vector2(-8f, 0f), new Vector2(330f, RowHeight)).GameObject;
+        var group = UiBuild.Rect(go.Transform, "Toggles", new Vector2(1f, 1f), new Vector2(-8f, 0f), new Vector2(330f, RowHeight)).GameObject;
         view.togglesGroup = group.AddComponent<ToggleGroup>();
         var stack = group.AddComponent<VerticalLayoutGroup>();
         stack.FitHeightToContent = true;
@@ -280,7 +280,7 @@ public static class DevCanvasTemplate
             trt.SizeDelta = new Vector2(0f, 44f);
             var box = t.AddComponent<Image>();
             box.Color = ControlColor;
-            var mark = UiFactory.Rect(t.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(28f, 28f)).AddImage(AccentColor);
+            var mark = UiBuild.Image(t.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(28f, 28f), AccentColor);
             var toggle = t.AddComponent<Toggle>();
             toggle.TargetGraphic = box;
             toggle.Graphic = mark;

@@ -209,9 +209,9 @@ public class AimCrosshairUi : MonoBehaviour
         // parent) that follows it as it spreads, so it reads on a bright sky as on a dark wall.
         RectTransform Arm(string name, Vector2 size)
         {
-            var outline = Img(arms, name + "Outline", HudSprites.Rounded((int)size.X + 2 * OutlineWidth, (int)size.Y + 2 * OutlineWidth, 3f + OutlineWidth), OutlineColor);
+            var outline = Img(arms, name + "Outline", OutlineColor, HudSprites.Rounded((int)size.X + 2 * OutlineWidth, (int)size.Y + 2 * OutlineWidth, 3f + OutlineWidth));
             Place(outline.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(2f * OutlineWidth));
-            var arm = Img(arms, name, HudSprites.Rounded((int)size.X, (int)size.Y, 3f), Color.White);
+            var arm = Img(arms, name, Color.White, HudSprites.Rounded((int)size.X, (int)size.Y, 3f));
             arm.RaycastTarget = false;
             Place(arm.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             outline.GameObject.AddComponent<FollowRect>().target = arm.RectTransform;
@@ -228,9 +228,9 @@ public class AimCrosshairUi : MonoBehaviour
         var marker = Stretch(panel.GameObject, "HitMarker");
         var shootGroup = marker.AddComponent<CanvasGroup>();
         shootGroup.Alpha = 0f;
-        var xOutline = Img(marker, "XOutline", HudSprites.HitMarker(72, 5f + 2f * OutlineWidth), OutlineColor);
+        var xOutline = Img(marker, "XOutline", OutlineColor, HudSprites.HitMarker(72, 5f + 2f * OutlineWidth));
         Place(xOutline.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        var x = Img(marker, "X", HudSprites.HitMarker(72, 5f), Color.White);
+        var x = Img(marker, "X", Color.White, HudSprites.HitMarker(72, 5f));
         x.RaycastTarget = false;
         Place(x.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
         aim.shootGroup = shootGroup;
@@ -244,9 +244,9 @@ public class AimCrosshairUi : MonoBehaviour
         ringHolder.AddComponent<CanvasGroup>();
         Tag(ringHolder, UiGroup.AimProgress);
         var ringContainer = Stretch(ringHolder, "Ring");
-        var back = Img(ringContainer, "Back", HudSprites.Ring(150, 6f), new Color(0f, 0f, 0f, 0.3f));
+        var back = Img(ringContainer, "Back", new Color(0f, 0f, 0f, 0.3f), HudSprites.Ring(150, 6f));
         Place(back.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
-        var fill = Img(ringContainer, "Fill", HudSprites.Ring(150, 6f), Color.White);
+        var fill = Img(ringContainer, "Fill", Color.White, HudSprites.Ring(150, 6f));
         Place(fill.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;

@@ -76,10 +76,10 @@ public class CapturePointUi : MonoBehaviour
     {
         var capture = Panel(root, "CaptureMessage", new Vector2(0.5f, 0.5f), new Vector2(0f, 202f), new Vector2(500f, 56f), new Vector2(0.5f, 0.5f));
         Tag(capture.GameObject, UiGroup.Messages);
-        var captureBack = Img(capture.GameObject, "Back", HudSprites.Rounded(500, 56, 28f), TeamColor.Blue with { A = 0.7f });
+        var captureBack = Img(capture.GameObject, "Back", TeamColor.Blue with { A = 0.7f }, HudSprites.Rounded(500, 56, 28f));
         FillParent(captureBack.GameObject);
         captureBack.GameObject.SetActive(false);
-        var captureLabel = Text(capture.GameObject, "Message", string.Empty, 34f, TextAnchor.MiddleCenter, Color.White);
+        var captureLabel = Text(capture.GameObject, "Message", string.Empty, 34f, Color.White, TextAnchor.MiddleCenter);
         FillParent(captureLabel.GameObject);
         var mirror = capture.GameObject.AddComponent<ActiveMirror>();
         mirror.source = captureLabel.GameObject;

@@ -66,10 +66,10 @@ public class CharacterUi : MonoBehaviour
         Place(info.AddComponent<RectTransform>(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(260f, 50f), new Vector2(0.5f, 1f));
         info.AddComponent<CanvasGroup>();
         Tag(info, UiGroup.BotInfo);
-        var flag = Img(info, "Flag", null, Color.White);
+        var flag = Img(info, "Flag", Color.White, null);
         flag.PreserveAspect = true;
         Place(flag.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(54f, 36f), new Vector2(0f, 0.5f));
-        var name = Text(info, "Name", string.Empty, 36f, TextAnchor.MiddleLeft, TeamColor.Red);
+        var name = Text(info, "Name", string.Empty, 36f, TeamColor.Red, TextAnchor.MiddleLeft);
         name.HorizontalOverflow = HorizontalWrapMode.Overflow;
         Place(name.RectTransform, new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(196f, 50f), new Vector2(0f, 0.5f));
         var plate = info.AddComponent<PlayerInfoUi>();
@@ -81,12 +81,12 @@ public class CharacterUi : MonoBehaviour
         Place(hp.AddComponent<RectTransform>(), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(220f, 22f), new Vector2(0.5f, 0f));
         hp.AddComponent<CanvasGroup>();
         Tag(hp, UiGroup.BotHp);
-        var track = Img(hp, "Track", HudSprites.Rounded(220, 22, 6f), TrackColor);
+        var track = Img(hp, "Track", TrackColor, HudSprites.Rounded(220, 22, 6f));
         FillParent(track.GameObject);
-        var trail = Img(hp, "Trail", HudSprites.Rounded(220, 22, 6f), Color.White);
+        var trail = Img(hp, "Trail", Color.White, HudSprites.Rounded(220, 22, 6f));
         FillParent(trail.GameObject);
         HorizontalFill(trail, 1f);
-        var fill = Img(hp, "Fill", HudSprites.Rounded(220, 22, 6f), TeamColor.Red);
+        var fill = Img(hp, "Fill", TeamColor.Red, HudSprites.Rounded(220, 22, 6f));
         FillParent(fill.GameObject);
         HorizontalFill(fill, 1f);
         var bar = hp.AddComponent<HealthBarUi>();

@@ -90,16 +90,16 @@ public class CheckPointProgressBar : MonoBehaviour
             holder.Transform.SetParent(go.Transform, false);
             var hrt = holder.AddComponent<RectTransform>();
             Place(hrt, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(w, h), new Vector2(0.5f, 0f));
-            var back = Img(holder, "Track", HudSprites.Rounded(w, h, 6f), TrackColor);
+            var back = Img(holder, "Track", TrackColor, HudSprites.Rounded(w, h, 6f));
             FillParent(back.GameObject);
-            var fill = Img(holder, "Fill", HudSprites.Rounded(w, h, 6f), TeamColorOf((TeamType)team));
+            var fill = Img(holder, "Fill", TeamColorOf((TeamType)team), HudSprites.Rounded(w, h, 6f));
             FillParent(fill.GameObject);
             HorizontalFill(fill, 1f);
             bar.teamProgressBars[team] = fill;
             // A neutral point shows its grey bar until the first capture message.
             holder.SetActive(team == (int)TeamType.Unknown);
         }
-        var letter = Text(go, "Name", string.Empty, 18f, TextAnchor.MiddleCenter, Color.White);
+        var letter = Text(go, "Name", string.Empty, 18f, Color.White, TextAnchor.MiddleCenter);
         Place(letter.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(w, 20f), new Vector2(0.5f, 1f));
     }
 }

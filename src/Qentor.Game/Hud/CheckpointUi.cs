@@ -95,19 +95,19 @@ public class CheckpointUi : MonoBehaviour
         hit.Color = Color.Clear;
         // Free for the user: the owner's fill inside a white ring. Busy: the same fill at half strength,
         // struck through, with no ring.
-        var graphic = Img(buttonGo, "Graphic", HudSprites.Disc(size - 16), CheckpointButtonLook.OwnerColor(TeamType.Unknown));
+        var graphic = Img(buttonGo, "Graphic", CheckpointButtonLook.OwnerColor(TeamType.Unknown), HudSprites.Disc(size - 16));
         Place(graphic.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
         graphic.RaycastTarget = false;
-        var ring = Img(graphic.GameObject, "Ring", HudSprites.Ring(size, 6f), Color.White);
+        var ring = Img(graphic.GameObject, "Ring", Color.White, HudSprites.Ring(size, 6f));
         Place(ring.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
-        var busy = Img(buttonGo, "Busy", HudSprites.Disc(size - 16), CheckpointButtonLook.OwnerColor(TeamType.Unknown) with { A = CheckpointButtonLook.BusyAlpha });
+        var busy = Img(buttonGo, "Busy", CheckpointButtonLook.OwnerColor(TeamType.Unknown) with { A = CheckpointButtonLook.BusyAlpha }, HudSprites.Disc(size - 16));
         Place(busy.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
         busy.RaycastTarget = false;
         busy.GameObject.SetActive(false);
-        var letter = Text(buttonGo, "Letter", string.Empty, 56f, TextAnchor.MiddleCenter, Color.White);
+        var letter = Text(buttonGo, "Letter", string.Empty, 56f, Color.White, TextAnchor.MiddleCenter);
         FillParent(letter.GameObject);
         // After the letter, so the letter reads as struck out too; it shows while the busy marker does.
-        var slash = Img(buttonGo, "Slash", HudSprites.Slash(size - 16, 12f), CheckpointButtonLook.SlashColor);
+        var slash = Img(buttonGo, "Slash", CheckpointButtonLook.SlashColor, HudSprites.Slash(size - 16, 12f));
         Place(slash.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
         slash.GameObject.SetActive(false);
         var button = buttonGo.AddComponent<Button>();

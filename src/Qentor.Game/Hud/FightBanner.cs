@@ -69,9 +69,9 @@ public sealed class FightBanner : MonoBehaviour
         var holder = Stretch(place, "Fight");
         var view = Stretch(holder, "View");
         var group = view.AddComponent<CanvasGroup>();
-        var back = Img(view, "Back", HudSprites.Rounded(600, 84, 22f), PanelColor);
+        var back = Img(view, "Back", PanelColor, HudSprites.Rounded(600, 84, 22f));
         FillParent(back.GameObject);
-        var text = Text(view, "Text", BannerText, 64f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
+        var text = Text(view, "Text", BannerText, 64f, new Color(1f, 0.85f, 0.3f, 1f), TextAnchor.MiddleCenter);
         FillParent(text.GameObject);
         holder.AddComponent(new FightBanner { view = view, group = group });
     }

@@ -89,9 +89,9 @@ public class GameEndInfoUi : MonoBehaviour
         Tag(end.GameObject, UiGroup.Messages);
         var endUiGo = Stretch(end.GameObject, "Banner");
         var endView = Stretch(endUiGo, "View");
-        var endBack = Img(endView, "Back", HudSprites.Rounded(600, 84, 22f), PanelColor);
+        var endBack = Img(endView, "Back", PanelColor, HudSprites.Rounded(600, 84, 22f));
         FillParent(endBack.GameObject);
-        var endText = Text(endView, "Text", string.Empty, 56f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
+        var endText = Text(endView, "Text", string.Empty, 56f, new Color(1f, 0.85f, 0.3f, 1f), TextAnchor.MiddleCenter);
         FillParent(endText.GameObject);
         var endUi = endUiGo.AddComponent<GameEndInfoUi>();
         endUi.textField = endText;

@@ -59,7 +59,7 @@ public class HealthParticle : MonoBehaviour
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         go.Transform.LocalScale = new Vector3(0.005f);
         go.AddComponent<Billboard>();
-        var text = Text(go, "Text", string.Empty, 64f, TextAnchor.MiddleCenter, Color.White);
+        var text = Text(go, "Text", string.Empty, 64f, Color.White, TextAnchor.MiddleCenter);
         FillParent(text.GameObject);
         go.AddComponent<HealthParticle>().text = text;
     }

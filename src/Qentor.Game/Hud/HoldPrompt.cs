@@ -1,6 +1,7 @@
 using Qentor.Game;
 using Qentor.Game.Characters;
 using static Qentor.Ui.HudParts;
+using Qentor.Game.Menus;
 
 namespace Qentor.Ui;
 
@@ -113,11 +114,9 @@ public sealed class HoldPrompt : MonoBehaviour
     internal static void Build(Hud hud)
     {
         var crosshair = hud.AimCrosshairUi.GameObject;
-        var view = Stretch(crosshair, "HoldPrompt");
-        var back = Img(view, "Back", HudSprites.Rounded(520, 70, 22f), PanelColor with { A = 0.8f });
-        Place(back.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 70f));
-        var text = Text(back.GameObject, "Text", PromptText, 38f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
-        FillParent(text.GameObject);
+        var view = UiBuild.Fill(crosshair.Transform, "HoldPrompt").GameObject;
+        var back = UiBuild.Image(view.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 70f), PanelColor with { A = 0.8f }, HudSprites.Rounded(520, 70, 22f), raycastTarget: false);
+        UiBuild.LineText(back.Transform, "Text", PromptText, 38f, new Color(1f, 0.85f, 0.3f, 1f), TextAnchor.MiddleCenter).RectTransform.FillParent();
         crosshair.AddComponent(new HoldPrompt { view = view });
     }
 }

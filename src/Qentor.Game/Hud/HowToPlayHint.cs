@@ -83,7 +83,7 @@ public sealed class HowToPlayHint : MonoBehaviour
         root.SetActive(false);
         var hint = root.AddComponent<HowToPlayHint>();
         hint.Reopened = reopened;
-        var dim = MenuWidgets.Cover(canvas.Transform, "Dim", MenuWidgets.DimColor);
+        var dim = UiBuild.Cover(canvas.Transform, "Dim", MenuWidgets.DimColor);
         var cardImage = UiBuild.Panel(dim.Transform, "HowToPlay", new Vector2(0.5f, 0.5f), Vector2.Zero, WideCard, new Color(0.05f, 0.07f, 0.12f, 0.96f));
         var p = cardImage.Transform;
         var top = new Vector2(0.5f, 1f);

@@ -1,4 +1,5 @@
 using Qentor.Data;
+using Qentor.Game.Menus;
 
 namespace Qentor.Ui;
 
@@ -31,7 +32,7 @@ public static class HowToPlayPictures
         LetterButton(box.Transform, "A", new Vector2(-115f, 0f), 76f, Nobody, ring: false);
         var b = LetterButton(box.Transform, "B", Vector2.Zero, 76f, TeamColor.Blue, ring: true).Transform;
         LetterButton(box.Transform, "C", new Vector2(115f, 0f), 76f, TeamColor.Red, ring: false);
-        var ripple = Shape(b, "Ripple", HudSprites.Ring(112, 4f), Color.White with { A = 0.5f }, Vector2.Zero, new Vector2(112f, 112f));
+        var ripple = Shape(b, "Ripple", Vector2.Zero, new Vector2(112f, 112f), Color.White with { A = 0.5f }, HudSprites.Ring(112, 4f));
         Pointer(ripple.Transform, new Vector2(24f, -36f), pressed: true);
         return box;
     }
@@ -40,10 +41,10 @@ public static class HowToPlayPictures
     public static RectTransform Look(Transform parent)
     {
         var box = Box(parent, "Look picture");
-        var bar = Shape(box.Transform, "Arrow", HudSprites.Rounded(200, 10, 5f), Color.White, new Vector2(0f, 20f), new Vector2(200f, 10f));
-        var left = Shape(bar.Transform, "Left head", Triangle, Color.White, new Vector2(-112f, 0f), new Vector2(34f, 30f));
+        var bar = Shape(box.Transform, "Arrow", new Vector2(0f, 20f), new Vector2(200f, 10f), Color.White, HudSprites.Rounded(200, 10, 5f));
+        var left = Shape(bar.Transform, "Left head", new Vector2(-112f, 0f), new Vector2(34f, 30f), Color.White, Triangle);
         left.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var right = Shape(bar.Transform, "Right head", Triangle, Color.White, new Vector2(112f, 0f), new Vector2(34f, 30f));
+        var right = Shape(bar.Transform, "Right head", new Vector2(112f, 0f), new Vector2(34f, 30f), Color.White, Triangle);
         right.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         Pointer(bar.Transform, new Vector2(14f, -34f), pressed: true);
         return box;
@@ -55,13 +56,13 @@ public static class HowToPlayPictures
         var box = Box(parent, "Shoot picture");
         var ducked = Figure(box.Transform, "Ducked", new Vector2(-105f, -30f), standing: false);
         Cover(ducked, new Vector2(0f, -18f));
-        var arrow = Shape(box.Transform, "Then", HudSprites.Rounded(36, 8, 4f), Color.White with { A = 0.8f }, new Vector2(-20f, 0f), new Vector2(36f, 8f));
-        var head = Shape(arrow.Transform, "Head", Triangle, Color.White with { A = 0.8f }, new Vector2(24f, 0f), new Vector2(22f, 18f));
+        var arrow = Shape(box.Transform, "Then", new Vector2(-20f, 0f), new Vector2(36f, 8f), Color.White with { A = 0.8f }, HudSprites.Rounded(36, 8, 4f));
+        var head = Shape(arrow.Transform, "Head", new Vector2(24f, 0f), new Vector2(22f, 18f), Color.White with { A = 0.8f }, Triangle);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         var standing = Figure(box.Transform, "Standing", new Vector2(80f, -6f), standing: true);
         var cover = Cover(standing, new Vector2(0f, -30f));
-        var sight = Shape(standing, "Crosshair", HudSprites.Ring(44, 4f), TeamColor.Red, new Vector2(58f, 34f), new Vector2(44f, 44f));
-        Shape(sight.Transform, "Dot", HudSprites.Disc(8), TeamColor.Red, Vector2.Zero, new Vector2(8f, 8f));
+        var sight = Shape(standing, "Crosshair", new Vector2(58f, 34f), new Vector2(44f, 44f), TeamColor.Red, HudSprites.Ring(44, 4f));
+        Shape(sight.Transform, "Dot", Vector2.Zero, new Vector2(8f, 8f), TeamColor.Red, HudSprites.Disc(8));
         Pointer(cover, new Vector2(66f, -4f), pressed: true);
         return box;
     }
@@ -77,60 +78,57 @@ public static class HowToPlayPictures
         {
             var text = button.GetComponentInChildren<Label>(includeInactive: true)!;
             text.Color = Color.White with { A = 0.5f };
-            var slash = Shape(text.Transform, "Slash", HudSprites.Rounded(70, 9, 4f), Slash, Vector2.Zero, new Vector2(70f, 9f));
+            var slash = Shape(text.Transform, "Slash", Vector2.Zero, new Vector2(70f, 9f), Slash, HudSprites.Rounded(70, 9, 4f));
             slash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         }
         return button.RectTransform;
     }
 
     private static RectTransform Box(Transform parent, string name)
-    {
-        var box = UiFactory.Rect(parent, name, Middle, Vector2.Zero, Size);
-        box.AddImage(Board, HudSprites.Rounded((int)Size.X, (int)Size.Y, 18f), raycastTarget: false);
-        return box;
-    }
+        => UiBuild.Image(parent, name, Middle, Vector2.Zero, Size, Board, HudSprites.Rounded((int)Size.X, (int)Size.Y, 18f), raycastTarget: false).RectTransform;
 
     private static Image LetterButton(Transform parent, string letter, Vector2 at, float size, Color fill, bool ring)
     {
         int d = (int)size;
-        var disc = Shape(parent, "Button " + letter, HudSprites.Disc(d), fill, at, new Vector2(size, size));
-        var label = UiFactory.Fill(disc.Transform, "Letter").AddLabel(letter, size * 0.48f, Color.White, TextAnchor.MiddleCenter, wrap: false);
-        label.OutlineColor = HudParts.Outline;
+        var disc = Shape(parent, "Button " + letter, at, new Vector2(size, size), fill, HudSprites.Disc(d));
+        var label = UiBuild.LineText(disc.Transform, "Letter", letter, size * 0.48f, Color.White, TextAnchor.MiddleCenter);
+        label.RectTransform.FillParent();
+        // A thin edge at every size, as the checkpoint buttons' letters it stands for.
         label.OutlineWidth = 2f;
         if (ring)
         {
             // The ring lies round the disc, over the letter's box.
-            Shape(label.Transform, "Ring", HudSprites.Ring(d + 12, 5f), Color.White, Vector2.Zero, new Vector2(size + 12f, size + 12f));
+            Shape(label.Transform, "Ring", Vector2.Zero, new Vector2(size + 12f, size + 12f), Color.White, HudSprites.Ring(d + 12, 5f));
         }
         return disc;
     }
 
     // Cover in front of a figure's lower half: a child of the figure, so it draws over it.
     private static Transform Cover(Transform figure, Vector2 at)
-        => Shape(figure, "Cover", HudSprites.Rounded(96, 56, 8f), CoverColor, at, new Vector2(96f, 56f)).Transform;
+        => Shape(figure, "Cover", at, new Vector2(96f, 56f), CoverColor, HudSprites.Rounded(96, 56, 8f)).Transform;
 
     // A soldier in the user's colour: a body and a head; standing, it rises well over its cover.
     private static Transform Figure(Transform parent, string name, Vector2 at, bool standing)
     {
         var body = standing ? new Vector2(40f, 84f) : new Vector2(42f, 40f);
-        var figure = Shape(parent, name, HudSprites.Rounded((int)body.X, (int)body.Y, 12f), TeamColor.Blue, at, body);
-        Shape(figure.Transform, "Head", HudSprites.Disc(30), new Color(0.93f, 0.78f, 0.62f, 1f), new Vector2(0f, body.Y / 2f + 14f), new Vector2(30f, 30f));
+        var figure = Shape(parent, name, at, body, TeamColor.Blue, HudSprites.Rounded((int)body.X, (int)body.Y, 12f));
+        Shape(figure.Transform, "Head", new Vector2(0f, body.Y / 2f + 14f), new Vector2(30f, 30f), new Color(0.93f, 0.78f, 0.62f, 1f), HudSprites.Disc(30));
         return figure.Transform;
     }
 
     // The mouse pointer, white over a dark edge; pressed, it has a small ring at its tip.
     private static void Pointer(Transform parent, Vector2 at, bool pressed)
     {
-        var edge = Shape(parent, "Pointer", Arrow, new Color(0f, 0f, 0f, 0.8f), at + new Vector2(1.5f, -1.5f), new Vector2(34f, 52f));
-        var pointer = Shape(edge.Transform, "Face", Arrow, Color.White, new Vector2(-1.5f, 1.5f), new Vector2(30f, 46f));
+        var edge = Shape(parent, "Pointer", at + new Vector2(1.5f, -1.5f), new Vector2(34f, 52f), new Color(0f, 0f, 0f, 0.8f), Arrow);
+        var pointer = Shape(edge.Transform, "Face", new Vector2(-1.5f, 1.5f), new Vector2(30f, 46f), Color.White, Arrow);
         if (pressed)
         {
-            Shape(pointer.Transform, "Press", HudSprites.Ring(30, 3f), Color.White with { A = 0.8f }, new Vector2(-15f, 23f), new Vector2(30f, 30f));
+            Shape(pointer.Transform, "Press", new Vector2(-15f, 23f), new Vector2(30f, 30f), Color.White with { A = 0.8f }, HudSprites.Ring(30, 3f));
         }
     }
 
-    private static Image Shape(Transform parent, string name, Sprite sprite, Color color, Vector2 at, Vector2 size)
-        => UiFactory.Rect(parent, name, Middle, at, size).AddImage(color, sprite, raycastTarget: false);
+    private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, Sprite sprite)
+        => UiBuild.Image(parent, name, Middle, at, size, color, sprite, raycastTarget: false);
 
     private static Sprite Triangle => triangle is { } t && t ? t : triangle = SpriteFactory.Triangle(34, 30, "HowToPlayTriangle");
 

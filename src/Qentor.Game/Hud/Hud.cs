@@ -50,7 +50,7 @@ public class Hud : MonoBehaviour
         var disc = go.AddComponent<Image>();
         disc.Sprite = HudSprites.Disc(150);
         disc.Color = DamageColor with { A = 0.75f };
-        var ring = Img(go, "Ring", HudSprites.Ring(70, 8f), Color.White);
+        var ring = Img(go, "Ring", Color.White, HudSprites.Ring(70, 8f));
         Place(ring.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
         hud.ShootButton = go.AddComponent<ButtonWithEvents>();
     }

@@ -1,11 +1,12 @@
 using Qentor.Data;
 using Qentor.Game;
 using Qentor.Game.Characters;
+using Qentor.Game.Menus;
 
 namespace Qentor.Ui;
 
 /// <summary>
-/// Builds the in-match HUD in code: one overlay canvas laid out for a 1920x1080 reference (scaled by the
+/// Builds the in-match HUD in code: one overlay canvas laid out for <see cref="UiBuild.ReferenceResolution"/> (scaled by the
 /// geometric mean of width and height, so a portrait phone keeps the same sizes), anchored like a mobile
 /// shooter's HUD: kill feed top left, timer and team bars top centre, weapon top right, health bottom left,
 /// checkpoint buttons bottom centre, crosshair and messages stacked through the middle. Every element
@@ -13,8 +14,6 @@ namespace Qentor.Ui;
 /// </summary>
 public static class HudBuilder
 {
-    public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
-
     /// <summary>Screen edge margin, in reference units.</summary>
     public const float Margin = HudParts.Margin;
 
@@ -22,21 +21,13 @@ public static class HudBuilder
 
     private const int SortingOrder = 10;
 
-    // The HUD's palette, for screens that match it (it lives with the element shapes in HudParts).
-    internal static readonly Color PanelColor = HudParts.PanelColor;
-    internal static readonly Color TrackColor = HudParts.TrackColor;
-    internal static readonly Color HealthColor = HudParts.HealthColor;
-    internal static readonly Color DamageColor = HudParts.DamageColor;
-    internal static readonly Color NeutralColor = HudParts.NeutralColor;
-    internal static readonly Color Outline = HudParts.Outline;
-
     /// <summary>Builds the HUD into the current scene and returns its root; also makes an event system and the debug console if the scene has none.</summary>
     public static Hud Build()
     {
         RegisterTemplates();
         if (EventSystem.Current is null)
         {
-            new GameObject("EventSystem").AddComponent<EventSystem>();
+            UiBuild.EventSystem();
         }
         // The options panel lists the tuning the match registers; the back-quote key opens it.
         if (EngineObject.FindObjectOfType<DebugConsole>(includeInactive: true) is null)
@@ -46,13 +37,7 @@ public static class HudBuilder
         var root = new GameObject("HUD");
         // Built inactive so that every component wakes up with its references already set, as a template's would.
         root.SetActive(false);
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = UiBuild.Canvas(root, SortingOrder);
         var hud = root.AddComponent<Hud>();
         hud.Canvas = canvas;
 

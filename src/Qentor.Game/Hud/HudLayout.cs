@@ -1,3 +1,5 @@
+using Qentor.Game.Menus;
+
 namespace Qentor.Ui;
 
 /// <summary>
@@ -17,7 +19,7 @@ public static class HudLayout
     public static float ButtonsTop => CheckpointButtons.RowLift + CheckpointButtons.RowSize.Y;
 
     /// <summary>Screen pixels per reference unit of the game's canvases (which match width and height half and half).</summary>
-    public static float ScaleFactor(int width, int height) => MathF.Sqrt(width / HudBuilder.ReferenceResolution.X * (height / HudBuilder.ReferenceResolution.Y));
+    public static float ScaleFactor(int width, int height) => MathF.Sqrt(width / UiBuild.ReferenceResolution.X * (height / UiBuild.ReferenceResolution.Y));
 
     /// <summary>
     /// Where a centred panel of <paramref name="panelHeight"/> units goes on a canvas <paramref name="canvasHeight"/>

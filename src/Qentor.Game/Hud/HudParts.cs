@@ -1,9 +1,12 @@
+using Qentor.Game.Menus;
+
 namespace Qentor.Ui;
 
 /// <summary>
-/// The HUD's palette and its few element shapes over <see cref="UiFactory"/>, shared by the HUD
-/// components that build their own elements. Every rectangle is given by an anchor point, an offset
-/// and a size in reference units; the pivot is the anchor unless given.
+/// The HUD's palette and its few element shapes over <see cref="UiBuild"/>, in its argument order, shared
+/// by the HUD components that build their own elements; their parents are the objects the HUD's builders
+/// hold. Every rectangle is given by an anchor point, an offset and a size in reference units; the pivot
+/// is the anchor unless given.
 /// </summary>
 internal static class HudParts
 {
@@ -15,12 +18,12 @@ internal static class HudParts
     public static readonly Color HealthColor = new(0.36f, 0.92f, 0.48f, 1f);
     public static readonly Color DamageColor = new(0.96f, 0.18f, 0.16f, 1f);
     public static readonly Color NeutralColor = new(0.85f, 0.85f, 0.85f, 1f);
-    public static readonly Color Outline = new(0f, 0f, 0f, 0.9f);
+    public static readonly Color Outline = UiBuild.LineOutline;
 
     /// <summary>A placed element with its own canvas group, so the creative preset can show and hide it.</summary>
     public static RectTransform Panel(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {
-        var rt = UiFactory.Rect(parent.Transform, name, anchor, offset, size, pivot);
+        var rt = UiBuild.Rect(parent.Transform, name, anchor, offset, size, pivot);
         rt.GameObject.AddComponent<CanvasGroup>();
         return rt;
     }
@@ -28,22 +31,17 @@ internal static class HudParts
     public static void Place(RectTransform rt, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) => rt.Place(anchor, offset, size, pivot);
 
     /// <summary>An element covering its parent.</summary>
-    public static GameObject Stretch(GameObject parent, string name) => UiFactory.Fill(parent.Transform, name).GameObject;
+    public static GameObject Stretch(GameObject parent, string name) => UiBuild.Fill(parent.Transform, name).GameObject;
 
     public static void FillParent(GameObject go) => (go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>()).FillParent();
 
     /// <summary>An image that takes no pointer hits, to be placed by the caller.</summary>
-    public static Image Img(GameObject parent, string name, Sprite? sprite, Color color)
-        => UiFactory.Element(parent.Transform, name).AddImage(color, sprite, raycastTarget: false);
+    public static Image Img(GameObject parent, string name, Color color, Sprite? sprite)
+        => UiBuild.Image(parent.Transform, name, color, sprite, raycastTarget: false);
 
     /// <summary>A one-line outlined text, to be placed by the caller; the outline grows with the size.</summary>
-    public static Label Text(GameObject parent, string name, string text, float size, TextAnchor alignment, Color color)
-    {
-        var label = UiFactory.Element(parent.Transform, name).AddLabel(text, size, color, alignment, wrap: false);
-        label.OutlineColor = Outline;
-        label.OutlineWidth = MathF.Max(MinOutline, size / OutlinePerSize);
-        return label;
-    }
+    public static Label Text(GameObject parent, string name, string text, float size, Color color, TextAnchor alignment)
+        => UiBuild.LineText(parent.Transform, name, text, size, color, alignment);
 
     public static void HorizontalFill(Image image, float amount)
     {
@@ -62,7 +60,4 @@ internal static class HudParts
         }
         go.AddComponent<ActiveUIForUA>().uiGroups = groups;
     }
-
-    private const float MinOutline = 2f;
-    private const float OutlinePerSize = 16f;
 }

@@ -137,13 +137,13 @@ public class KillsLogUi : MonoBehaviour
             bg.Color = PanelColor;
             bg.RaycastTarget = false;
             var entry = go.AddComponent<KillsLogEntryUi>();
-            entry.textKiller = Text(go, "Killer", string.Empty, FontSize, TextAnchor.MiddleRight, Color.White);
+            entry.textKiller = Text(go, "Killer", string.Empty, FontSize, Color.White, TextAnchor.MiddleRight);
             Place(entry.textKiller.RectTransform, new Vector2(0f, 0.5f), new Vector2(NameInset, 0f), new Vector2(NameWidth, LineHeight), new Vector2(0f, 0.5f));
-            entry.imageWeapon = Img(go, "Weapon", null, Color.White);
+            entry.imageWeapon = Img(go, "Weapon", Color.White, null);
             entry.imageWeapon.PreserveAspect = true;
             entry.imageWeapon.RaycastTarget = false;
             Place(entry.imageWeapon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, WeaponIconSize);
-            entry.textVictim = Text(go, "Victim", string.Empty, FontSize, TextAnchor.MiddleLeft, Color.White);
+            entry.textVictim = Text(go, "Victim", string.Empty, FontSize, Color.White, TextAnchor.MiddleLeft);
             Place(entry.textVictim.RectTransform, new Vector2(1f, 0.5f), new Vector2(-NameInset, 0f), new Vector2(NameWidth, LineHeight), new Vector2(1f, 0.5f));
         });
         hud.KillsLogUi = feed;

@@ -44,7 +44,7 @@ public sealed class Scoreboard : MonoBehaviour
         for (int i = 0; i < MaxLines; i++)
         {
             var row = UiBuild.Rect(p, "Line " + (i + 1), top, new Vector2(20f, -80f - i * LineHeight), new Vector2(Width - 40f, LineHeight));
-            var bar = MenuWidgets.Cover(row.Transform, "Highlight", UserBar);
+            var bar = UiBuild.Cover(row.Transform, "Highlight", UserBar);
             bar.RaycastTarget = false;
             var name = UiBuild.Label(row.Transform, "Name", string.Empty, top, new Vector2(20f, 0f), new Vector2(470f, LineHeight), 30f, Color.White, TextAnchor.MiddleLeft);
             var kills = UiBuild.Label(row.Transform, "Kills", string.Empty, top, new Vector2(500f, 0f), new Vector2(140f, LineHeight), 30f, Color.White);

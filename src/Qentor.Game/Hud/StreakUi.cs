@@ -100,11 +100,11 @@ public class StreakUi : MonoBehaviour
         var streak = Panel(root, "KillBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(500f, 70f), new Vector2(0.5f, 0.5f));
         Tag(streak.GameObject, UiGroup.Streak);
         var streakView = Stretch(streak.GameObject, "View");
-        var streakBack = Img(streakView, "Back", HudSprites.Rounded(500, 70, 22f), DamageColor with { A = 0.8f });
+        var streakBack = Img(streakView, "Back", DamageColor with { A = 0.8f }, HudSprites.Rounded(500, 70, 22f));
         FillParent(streakBack.GameObject);
-        var streakSkull = Img(streakView, "Skull", HudSprites.Skull(50), Color.White);
+        var streakSkull = Img(streakView, "Skull", Color.White, HudSprites.Skull(50));
         Place(streakSkull.RectTransform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
-        var victim = Text(streakView, "Victim", string.Empty, 40f, TextAnchor.MiddleCenter, Color.White);
+        var victim = Text(streakView, "Victim", string.Empty, 40f, Color.White, TextAnchor.MiddleCenter);
         Place(victim.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(400f, 70f));
         var animator = streakView.AddComponent<Animator>();
         animator.RuntimeAnimatorController = StreakController();

@@ -40,16 +40,16 @@ public class TeamsProgressUi : MonoBehaviour
         const float width = 300f;
         var panel = Panel(root, "MatchStatus", new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(width, 120f));
         Tag(panel.GameObject, UiGroup.StaticUi);
-        var pill = Img(panel.GameObject, "TimerBack", HudSprites.Rounded(170, 56, 28f), PanelColor);
+        var pill = Img(panel.GameObject, "TimerBack", PanelColor, HudSprites.Rounded(170, 56, 28f));
         Place(pill.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(170f, 56f), new Vector2(0.5f, 1f));
-        var timer = Text(pill.GameObject, "Timer", "00:00", 42f, TextAnchor.MiddleCenter, Color.White);
+        var timer = Text(pill.GameObject, "Timer", "00:00", 42f, Color.White, TextAnchor.MiddleCenter);
         FillParent(timer.GameObject);
         hud.LevelUi.textTimer = timer;
 
         // The user's team's share of the map, in Blue over the rest in Red.
-        var track = Img(panel.GameObject, "TeamProgressBack", HudSprites.Rounded((int)width, 16, 8f), TeamColor.Red);
+        var track = Img(panel.GameObject, "TeamProgressBack", TeamColor.Red, HudSprites.Rounded((int)width, 16, 8f));
         Place(track.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(width, 16f), new Vector2(0.5f, 1f));
-        var blue = Img(track.GameObject, "Blue", HudSprites.Rounded((int)width, 16, 8f), TeamColor.Blue);
+        var blue = Img(track.GameObject, "Blue", TeamColor.Blue, HudSprites.Rounded((int)width, 16, 8f));
         FillParent(blue.GameObject);
         HorizontalFill(blue, 0.5f);
         var progress = track.GameObject.AddComponent<TeamsProgressUi>();

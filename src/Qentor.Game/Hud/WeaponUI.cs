@@ -51,9 +51,9 @@ public class WeaponUI : MonoBehaviour
     {
         var panel = Panel(root, "Weapon", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), PanelSize);
         Tag(panel.GameObject, UiGroup.StaticUi);
-        var back = Img(panel.GameObject, "Back", HudSprites.Rounded((int)PanelSize.X, (int)PanelSize.Y, CornerRadius), PanelColor);
+        var back = Img(panel.GameObject, "Back", PanelColor, HudSprites.Rounded((int)PanelSize.X, (int)PanelSize.Y, CornerRadius));
         FillParent(back.GameObject);
-        var icon = Img(panel.GameObject, "Icon", null, Color.White);
+        var icon = Img(panel.GameObject, "Icon", Color.White, null);
         icon.RaycastTarget = false;
         Place(icon.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, IconSize);
         icon.Enabled = false;

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Qentor.Game.Menus;
 
 /// <summary>
-/// The menus' option rows on top of <see cref="UiBuild"/>: a caption on the left and a slider, an on/off
-/// box or a row of choices on the right, all laid out from a panel's top-left corner.
+/// The menus' option rows, built with <see cref="UiBuild"/> in its argument order: a caption on the left and
+/// a slider, an on/off box or a row of choices on the right, all laid out from a panel's top-left corner.
 /// </summary>
 public static class MenuWidgets
 {
@@ -21,11 +21,8 @@ public static class MenuWidgets
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    /// <summary>A rectangle that covers its parent entirely (a dimming backdrop that also takes every click).</summary>
-    public static Image Cover(Transform parent, string name, Color color) => UiFactory.Fill(parent, name).AddImage(color);
-
-    /// <summary>The row's rectangle, <paramref name="top"/> units below the panel's top edge.</summary>
-    public static RectTransform Row(Transform panel, string name, float left, float top, float width, string caption)
+    /// <summary>The row's rectangle with its caption, <paramref name="top"/> units below the panel's top edge.</summary>
+    public static RectTransform Row(Transform panel, string name, string caption, float left, float top, float width)
     {
         var row = UiBuild.Rect(panel, name, TopLeft, new Vector2(left, -top), new Vector2(width, RowHeight));
         UiBuild.Label(row.Transform, "Caption", caption, TopLeft, Vector2.Zero, new Vector2(CaptionWidth, RowHeight), 34f, CaptionColor, TextAnchor.MiddleLeft);
@@ -38,10 +35,10 @@ public static class MenuWidgets
         var valueLabel = UiBuild.Label(row.Transform, "Value", format(value), TopLeft, new Vector2(CaptionWidth, 0f), new Vector2(ValueWidth, RowHeight), 32f, Color.White, TextAnchor.MiddleRight);
         var area = UiBuild.Rect(row.Transform, "Slider", TopLeft, new Vector2(CaptionWidth + ValueWidth + 30f, 0f), new Vector2(ControlWidth, RowHeight));
         // The whole row height takes the pointer; the track drawn in it is thin.
-        var hit = Cover(area.Transform, "Hit", new Color(0f, 0f, 0f, 0f));
+        var hit = UiBuild.Cover(area.Transform, "Hit", new Color(0f, 0f, 0f, 0f));
         var track = UiBuild.Panel(area.Transform, "Track", Middle, Vector2.Zero, new Vector2(ControlWidth, 14f), TrackColor);
         track.RaycastTarget = false;
-        var fill = Cover(track.Transform, "Fill", UiBuild.ButtonColor);
+        var fill = UiBuild.Cover(track.Transform, "Fill", UiBuild.ButtonColor);
         fill.RaycastTarget = false;
         var handleArea = UiBuild.Rect(area.Transform, "Handle Area", Middle, Vector2.Zero, new Vector2(ControlWidth, RowHeight));
         var handle = UiBuild.Panel(handleArea.Transform, "Handle", Middle, Vector2.Zero, new Vector2(26f, 46f), Color.White);

@@ -39,7 +39,7 @@ public sealed class PauseMenu : MonoBehaviour
     {
         var canvas = UiBuild.Canvas("Pause Canvas", SortingOrder);
         var menu = canvas.GameObject.AddComponent<PauseMenu>();
-        var content = MenuWidgets.Cover(canvas.Transform, "Pause", MenuWidgets.DimColor).GameObject;
+        var content = UiBuild.Cover(canvas.Transform, "Pause", MenuWidgets.DimColor).GameObject;
         var panel = UiBuild.Panel(content.Transform, "Panel", Center, Vector2.Zero, new Vector2(620f, 640f), UiBuild.PanelColor).Transform;
         panel.GameObject.AddComponent<Qentor.Ui.ClearOfHud>();
         UiBuild.Label(panel, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 100f), 72f, Color.White).RectTransform.Pivot = new Vector2(0.5f, 1f);

@@ -68,7 +68,7 @@ public sealed class SettingsScreen : MonoBehaviour
             UiBuild.EventSystem();
         }
         var canvas = UiBuild.Canvas("Settings Canvas", SortingOrder);
-        MenuWidgets.Cover(canvas.Transform, "Dim", MenuWidgets.DimColor);
+        UiBuild.Cover(canvas.Transform, "Dim", MenuWidgets.DimColor);
         var screen = canvas.GameObject.AddComponent<SettingsScreen>();
         screen.Build(canvas.Transform);
         current = screen;
@@ -110,7 +110,7 @@ public sealed class SettingsScreen : MonoBehaviour
         UiBuild.Label(p, "Title", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(width, 90f), 64f, Color.White).RectTransform.Pivot = new Vector2(0.5f, 1f);
 
         int row = 0;
-        RectTransform Next(string name, string caption) => MenuWidgets.Row(p, name, left, top + row++ * MenuWidgets.RowHeight, width, caption);
+        RectTransform Next(string name, string caption) => MenuWidgets.Row(p, name, caption, left, top + row++ * MenuWidgets.RowHeight, width);
 
         // Bots of both teams play by the chosen tuning from the next match on.
         var difficulties = Enum.GetValues<Difficulty>();

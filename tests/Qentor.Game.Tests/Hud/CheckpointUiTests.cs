@@ -61,7 +61,7 @@ public sealed class CheckpointUiTests : HudMatchTest
         TickSeconds(3f);
         var ui = ButtonWithFreeSpot();
         var look = ui.GetComponent<CheckpointButtonLook>()!;
-        foreach (var (team, colour) in new[] { (TeamType.Red, TeamColor.Red), (TeamType.Blue, TeamColor.Blue), (TeamType.Unknown, HudBuilder.NeutralColor) })
+        foreach (var (team, colour) in new[] { (TeamType.Red, TeamColor.Red), (TeamType.Blue, TeamColor.Blue), (TeamType.Unknown, HudParts.NeutralColor) })
         {
             ui.teamPoint.CurrentTeam = team;
             Tick();

@@ -57,6 +57,27 @@ public sealed class ScreenLayoutTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData("start")]
+    [InlineData("lobby")]
+    [InlineData("settings")]
+    [InlineData("result-blue")]
+    [InlineData("pause")]
+    [InlineData("scoreboard")]
+    [InlineData("hint")]
+    public void EveryScreensCanvas_ScalesFromTheOneReferenceResolution(string screen)
+    {
+        Show(screen);
+        // The match's screens come with the HUD and the developer menu's canvas; each must be laid out for the same units.
+        var scalers = EngineObject.FindObjectsOfType<CanvasScaler>().Where(s => s.GetComponent<Canvas>()!.RenderMode != RenderMode.WorldSpace).ToList();
+        Assert.NotEmpty(scalers);
+        foreach (var scaler in scalers)
+        {
+            Assert.True(scaler.UiScaleMode == ScaleMode.ScaleWithScreenSize && scaler.ReferenceResolution == UiBuild.ReferenceResolution,
+                $"{scaler.GameObject.Name} on {screen}: {scaler.UiScaleMode} from {scaler.ReferenceResolution}");
+        }
+    }
+
     private static string[] Show(string screen)
     {
         switch (screen)
