@@ -8,7 +8,9 @@ namespace Qentor.Bench;
 /// <c>sim-scaling [--matches N] [--jobs J] [--rounds R] [--qentor PATH]... </c>: plays the same run with
 /// <c>--jobs 1</c> and <c>--jobs J</c>, alternated R times, and prints matches a second, the CPU
 /// seconds a match took in all processes (which the machine's other load distorts less than the
-/// wall clock), and the efficiency: matches a second at J over J times those at 1. Each executable
+/// wall clock), and the efficiency: matches a second at J over J times those at 1. Each row shows
+/// the load the machine had before its two runs: J workers need J free cores, so other work on a
+/// shared machine lowers the efficiency long before it moves the CPU figures. Each executable
 /// named by <c>--qentor</c> (say, an earlier build and this one) is measured in the same rounds.
 /// </summary>
 internal static class SimScalingBench
@@ -35,23 +37,24 @@ internal static class SimScalingBench
         }
         string data = Directory.CreateTempSubdirectory("qentor-scaling-").FullName;
         Console.WriteLine($"sim --matches {matches} --seed 1 --json, --jobs 1 against --jobs {jobs}, {rounds} alternated rounds; {Environment.ProcessorCount} cores; load {Load()}");
-        var figures = programs.ToDictionary(p => p, _ => new List<(double One, double Many, double CpuOne, double CpuMany)>());
+        var figures = programs.ToDictionary(p => p, _ => new List<(double One, double Many, double CpuOne, double CpuMany, string Load)>());
         for (int round = 0; round < rounds; round++)
         {
             foreach (var program in programs)
             {
+                string load = Load();
                 var (wallOne, cpuOne) = Run(program, matches, 1, data);
                 var (wallMany, cpuMany) = Run(program, matches, jobs, data);
-                figures[program].Add((matches / wallOne, matches / wallMany, cpuOne / matches, cpuMany / matches));
+                figures[program].Add((matches / wallOne, matches / wallMany, cpuOne / matches, cpuMany / matches, load));
             }
         }
         foreach (var (program, runs) in figures)
         {
             Console.WriteLine(program);
-            foreach (var (one, many, cpuOne, cpuMany) in runs)
+            foreach (var (one, many, cpuOne, cpuMany, load) in runs)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  jobs 1 {one,6:0.0} matches/s {cpuOne * 1000,5:0} ms CPU a match | jobs {jobs} {many,6:0.0} matches/s {cpuMany * 1000,5:0} ms CPU a match | efficiency {many / (jobs * one),4:0%}"));
+                    $"  jobs 1 {one,6:0.0} matches/s {cpuOne * 1000,5:0} ms CPU a match | jobs {jobs} {many,6:0.0} matches/s {cpuMany * 1000,5:0} ms CPU a match | efficiency {many / (jobs * one),4:0%} | load {load}"));
             }
             double best = runs.Max(r => r.Many / (jobs * r.One));
             double median = runs.Select(r => r.Many / (jobs * r.One)).Order().ElementAt(runs.Count / 2);
