@@ -35,16 +35,26 @@ internal static class SimScalingBench
         {
             programs.Add(Path.Combine(AppContext.BaseDirectory, "qentor"));
         }
-        string data = Directory.CreateTempSubdirectory("qentor-scaling-").FullName;
+        string root = Directory.CreateTempSubdirectory("qentor-scaling-").FullName;
+        // A data folder each: the content check's kept verdict names one build, so executables sharing
+        // a folder would each find the other's verdict and check the content again on every run.
+        var data = programs.Distinct().Select((p, i) => (Program: p, Folder: Path.Combine(root, i.ToString(CultureInfo.InvariantCulture))))
+            .ToDictionary(x => x.Program, x => x.Folder);
         Console.WriteLine($"sim --matches {matches} --seed 1 --json, --jobs 1 against --jobs {jobs}, {rounds} alternated rounds; {Environment.ProcessorCount} cores; load {Load()}");
+        // One short run each first: the first round would otherwise alone pay the content check (its
+        // verdict is then kept in the data folder) and the reading of the executable from disk.
+        foreach (var program in programs)
+        {
+            Run(program, 1, 1, data[program]);
+        }
         var figures = programs.ToDictionary(p => p, _ => new List<(double One, double Many, double CpuOne, double CpuMany, string Load)>());
         for (int round = 0; round < rounds; round++)
         {
             foreach (var program in programs)
             {
                 string load = Load();
-                var (wallOne, cpuOne) = Run(program, matches, 1, data);
-                var (wallMany, cpuMany) = Run(program, matches, jobs, data);
+                var (wallOne, cpuOne) = Run(program, matches, 1, data[program]);
+                var (wallMany, cpuMany) = Run(program, matches, jobs, data[program]);
                 figures[program].Add((matches / wallOne, matches / wallMany, cpuOne / matches, cpuMany / matches, load));
             }
         }
@@ -62,7 +72,7 @@ internal static class SimScalingBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  efficiency median {median:0%}, best {best:0%}; CPU a match at jobs {jobs} over jobs 1: median {cpu:0.00}x"));
         }
         Console.WriteLine($"load at the end {Load()}");
-        Directory.Delete(data, recursive: true);
+        Directory.Delete(root, recursive: true);
     }
 
     private static (double Wall, double Cpu) Run(string program, int matches, int jobs, string data)
