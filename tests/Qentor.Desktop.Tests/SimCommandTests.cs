@@ -78,4 +78,28 @@ public sealed class SimCommandTests
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)).Order(StringComparer.Ordinal);
         Assert.Equal(one.Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal), shards);
     }
+
+    [Fact]
+    public void Progress_IsRewrittenTenTimesASecond_AndShowsTheLastMatch()
+    {
+        var shown = new StringWriter();
+        var now = TimeSpan.Zero;
+        var meter = new SimProgress(1000, shown, () => now);
+        // A match every 1.5 ms: 1.5 s in all.
+        for (int i = 0; i < 1000; i++)
+        {
+            now += TimeSpan.FromMilliseconds(1.5);
+            meter.Done(1);
+        }
+        meter.Interject("a worker's line");
+        meter.Finish();
+        var lines = shown.ToString().Split('\r', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Trim().Length > 0).ToList();
+        // The first match, one line each 100 ms, the last match, and the line put back after the interjection.
+        Assert.InRange(lines.Count, 16, 18);
+        Assert.StartsWith("matches 1/1000,", lines[0]);
+        Assert.StartsWith("matches 1000/1000, 666.7 a second, 0s left", lines[^3]);
+        Assert.Equal("a worker's line" + Environment.NewLine, lines[^2]);
+        Assert.StartsWith("matches 1000/1000,", lines[^1]);
+        Assert.EndsWith(Environment.NewLine, lines[^1]);
+    }
 }

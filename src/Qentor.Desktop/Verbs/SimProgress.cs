@@ -4,11 +4,19 @@ namespace Qentor.Desktop.Verbs;
 
 /// <summary>
 /// The progress line of <c>qentor sim</c> on standard error: matches done, the rate and the time
-/// left, rewritten in place. A run of one match shows none.
+/// left, rewritten in place at most every <see cref="Interval"/> and when the last match is done.
+/// A run of one match shows none. <paramref name="elapsed"/> replaces the run's clock (tests).
 /// </summary>
-internal sealed class SimProgress(int total, TextWriter writer)
+internal sealed class SimProgress(int total, TextWriter writer, Func<TimeSpan>? elapsed = null)
 {
+    // Many workers finish a couple of hundred matches a second: nobody reads a line rewritten that
+    // often, and each rewrite costs this process a write and the terminal a redraw.
+    internal static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private TimeSpan shownAt;
+
+    private TimeSpan Elapsed => elapsed?.Invoke() ?? clock.Elapsed;
     private readonly object gate = new();
     private int done;
     private bool shown;
@@ -27,7 +35,7 @@ internal sealed class SimProgress(int total, TextWriter writer)
         lock (gate)
         {
             done += matches;
-            if (total > 1)
+            if (total > 1 && (!shown || done >= total || Elapsed - shownAt >= Interval))
             {
                 Show();
             }
@@ -73,11 +81,12 @@ internal sealed class SimProgress(int total, TextWriter writer)
         writer.Write("\r" + line.PadRight(shownLength));
         shownLength = line.Length;
         shown = true;
+        shownAt = Elapsed;
     }
 
     internal string Line()
     {
-        double seconds = Math.Max(1e-3, clock.Elapsed.TotalSeconds);
+        double seconds = Math.Max(1e-3, Elapsed.TotalSeconds);
         double rate = done / seconds;
         string left = rate > 0 ? FormatSeconds((total - done) / rate) : "?";
         return $"matches {done}/{total}, {rate:0.0} a second, {left} left";

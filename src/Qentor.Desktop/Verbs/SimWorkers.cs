@@ -5,12 +5,12 @@ using System.Globalization;
 namespace Qentor.Desktop.Verbs;
 
 /// <summary>
-/// Plays a run's matches in worker processes (<c>qentor sim-worker</c>), handing each worker one
-/// match at a time so that long and short matches even out, and prints the results in match
-/// order, exactly as one process would. The engine's runtime is process-wide, which is why the
-/// matches run in processes rather than threads. Workers are watched: one that dies or sends
-/// nothing for <see cref="SilenceLimit"/> is named with its match, and the match is played once
-/// more on a fresh worker before the run gives up.
+/// Plays a run's matches in worker processes (<c>qentor sim-worker</c>), handing each worker the
+/// match it plays and the next one (one at a time near the end, so that long and short matches
+/// even out), and prints the results in match order, exactly as one process would. The engine's
+/// runtime is process-wide, which is why the matches run in processes rather than threads.
+/// Workers are watched: one that dies or sends nothing for <see cref="SilenceLimit"/> is named with
+/// its match, and the match is played once more on a fresh worker before the run gives up.
 /// </summary>
 internal static class SimWorkers
 {
@@ -30,6 +30,10 @@ internal static class SimWorkers
     // A match is played at most this often: once, and once more on a fresh worker.
     private const int Attempts = 2;
 
+    // A worker holds the match it plays and the next, so it never waits on this process between
+    // matches (on a busy machine the hop took a few milliseconds of every match).
+    private const int Held = 2;
+
     private sealed record Event(Slot Worker, Process Source, string? Line, bool Error);
 
     // One worker process and what it is doing; a slot gets a fresh process when its worker fails.
@@ -37,7 +41,8 @@ internal static class SimWorkers
     {
         public int Index { get; } = index;
         public Process? Process;
-        public int Assigned = -1;
+        // The matches sent to the worker, in order: it plays the first and answers in this order.
+        public readonly Queue<int> Assigned = new();
         public long LastHeard = Stopwatch.GetTimestamp();
         public bool Done;
     }
@@ -67,13 +72,21 @@ internal static class SimWorkers
                 Start(slot, options, content, events);
                 Assign(slot, nextJob++, plan, tries);
             }
+            // Every worker has its first match before any gets the next.
+            foreach (var slot in slots)
+            {
+                while (plan.Count - nextJob > count && slot.Assigned.Count < Held)
+                {
+                    Assign(slot, nextJob++, plan, tries);
+                }
+            }
             while (running > 0)
             {
                 if (!events.TryTake(out var e, TimeSpan.FromSeconds(1)))
                 {
                     foreach (var slot in slots)
                     {
-                        if (slot.Assigned >= 0 && Stopwatch.GetElapsedTime(slot.LastHeard) > silence)
+                        if (slot.Assigned.Count > 0 && Stopwatch.GetElapsedTime(slot.LastHeard) > silence)
                         {
                             var hung = slot.Process!;
                             Stop(hung);
@@ -100,7 +113,7 @@ internal static class SimWorkers
                 if (e.Line is null)
                 {
                     // A worker closed its output: it either finished its queue or failed.
-                    if (from.Assigned >= 0)
+                    if (from.Assigned.Count > 0)
                     {
                         Retry(from, HowItEnded(from.Process!), plan, tries, options, content, events, meter, pendingFault);
                         continue;
@@ -109,7 +122,7 @@ internal static class SimWorkers
                     running--;
                     continue;
                 }
-                if (from.Assigned < 0 || !SimWorkerCommand.TryDecode(e.Line, out char mark, out string text))
+                if (from.Assigned.Count == 0 || !SimWorkerCommand.TryDecode(e.Line, out char mark, out string text))
                 {
                     Stop(from.Process!);
                     Retry(from, $"wrote {Shown(e.Line)}, which is no result", plan, tries, options, content, events, meter, pendingFault);
@@ -120,12 +133,12 @@ internal static class SimWorkers
                     pendingFault[from] = text;
                     continue;
                 }
+                int done = from.Assigned.Dequeue();
                 if (pendingFault.Remove(from, out var fault))
                 {
-                    faults[from.Assigned] = fault;
+                    faults[done] = fault;
                 }
-                results[from.Assigned] = text;
-                from.Assigned = -1;
+                results[done] = text;
                 meter.Done(1);
                 while (results.Remove(nextOut, out var line))
                 {
@@ -133,11 +146,12 @@ internal static class SimWorkers
                     nextOut++;
                 }
                 output.Flush();
-                if (nextJob < plan.Count)
+                // The last matches go one at a time, to whichever worker frees up first.
+                while (nextJob < plan.Count && from.Assigned.Count < (plan.Count - nextJob > count ? Held : 1))
                 {
                     Assign(from, nextJob++, plan, tries);
                 }
-                else
+                if (from.Assigned.Count == 0)
                 {
                     from.Process!.StandardInput.Close();
                 }
@@ -160,8 +174,11 @@ internal static class SimWorkers
 
     private static void Assign(Slot slot, int job, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries)
     {
-        slot.Assigned = job;
-        slot.LastHeard = Stopwatch.GetTimestamp();
+        if (slot.Assigned.Count == 0)
+        {
+            slot.LastHeard = Stopwatch.GetTimestamp();
+        }
+        slot.Assigned.Enqueue(job);
         tries[job]++;
         var match = plan[job];
         try
@@ -176,10 +193,13 @@ internal static class SimWorkers
     }
 
     // The failed worker's match goes to a fresh worker in its slot, once; a second failure ends the run.
+    // The matches it held after that one were never begun: they go to the fresh worker as they were.
     private static void Retry(Slot slot, string what, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries, SimCommand.SimOptions options, string? content,
         BlockingCollection<Event> events, SimProgress meter, Dictionary<Slot, string> pendingFault)
     {
-        int job = slot.Assigned;
+        int job = slot.Assigned.Dequeue();
+        var waiting = slot.Assigned.ToList();
+        slot.Assigned.Clear();
         var match = plan[job];
         string line = string.Create(CultureInfo.InvariantCulture, $"sim worker {slot.Index + 1} (process {slot.Process!.Id}) {what} during match {match.Number} (seed {match.Seed})");
         pendingFault.Remove(slot);
@@ -194,6 +214,11 @@ internal static class SimWorkers
         meter.Interject($"qentor sim: {line}; playing it again on a fresh worker.");
         Start(slot, options, content, events);
         Assign(slot, job, plan, tries);
+        foreach (int next in waiting)
+        {
+            tries[next]--;
+            Assign(slot, next, plan, tries);
+        }
     }
 
     private static string HowItEnded(Process process)
