@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
 using Qentor.Game;
@@ -22,7 +23,8 @@ public class MatchCostBench
 {
     private const int FirstSeed = 1;
     private const int TimedMatches = 6;
-    private const int WarmRounds = 3;
+    private const int MinWarmRounds = 3;
+    private const int MaxWarmRounds = 40;
     private const int EmptyFrames = 5295;
 
     [Params(0, 1, 2)]
@@ -119,14 +121,18 @@ public class MatchCostBench
         double emptyUs = watch.Elapsed.TotalMicroseconds / EmptyFrames;
         double emptyBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - emptyStart) / EmptyFrames;
         // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
-        // after a few whole matches: every level plays three times before any is measured.
-        for (int round = 0; round < WarmRounds; round++)
+        // after many whole matches (its background compiles go on for seconds): rounds over every level
+        // go on until one compiles nothing new.
+        int rounds = 0;
+        for (long compiled = -1; rounds < MaxWarmRounds && (rounds < MinWarmRounds || JitInfo.GetCompiledMethodCount() != compiled); rounds++)
         {
+            compiled = JitInfo.GetCompiledMethodCount();
             for (int level = 0; level < levels; level++)
             {
-                new MatchRunner().Play(0, FirstSeed + round, level);
+                new MatchRunner().Play(0, FirstSeed + rounds, level);
             }
         }
+        Console.WriteLine($"// MatchCost warmed by {rounds} rounds over every level");
         for (int level = 0; level < levels; level++)
         {
             double gameSeconds = 0, wallSeconds = 0;

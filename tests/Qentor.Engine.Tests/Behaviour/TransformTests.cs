@@ -93,6 +93,30 @@ public sealed class TransformTests : RuntimeTest
     }
 
     [Fact]
+    public void WorldPlacement_UnderAParent_FollowsEveryMoveOfItsAncestors()
+    {
+        var root = new GameObject("r").Transform;
+        var parent = new GameObject("p").Transform;
+        parent.SetParent(root, worldPositionStays: false);
+        parent.LocalPosition = new Vector3(1, 0, 0);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+
+        child.Position = new Vector3(0, 0, 3);
+        Near(new Vector3(-1, 0, 3), child.LocalPosition);
+        // Each move of an ancestor changes what the parent's inverse must be, asked for again at once.
+        root.Position = new Vector3(0, 4, 0);
+        child.Position = new Vector3(0, 0, 3);
+        Near(new Vector3(-1, -4, 3), child.LocalPosition);
+        root.Rotation = QuaternionMath.Euler(0, 90, 0);
+        child.Position = new Vector3(0, 0, 3);
+        Near(new Vector3(0, 0, 3), child.Position);
+        Near(new Vector3(0, 0, 3), parent.TransformPoint(parent.InverseTransformPoint(new Vector3(0, 0, 3))));
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(0.5f, 0, 0), parent.InverseTransformVector(new Vector3(0, 0, -1)));
+    }
+
+    [Fact]
     public void LookRotation_PointsForwardAndKeepsUp()
     {
         var t = new GameObject("t").Transform;
