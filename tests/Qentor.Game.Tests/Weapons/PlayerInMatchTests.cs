@@ -289,6 +289,38 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
+    public void BotProjectileImpacts_WithNothingDrawn_TakeNoEffectFromThePool()
+    {
+        StartMatch();
+        var blueBots = GameController.Instance.Characters.Where(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer).ToArray();
+        var redBot = GameController.Instance.RedTeam[0];
+        var shot = new GameObject("Shot");
+        var projectile = shot.AddComponent<Kit.Projectile>();
+        var spawner = shot.AddComponent<EnvHitParticleSpawner>();
+        spawner.projectile = projectile;
+        spawner.envParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitEnvironmentName);
+        spawner.botParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitCharacterName);
+        projectile.Launch(blueBots[0].GameObject, Vector3.UnitZ, 10f, 1f, ~0);
+        var wall = WeaponFixture.Wall(new Vector3(0f, -50f, 0f), Vector3.One);
+        int before = Tools.ObjectPool.Count;
+        Runtime.NothingDraws = true;
+        try
+        {
+            spawner.OnHit(wall.GetComponent<BoxCollider>()!, -Vector3.UnitZ);
+            spawner.OnHit(redBot.GetComponent<CapsuleCollider>()!);
+        }
+        finally
+        {
+            Runtime.NothingDraws = false;
+        }
+        Assert.Equal(before, Tools.ObjectPool.Count);
+        Assert.Equal(0, ImpactDecals.Count);
+        Assert.Empty(EngineObject.FindObjectsOfType<SurfaceImpact>());
+        spawner.OnHit(wall.GetComponent<BoxCollider>()!, -Vector3.UnitZ);
+        Assert.Single(EngineObject.FindObjectsOfType<SurfaceImpact>());
+    }
+
+    [Fact]
     public void ShootingDebugSwitch_DrawsASphereAtEachFightersTargetPoint_BlackForRed_OnlyWhileOn()
     {
         StartMatch();
