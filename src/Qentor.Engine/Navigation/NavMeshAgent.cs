@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Qentor.Engine;
 
 /// <summary>
@@ -405,7 +407,29 @@ public sealed class NavMeshAgent : Behaviour
         {
             return;
         }
-        var goal = QuaternionMath.LookRotation(Vector3.Normalize(flat));
-        Transform.Rotation = QuaternionMath.RotateTowards(Transform.Rotation, goal, angularSpeed * dt);
+        var heading = Vector3.Normalize(flat);
+        var from = Transform.Rotation;
+        float step = angularSpeed * dt;
+        // An agent walking straight asks the same turn frame after frame: the same inputs give the
+        // same rotation, so the last answer stands without the trigonometry.
+        if (!(turnAsked && SameBits(heading, turnHeading) && SameBits(from, turnFrom) && SameBits(step, turnStep)))
+        {
+            turnAsked = true;
+            turnHeading = heading;
+            turnFrom = from;
+            turnStep = step;
+            turnTo = QuaternionMath.RotateTowards(from, QuaternionMath.LookRotation(heading), step);
+        }
+        Transform.Rotation = turnTo;
     }
+
+    // Bit for bit: a negative zero may turn out otherwise than a positive one.
+    private static bool SameBits<T>(T a, T b) where T : unmanaged
+        => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+
+    private bool turnAsked;
+    private Vector3 turnHeading;
+    private Quaternion turnFrom;
+    private float turnStep;
+    private Quaternion turnTo;
 }
