@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Qentor.Engine;
 
 /// <summary>
@@ -407,29 +405,9 @@ public sealed class NavMeshAgent : Behaviour
         {
             return;
         }
-        var heading = Vector3.Normalize(flat);
-        var from = Transform.Rotation;
-        float step = angularSpeed * dt;
-        // An agent walking straight asks the same turn frame after frame: the same inputs give the
-        // same rotation, so the last answer stands without the trigonometry.
-        if (!(turnAsked && SameBits(heading, turnHeading) && SameBits(from, turnFrom) && SameBits(step, turnStep)))
-        {
-            turnAsked = true;
-            turnHeading = heading;
-            turnFrom = from;
-            turnStep = step;
-            turnTo = QuaternionMath.RotateTowards(from, QuaternionMath.LookRotation(heading), step);
-        }
-        Transform.Rotation = turnTo;
+        // An agent walking straight asks the same turn frame after frame.
+        Transform.Rotation = turn.Towards(Transform.Rotation, Vector3.Normalize(flat), angularSpeed * dt);
     }
 
-    // Bit for bit: a negative zero may turn out otherwise than a positive one.
-    private static bool SameBits<T>(T a, T b) where T : unmanaged
-        => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
-
-    private bool turnAsked;
-    private Vector3 turnHeading;
-    private Quaternion turnFrom;
-    private float turnStep;
-    private Quaternion turnTo;
+    private HeadingTurn turn;
 }

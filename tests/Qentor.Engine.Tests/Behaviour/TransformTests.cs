@@ -117,6 +117,28 @@ public sealed class TransformTests : RuntimeTest
     }
 
     [Fact]
+    public void HeadingTurn_AnswersAsRotateTowards_ForEveryAskingAndItsRepeats()
+    {
+        var turn = new HeadingTurn();
+        var current = Quaternion.Identity;
+        var headings = new[] { Vector3.UnitX, Vector3.UnitX, new Vector3(0f, 0f, -1f), new Vector3(-0f, 0f, -1f), Vector3.Normalize(new Vector3(1f, 0f, 1f)) };
+        foreach (float step in new[] { 30f, 30f, 0f, 400f })
+        {
+            foreach (var heading in headings)
+            {
+                for (int repeat = 0; repeat < 2; repeat++)
+                {
+                    var expected = QuaternionMath.RotateTowards(current, QuaternionMath.LookRotation(heading), step);
+                    var got = turn.Towards(current, heading, step);
+                    Assert.Equal(expected, got);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(expected.W), BitConverter.SingleToInt32Bits(got.W));
+                }
+                current = turn.Towards(current, heading, step);
+            }
+        }
+    }
+
+    [Fact]
     public void LookRotation_PointsForwardAndKeepsUp()
     {
         var t = new GameObject("t").Transform;
