@@ -43,8 +43,8 @@ public class EnvHitParticleSpawner : MonoBehaviour
     public void OnHit(Collider struck, Vector3 normal = default)
     {
         // The effect is only seen and heard (its particles draw from their own generator): with
-        // nothing drawn no copy comes out of the pool, and none ages, plays or goes back.
-        if (Runtime.NothingDraws)
+        // nothing drawn or heard no copy comes out of the pool, and none ages, plays or goes back.
+        if (Runtime.NothingDraws && Audio.NothingHeard)
         {
             return;
         }
