@@ -111,15 +111,6 @@ public class MatchCostBench
         Log.MinimumLevel = LogLevel.Warning;
         GameContent.Bootstrap();
         int levels = Levels.Instance.levelsPrefabs.Count;
-        long emptyStart = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        Runtime.Reset(new FixedStepClock(MatchRunner.Step));
-        for (int i = 0; i < EmptyFrames; i++)
-        {
-            Runtime.Tick();
-        }
-        double emptyUs = watch.Elapsed.TotalMicroseconds / EmptyFrames;
-        double emptyBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - emptyStart) / EmptyFrames;
         // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
         // after many whole matches (its background compiles go on for seconds): rounds over every level
         // go on until one compiles nothing new.
@@ -133,6 +124,16 @@ public class MatchCostBench
             }
         }
         Console.WriteLine($"// MatchCost warmed by {rounds} rounds over every level");
+        // The empty frames are timed warmed too, beside the matches they are the floor of.
+        long emptyStart = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        Runtime.Reset(new FixedStepClock(MatchRunner.Step));
+        for (int i = 0; i < EmptyFrames; i++)
+        {
+            Runtime.Tick();
+        }
+        double emptyUs = watch.Elapsed.TotalMicroseconds / EmptyFrames;
+        double emptyBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - emptyStart) / EmptyFrames;
         for (int level = 0; level < levels; level++)
         {
             double gameSeconds = 0, wallSeconds = 0;
