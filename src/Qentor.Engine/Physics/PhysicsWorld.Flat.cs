@@ -234,7 +234,8 @@ internal sealed partial class PhysicsWorld
             candidateEnter[at] = candidateEnter[candidateCount];
             candidateIndex[at] = candidateIndex[candidateCount];
             candidateLoose[at] = candidateLoose[candidateCount];
-            if (!Passes(shape))
+            // A level box's collider is at hand; only a loose one is found through its shape.
+            if (!Passes(index >= 0 ? flatColliders[index]! : ((IColliderShape)shape).Collider))
             {
                 continue;
             }
@@ -271,9 +272,8 @@ internal sealed partial class PhysicsWorld
         return found;
     }
 
-    private bool Passes(RigidBodyShape shape)
+    private bool Passes(Collider c)
     {
-        var c = ((IColliderShape)shape).Collider;
         return (queryMask & (1 << c.GameObject.Layer)) != 0
             && (queryTriggers || !c.IsTrigger)
             && c.Body is not { LateInTree: true };
