@@ -112,16 +112,17 @@ public class MatchCostBench
         GameContent.Bootstrap();
         int levels = Levels.Instance.levelsPrefabs.Count;
         // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
-        // after many whole matches (its background compiles go on for seconds): rounds over every level
-        // go on until one compiles nothing new.
+        // after many whole matches (its background compiles go on for seconds, and a quiet round can
+        // still have promotions waiting): rounds over every level go on until two running compile nothing new.
         int rounds = 0;
-        for (long compiled = -1; rounds < MaxWarmRounds && (rounds < MinWarmRounds || JitInfo.GetCompiledMethodCount() != compiled); rounds++)
+        for (int quiet = 0; rounds < MaxWarmRounds && (rounds < MinWarmRounds || quiet < 2); rounds++)
         {
-            compiled = JitInfo.GetCompiledMethodCount();
+            long compiled = JitInfo.GetCompiledMethodCount();
             for (int level = 0; level < levels; level++)
             {
                 new MatchRunner().Play(0, FirstSeed + rounds, level);
             }
+            quiet = JitInfo.GetCompiledMethodCount() == compiled ? quiet + 1 : 0;
         }
         Console.WriteLine($"// MatchCost warmed by {rounds} rounds over every level");
         // The empty frames are timed warmed too, beside the matches they are the floor of.
