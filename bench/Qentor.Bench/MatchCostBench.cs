@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
 using Qentor.Game.Runs;
@@ -23,7 +24,8 @@ public class MatchCostBench
 {
     private const int FirstSeed = 1;
     private const int TimedMatches = 6;
-    private const int WarmRounds = 3;
+    private const int MinWarmRounds = 3;
+    private const int MaxWarmRounds = 40;
     private const int EmptyFrames = 5295;
 
     [Params(0, 1, 2)]
@@ -110,6 +112,21 @@ public class MatchCostBench
         Log.MinimumLevel = LogLevel.Warning;
         GameContent.Bootstrap();
         int levels = Levels.Instance.levelsPrefabs.Count;
+        // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
+        // after many whole matches (its background compiles go on for seconds, and a quiet round can
+        // still have promotions waiting): rounds over every level go on until two running compile nothing new.
+        int rounds = 0;
+        for (int quiet = 0; rounds < MaxWarmRounds && (rounds < MinWarmRounds || quiet < 2); rounds++)
+        {
+            long compiled = JitInfo.GetCompiledMethodCount();
+            for (int level = 0; level < levels; level++)
+            {
+                new MatchRunner().Play(0, FirstSeed + rounds, level);
+            }
+            quiet = JitInfo.GetCompiledMethodCount() == compiled ? quiet + 1 : 0;
+        }
+        Console.WriteLine($"// MatchCost warmed by {rounds} rounds over every level");
+        // The empty frames are timed warmed too, beside the matches they are the floor of.
         long emptyStart = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         Runtime.Reset(new FixedStepClock(MatchRunner.Step));
@@ -119,15 +136,6 @@ public class MatchCostBench
         }
         double emptyUs = watch.Elapsed.TotalMicroseconds / EmptyFrames;
         double emptyBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - emptyStart) / EmptyFrames;
-        // The first plays pay for the JIT and the caches, and the JIT settles on its faster code only
-        // after a few whole matches: every level plays three times before any is measured.
-        for (int round = 0; round < WarmRounds; round++)
-        {
-            for (int level = 0; level < levels; level++)
-            {
-                new MatchRunner().Play(0, FirstSeed + round, level);
-            }
-        }
         for (int level = 0; level < levels; level++)
         {
             double gameSeconds = 0, wallSeconds = 0;

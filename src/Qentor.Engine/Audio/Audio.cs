@@ -13,6 +13,9 @@ public static class Audio
     /// </summary>
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
+    /// <summary>No sound is heard: the back end is the silent one (headless runs). With <see cref="Runtime.NothingDraws"/>, effects that are only seen and heard can be left out.</summary>
+    public static bool NothingHeard => Backend is SilentAudioBackend;
+
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="position"/>, placed in the world, with no source to keep (fire and forget).</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, VolumeGroup group = VolumeGroup.Effects, float pitch = 1f) =>
         PlayAt(clip, position, volume, group, pitch);

@@ -49,8 +49,8 @@ public static class Runtime
 
     /// <summary>
     /// No camera's picture is drawn by this run: set by headless runs (whole matches with no window).
-    /// Behaviours whose only effect is what is drawn (trails, particle motion, fading marks) then
-    /// skip that work; whatever the match reads, and every draw from the game's random generator,
+    /// Behaviours whose only effect is what is drawn (trails, particle motion, fading marks, impact
+    /// effects, flying shells, soldiers' poses, checkpoint paint) then skip that work; whatever the match reads, and every draw from the game's random generator,
     /// goes on as when drawn. Kept across <see cref="Reset"/>; false unless a headless run says so.
     /// </summary>
     public static bool NothingDraws { get; set; }

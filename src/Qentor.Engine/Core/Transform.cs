@@ -16,6 +16,11 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    // The inverse of localToWorld, made when first asked for after a refresh: placing a child in
+    // world space inverts its parent's matrix, and fighters' parts are placed many times a frame.
+    private Matrix4x4 worldToLocal;
+    private bool inverseStale = true;
+
     /// <summary>Raised after this transform's local placement is set (not when an ancestor moves).</summary>
     internal Action? Changed;
 
@@ -159,8 +164,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            Refresh();
+            if (inverseStale)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseStale = false;
+            }
+            return worldToLocal;
         }
     }
 
@@ -509,6 +519,7 @@ public sealed class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        inverseStale = true;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Qentor.Engine;
 
 /// <summary>
@@ -111,7 +113,10 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Poll(InputFrame frame)
     {
-        for (int k = 1; k < keys.Length; k++)
+        // Most keys are up and untapped: the scan jumps from one that is not to the next.
+        var down = MemoryMarshal.Cast<KeyState, byte>(keys.AsSpan());
+        var taps = MemoryMarshal.Cast<bool, byte>(tapped.AsSpan());
+        for (int k = NextActive(down, taps, 1); k < keys.Length; k = NextActive(down, taps, k + 1))
         {
             if (keys[k] != KeyState.Up)
             {
@@ -142,6 +147,18 @@ public sealed class ScriptedInput : IInputBackend
             frame.AddTouch(f.Id, f.Position);
             f.Polled = true;
         }
+    }
+
+    private static int NextActive(ReadOnlySpan<byte> down, ReadOnlySpan<byte> taps, int from)
+    {
+        if (from >= down.Length)
+        {
+            return down.Length;
+        }
+        int a = down[from..].IndexOfAnyExcept((byte)KeyState.Up);
+        int b = taps[from..].IndexOfAnyExcept((byte)0);
+        int next = a < 0 ? b : b < 0 ? a : Math.Min(a, b);
+        return next < 0 ? down.Length : from + next;
     }
 
     private Finger? Find(int fingerId)

@@ -405,7 +405,9 @@ public sealed class NavMeshAgent : Behaviour
         {
             return;
         }
-        var goal = QuaternionMath.LookRotation(Vector3.Normalize(flat));
-        Transform.Rotation = QuaternionMath.RotateTowards(Transform.Rotation, goal, angularSpeed * dt);
+        // An agent walking straight asks the same turn frame after frame.
+        Transform.Rotation = turn.Towards(Transform.Rotation, Vector3.Normalize(flat), angularSpeed * dt);
     }
+
+    private HeadingTurn turn;
 }

@@ -6,7 +6,8 @@ namespace Qentor.Engine;
 /// </summary>
 internal sealed class NavMeshBakes
 {
-    private const int Kept = 4;
+    // Every shipped level and one more: a session that goes from level to level finds each one's grids.
+    private const int Kept = 6;
 
     private readonly List<Entry> entries = new(Kept);
 

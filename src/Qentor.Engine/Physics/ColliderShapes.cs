@@ -18,17 +18,25 @@ internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, J
 {
     public Collider Collider { get; } = collider;
 
+    // What the wrapped shape is, read once: a shape is made anew whenever its size changes.
+    private readonly Rounded rounded = shape switch
+    {
+        CapsuleShape c => new Rounded(true, c.Radius, c.Length),
+        SphereShape s => new Rounded(true, s.Radius, -1f),
+        _ => default,
+    };
+
+    private readonly record struct Rounded(bool Is, float Radius, float Length);
+
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        var inner = JVector.TransposedTransform(origin - Translation, Transformation);
-        if (OriginalShape switch
+        if (rounded.Is)
         {
-            CapsuleShape c => StartsInside.Capsule(inner, c.Radius, c.Length),
-            SphereShape s => StartsInside.Sphere(inner, s.Radius),
-            _ => false,
-        })
-        {
-            return StartsInside.Hit(out normal, out lambda);
+            var inner = JVector.TransposedTransform(origin - Translation, Transformation);
+            if (rounded.Length >= 0f ? StartsInside.Capsule(inner, rounded.Radius, rounded.Length) : StartsInside.Sphere(inner, rounded.Radius))
+            {
+                return StartsInside.Hit(out normal, out lambda);
+            }
         }
         return base.LocalRayCast(origin, direction, out normal, out lambda);
     }

@@ -23,6 +23,13 @@ internal sealed partial class PhysicsWorld
     private RigidBodyShape?[] flatShapes = [];
     private Collider?[] flatColliders = [];
     private PhysicsBody?[] flatBodies = [];
+
+    // Each eight boxes' bounds, themselves in groups of eight: a ray tests the groups first and only
+    // the boxes of groups it may reach. A box's slab entry is never before its group's nor its exit
+    // after (the rounding is monotonic), so no box the flat test would pass is left out, and the
+    // candidates come in the same order as from the flat test.
+    private int groupCount;
+    private float[] groupMinX = [], groupMinY = [], groupMinZ = [], groupMaxX = [], groupMaxY = [], groupMaxZ = [];
     private readonly List<PhysicsBody> looseBodies = new();
 
     // This cast's boxes the ray may reach: their entry distance and which shape.
@@ -122,6 +129,48 @@ internal sealed partial class PhysicsWorld
             Pad(i);
         }
         flatCount = padded;
+        BuildGroups();
+    }
+
+    private void BuildGroups()
+    {
+        int groups = flatCount / Lanes;
+        int padded = Math.Max(Lanes, (groups + Lanes - 1) / Lanes * Lanes);
+        if (groupMinX.Length < padded)
+        {
+            groupMinX = new float[padded];
+            groupMinY = new float[padded];
+            groupMinZ = new float[padded];
+            groupMaxX = new float[padded];
+            groupMaxY = new float[padded];
+            groupMaxZ = new float[padded];
+        }
+        for (int g = 0; g < padded; g++)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = g * Lanes; g < groups && i < (g + 1) * Lanes; i++)
+            {
+                if (flatShapes[i] is null)
+                {
+                    continue;
+                }
+                min = Vector3.Min(min, new Vector3(flatMinX[i], flatMinY[i], flatMinZ[i]));
+                max = Vector3.Max(max, new Vector3(flatMaxX[i], flatMaxY[i], flatMaxZ[i]));
+            }
+            if (min.X > max.X)
+            {
+                // A group of padding only, or past the last: where no ray gets, as the padding's boxes.
+                min = max = new Vector3(float.MaxValue);
+            }
+            groupMinX[g] = min.X;
+            groupMinY[g] = min.Y;
+            groupMinZ[g] = min.Z;
+            groupMaxX[g] = max.X;
+            groupMaxY[g] = max.Y;
+            groupMaxZ[g] = max.Z;
+        }
+        groupCount = padded;
     }
 
     // A ray along a face or through an edge meets the exact box only within rounding: the boxes
@@ -185,7 +234,8 @@ internal sealed partial class PhysicsWorld
             candidateEnter[at] = candidateEnter[candidateCount];
             candidateIndex[at] = candidateIndex[candidateCount];
             candidateLoose[at] = candidateLoose[candidateCount];
-            if (!Passes(shape))
+            // A level box's collider is at hand; only a loose one is found through its shape.
+            if (!Passes(index >= 0 ? flatColliders[index]! : ((IColliderShape)shape).Collider))
             {
                 continue;
             }
@@ -222,9 +272,8 @@ internal sealed partial class PhysicsWorld
         return found;
     }
 
-    private bool Passes(RigidBodyShape shape)
+    private bool Passes(Collider c)
     {
-        var c = ((IColliderShape)shape).Collider;
         return (queryMask & (1 << c.GameObject.Layer)) != 0
             && (queryTriggers || !c.IsTrigger)
             && c.Body is not { LateInTree: true };
@@ -304,23 +353,40 @@ internal sealed partial class PhysicsWorld
     // A direction along a face's plane gets a huge but finite inverse, so no slab distance is NaN.
     private static float FiniteInverse(float d) => 1f / (MathF.Abs(d) < 1e-30f ? MathF.CopySign(1e-30f, d) : d);
 
-    // Eight boxes at a time: the slab test of MayHit, kept as loose.
+    // Eight groups at a time, then eight boxes at a time in each group passed: the slab test of MayHit, kept as loose.
     private void GatherFlat(Vector3 o, Vector3 inverse, float boxLimit)
     {
-        for (int i = 0; i < flatCount; i += Lanes)
+        for (int g = 0; g < groupCount; g += Lanes)
         {
-            uint pass = SlabPass(i, o, inverse, boxLimit, flatMinX, flatMinY, flatMinZ, flatMaxX, flatMaxY, flatMaxZ, out var enter);
-            while (pass != 0)
+            uint groups = SlabPass(g, o, inverse, boxLimit, groupMinX, groupMinY, groupMinZ, groupMaxX, groupMaxY, groupMaxZ, out _);
+            while (groups != 0)
             {
-                int lane = System.Numerics.BitOperations.TrailingZeroCount(pass);
-                pass &= pass - 1;
-                int index = i + lane;
-                if (flatShapes[index] is null)
+                int lane = System.Numerics.BitOperations.TrailingZeroCount(groups);
+                groups &= groups - 1;
+                // An endless ray passes even the padding's groups (its limit is infinite): past the
+                // last box there is nothing to gather.
+                int first = (g + lane) * Lanes;
+                if (first < flatCount)
                 {
-                    continue;
+                    GatherGroup(first, o, inverse, boxLimit);
                 }
-                AddCandidate(enter.GetElement(lane), index, null);
             }
+        }
+    }
+
+    private void GatherGroup(int i, Vector3 o, Vector3 inverse, float boxLimit)
+    {
+        uint pass = SlabPass(i, o, inverse, boxLimit, flatMinX, flatMinY, flatMinZ, flatMaxX, flatMaxY, flatMaxZ, out var enter);
+        while (pass != 0)
+        {
+            int lane = System.Numerics.BitOperations.TrailingZeroCount(pass);
+            pass &= pass - 1;
+            int index = i + lane;
+            if (flatShapes[index] is null)
+            {
+                continue;
+            }
+            AddCandidate(enter.GetElement(lane), index, null);
         }
     }
 

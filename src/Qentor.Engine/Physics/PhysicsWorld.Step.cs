@@ -66,7 +66,9 @@ internal sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         SyncTransforms();
-        foreach (var body in bodies)
+        // Pinned and simulated bodies are all loose (the level's static bodies are neither): the
+        // step's own walks need not visit the whole level.
+        foreach (var body in looseBodies)
         {
             if (body.Pinned)
             {
@@ -110,7 +112,7 @@ internal sealed partial class PhysicsWorld
     // overlap test of each static trigger against its neighbours.
     private bool NeedsSimulation()
     {
-        foreach (var body in bodies)
+        foreach (var body in looseBodies)
         {
             if (body.IsSimulated)
             {
@@ -121,6 +123,7 @@ internal sealed partial class PhysicsWorld
     }
 
     private readonly List<IDynamicTreeProxy> overlapCandidates = new();
+    private readonly List<PhysicsBody> pinnedInOrder = new();
 
     // Every pose change of a body that is not simulated reaches the tree through WritePose and
     // CatchUpTree, one proxy at a time, so the tree's boxes are current here. Its full update would recompute the box of
@@ -128,18 +131,26 @@ internal sealed partial class PhysicsWorld
     private void DetectTriggerOverlaps()
     {
         var tree = world.DynamicTree;
-        bool caughtUp = false;
-        foreach (var body in bodies)
+        // The pinned bodies in the order of the body list, as their contacts have always been found.
+        pinnedInOrder.Clear();
+        foreach (var body in looseBodies)
         {
-            if (!body.Pinned)
+            if (body.Pinned && body.Index >= 0)
             {
-                continue;
+                int at = pinnedInOrder.Count;
+                while (at > 0 && pinnedInOrder[at - 1].Index > body.Index)
+                {
+                    at--;
+                }
+                pinnedInOrder.Insert(at, body);
             }
-            if (!caughtUp)
-            {
-                CatchUpTree();
-                caughtUp = true;
-            }
+        }
+        if (pinnedInOrder.Count > 0)
+        {
+            CatchUpTree();
+        }
+        foreach (var body in pinnedInOrder)
+        {
             var a = body.Jitter;
             foreach (var shapeA in a.Shapes)
             {

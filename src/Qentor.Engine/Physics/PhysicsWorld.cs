@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -237,13 +238,24 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilt
             var orientation = JMatrix.CreateFromQuaternion(ToJitter(Quaternion.Normalize(inv * ct.Rotation)));
             if (offset != shape.Translation || orientation != shape.Transformation)
             {
-                shape.Translation = offset;
-                shape.Transformation = orientation;
+                // Each setter works the shape's box and mass out again: a part that is the same
+                // to the bit is left as it is (the body's box follows in WritePose).
+                if (!SameBits(offset, shape.Translation))
+                {
+                    shape.Translation = offset;
+                }
+                if (!SameBits(orientation, shape.Transformation))
+                {
+                    shape.Transformation = orientation;
+                }
                 moved = true;
             }
         }
         return moved;
     }
+
+    private static bool SameBits<T>(T a, T b) where T : unmanaged
+        => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     private PhysicsBody NewBody(Rigidbody? owner, Transform t)
     {

@@ -63,8 +63,7 @@ public class PlayerCrouch : MonoBehaviour
         float c = settings.PlayerCrouchHeight;
         agent.BaseOffset = c + k * k * (s - c);
         float d = (1f - k) * (s - c);
-        capsule.Height = capsuleHeight - d;
-        capsule.Center = capsuleCenter + new Vector3(0f, d / 2f, 0f);
+        capsule.SetHeightAndCenter(capsuleHeight - d, capsuleCenter + new Vector3(0f, d / 2f, 0f));
     }
 
     // Standing (k = 1) puts the point at the crouched height and crouching at the standing one,

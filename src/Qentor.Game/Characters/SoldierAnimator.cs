@@ -114,7 +114,8 @@ public class SoldierAnimator : MonoBehaviour
 
     protected override void LateUpdate()
     {
-        if (!holdPose)
+        // The pose is only ever drawn: with nothing drawn its blends need not move.
+        if (!holdPose && !Runtime.NothingDraws)
         {
             Advance(Time.DeltaTime);
         }

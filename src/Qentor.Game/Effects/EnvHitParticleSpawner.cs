@@ -42,6 +42,12 @@ public class EnvHitParticleSpawner : MonoBehaviour
     /// </summary>
     public void OnHit(Collider struck, Vector3 normal = default)
     {
+        // The effect is only seen and heard (its particles draw from their own generator): with
+        // nothing drawn or heard no copy comes out of the pool, and none ages, plays or goes back.
+        if (Runtime.NothingDraws && Audio.NothingHeard)
+        {
+            return;
+        }
         var body = struck.AttachedRigidbody is { } rb ? rb.GameObject : struck.GameObject;
         if (body.GetComponent<PlayerController>() != null)
         {

@@ -67,7 +67,8 @@ public class CheckpointPaint : MonoBehaviour
 
     public void Repaint()
     {
-        if (material is null)
+        // Only the point's look: with nothing drawn a capture's every step need not repaint it.
+        if (material is null || Runtime.NothingDraws)
         {
             return;
         }

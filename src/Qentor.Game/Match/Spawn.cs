@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Characters;
@@ -89,8 +90,22 @@ public class Spawn : MonoBehaviour
             worldToZone = Quaternion.Inverse(Transform.Rotation);
         }
         var half = zoneSize / 2f;
+        // With no one inside, a body far past the zone's reach can change nothing: eight bodies at a
+        // time are passed over by a test looser than the exact one below, which still decides.
+        // (A body is in the list once: one that joins the watched in this pass is never met again.)
+        bool noneInside = watched.Count == 0;
+        float halfLength = half.Length();
+        uint near = uint.MaxValue;
         for (int i = 0; i < frameBodies.Count; i++)
         {
+            if (noneInside && (i & 7) == 0)
+            {
+                near = gathered.Near(zoneWorldCenter, halfLength, i);
+            }
+            if ((near & (1u << (i & 7))) == 0)
+            {
+                continue;
+            }
             var (controller, center, radius, halfHeight) = frameBodies[i];
             var offset = center - zoneWorldCenter;
             var reach = new Vector3(half.X + radius, half.Y + halfHeight, half.Z + radius);
@@ -147,6 +162,7 @@ public class Spawn : MonoBehaviour
                 frameBodies.Add((c.Controller, position, 0f, 0f));
             }
         }
+        gathered.Lay();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -184,6 +200,54 @@ public class Spawn : MonoBehaviour
     {
         public readonly List<(Characters.CharacterController Controller, Vector3 Center, float Radius, float HalfHeight)> Bodies = new();
         public int Frame = -1;
+
+        // The bodies' centres and how far past a zone's half size each may reach, eight to a row,
+        // for the loose test; rows past the last body stand where no zone reaches.
+        private float[] x = new float[8], y = new float[8], z = new float[8], extra = new float[8];
+
+        public void Lay()
+        {
+            int rows = Math.Max(8, (Bodies.Count + 7) / 8 * 8);
+            if (x.Length < rows)
+            {
+                x = new float[rows];
+                y = new float[rows];
+                z = new float[rows];
+                extra = new float[rows];
+            }
+            for (int i = 0; i < rows; i++)
+            {
+                if (i < Bodies.Count)
+                {
+                    var (_, center, radius, halfHeight) = Bodies[i];
+                    x[i] = center.X;
+                    y[i] = center.Y;
+                    z[i] = center.Z;
+                    // The reach's length is at most the half size's plus sqrt(2r² + h²) <= 2r + h.
+                    extra[i] = 2f * MathF.Abs(radius) + MathF.Abs(halfHeight);
+                }
+                else
+                {
+                    x[i] = y[i] = z[i] = 1e18f;
+                    extra[i] = 0f;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Bit k set: body first + k may be inside a zone at <paramref name="center"/> whose half size is
+        /// <paramref name="halfLength"/> long. The exact test passes a body only within its reach's length
+        /// (with a thousandth of slack), and this one refuses only past a hundredth more and a tenth of a metre.
+        /// </summary>
+        public uint Near(Vector3 center, float halfLength, int first)
+        {
+            var dx = Vector256.LoadUnsafe(ref x[first]) - Vector256.Create(center.X);
+            var dy = Vector256.LoadUnsafe(ref y[first]) - Vector256.Create(center.Y);
+            var dz = Vector256.LoadUnsafe(ref z[first]) - Vector256.Create(center.Z);
+            var bound = (Vector256.LoadUnsafe(ref extra[first]) + Vector256.Create(halfLength)) * Vector256.Create(1.01f) + Vector256.Create(0.1f);
+            var far = Vector256.GreaterThan(dx * dx + dy * dy + dz * dz, bound * bound);
+            return ~Vector256.ExtractMostSignificantBits(far) & 0xFFu;
+        }
 
         // Looked up once per character of the match: a component search for each character and frame
         // cost more than the test itself. A new match starts afresh, so the last one's characters go.

@@ -28,6 +28,7 @@ public sealed class CharacterSounds : MonoBehaviour
     private ShootableWeapon? weapon;
     private SoundJitter jitter = null!;
     private Vector3 last;
+    private bool lastStale;
     private float walked;
     private bool died;
     private float lastHurt = float.NegativeInfinity;
@@ -62,7 +63,20 @@ public sealed class CharacterSounds : MonoBehaviour
 
     protected override void Update()
     {
+        // Steps are only heard (their variation has a generator of its own): with nothing hearing
+        // them they are not counted; the first heard frame starts counting afresh.
+        if (Audio.NothingHeard)
+        {
+            lastStale = true;
+            return;
+        }
         var now = Transform.Position;
+        if (lastStale)
+        {
+            lastStale = false;
+            last = now;
+            walked = 0f;
+        }
         var moved = now - last;
         last = now;
         moved.Y = 0f;

@@ -15,8 +15,24 @@ public static class Durations
         {
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A duration needs a finite number of seconds.");
         }
-        return FromDecimalSeconds((decimal)seconds);
+        // The decimal rounding costs more than the rest of a capture's frame, and a match asks for
+        // the same few values (the frame step, the settings' times) every frame.
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        var slots = Recent;
+        ref var slot = ref slots[(int)((uint)bits * 0x9E3779B1u >> 28)];
+        if (slot is { } known && known.Bits == bits)
+        {
+            return known.Span;
+        }
+        var span = FromDecimalSeconds((decimal)seconds);
+        slot = new Known(bits, span);
+        return span;
     }
+
+    // Read and written whole (a reference), so threads sharing the slots see a matching pair or none.
+    private sealed record Known(int Bits, TimeSpan Span);
+
+    private static readonly Known?[] Recent = new Known?[16];
 
     public static TimeSpan FromSeconds(double seconds)
     {

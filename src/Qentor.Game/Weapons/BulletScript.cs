@@ -208,9 +208,10 @@ public class BulletScript : MonoBehaviour
         ObjectPool.Recycle(GameObject);
     }
 
+    // Only seen and heard, as the bots' impacts: nothing comes out of the pool with nothing drawn or heard.
     private GameObject? SpawnEffect(Prefab? template)
     {
-        if (template is null)
+        if (template is null || (Runtime.NothingDraws && Audio.NothingHeard))
         {
             return null;
         }

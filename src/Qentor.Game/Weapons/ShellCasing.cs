@@ -25,6 +25,11 @@ public class ShellCasing : MonoBehaviour
             Destroy(GameObject);
             return;
         }
+        // Its flight is only seen: with nothing drawn the shell just lies until its time is up.
+        if (Runtime.NothingDraws)
+        {
+            return;
+        }
         velocity += Physics.Gravity * dt;
         Transform.Position += velocity * dt;
         Transform.Rotation *= QuaternionMath.Euler(spinSpeed * dt, 0f, spinSpeed * 0.5f * dt);

@@ -8,6 +8,9 @@ public class AimAbility : Ability
 
     private LocalLookSource? look;
 
+    // Still fighters aim the same turn frame after frame.
+    private HeadingTurn turn;
+
     protected internal override void Initialize() => look = Locomotion.GetComponent<LocalLookSource>();
 
     protected internal override void Update(float deltaTime)
@@ -23,7 +26,6 @@ public class AimAbility : Ability
         {
             return;
         }
-        var goal = QuaternionMath.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
-        t.Rotation = QuaternionMath.RotateTowards(t.Rotation, goal, turnSpeed * deltaTime);
+        t.Rotation = turn.Towards(t.Rotation, Vector3.Normalize(flat), turnSpeed * deltaTime);
     }
 }

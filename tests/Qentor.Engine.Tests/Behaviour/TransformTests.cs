@@ -93,6 +93,52 @@ public sealed class TransformTests : RuntimeTest
     }
 
     [Fact]
+    public void WorldPlacement_UnderAParent_FollowsEveryMoveOfItsAncestors()
+    {
+        var root = new GameObject("r").Transform;
+        var parent = new GameObject("p").Transform;
+        parent.SetParent(root, worldPositionStays: false);
+        parent.LocalPosition = new Vector3(1, 0, 0);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+
+        child.Position = new Vector3(0, 0, 3);
+        Near(new Vector3(-1, 0, 3), child.LocalPosition);
+        // Each move of an ancestor changes what the parent's inverse must be, asked for again at once.
+        root.Position = new Vector3(0, 4, 0);
+        child.Position = new Vector3(0, 0, 3);
+        Near(new Vector3(-1, -4, 3), child.LocalPosition);
+        root.Rotation = QuaternionMath.Euler(0, 90, 0);
+        child.Position = new Vector3(0, 0, 3);
+        Near(new Vector3(0, 0, 3), child.Position);
+        Near(new Vector3(0, 0, 3), parent.TransformPoint(parent.InverseTransformPoint(new Vector3(0, 0, 3))));
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(0.5f, 0, 0), parent.InverseTransformVector(new Vector3(0, 0, -1)));
+    }
+
+    [Fact]
+    public void HeadingTurn_AnswersAsRotateTowards_ForEveryAskingAndItsRepeats()
+    {
+        var turn = new HeadingTurn();
+        var current = Quaternion.Identity;
+        var headings = new[] { Vector3.UnitX, Vector3.UnitX, new Vector3(0f, 0f, -1f), new Vector3(-0f, 0f, -1f), Vector3.Normalize(new Vector3(1f, 0f, 1f)) };
+        foreach (float step in new[] { 30f, 30f, 0f, 400f })
+        {
+            foreach (var heading in headings)
+            {
+                for (int repeat = 0; repeat < 2; repeat++)
+                {
+                    var expected = QuaternionMath.RotateTowards(current, QuaternionMath.LookRotation(heading), step);
+                    var got = turn.Towards(current, heading, step);
+                    Assert.Equal(expected, got);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(expected.W), BitConverter.SingleToInt32Bits(got.W));
+                }
+                current = turn.Towards(current, heading, step);
+            }
+        }
+    }
+
+    [Fact]
     public void LookRotation_PointsForwardAndKeepsUp()
     {
         var t = new GameObject("t").Transform;

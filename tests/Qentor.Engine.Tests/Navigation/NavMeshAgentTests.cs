@@ -136,6 +136,26 @@ public sealed class NavMeshAgentTests : RuntimeTest
     }
 
     [Fact]
+    public void Agent_TurnedByHandWhileWalkingStraight_TurnsBackAtItsAngularSpeed()
+    {
+        OpenFloor();
+        var agent = NewAgent(new Vector3(-8f, 0f, 0f), speed: 2f);
+        agent.AngularSpeed = 90f;
+        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        Runtime.TickSeconds(1.0);
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.9999f);
+
+        // Facing away now: a quarter turn back at 90 degrees a second takes a second, not one frame.
+        agent.Transform.Rotation = QuaternionMath.LookRotation(Vector3.UnitZ);
+        Runtime.Tick();
+        Assert.InRange(Vector3.Dot(agent.Transform.Forward, Vector3.UnitZ), 0.99f, 1f);
+        Runtime.TickSeconds(0.5);
+        Assert.InRange(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX), 0.6f, 0.8f);
+        Runtime.TickSeconds(0.6);
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.9999f);
+    }
+
+    [Fact]
     public void BaseOffset_LiftsTheTransformAboveTheSurfacePosition()
     {
         OpenFloor();

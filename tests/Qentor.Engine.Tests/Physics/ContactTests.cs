@@ -78,6 +78,22 @@ public sealed class ContactTests : PhysicsTest
         Assert.InRange(root.Transform.Position.Y, 0.7f, 0.78f);
     }
 
+    [Fact]
+    public void OverlappingTriggers_ReportAStanderInTheOrderOfTheWorldsBodies_AfterOneOfThemWent()
+    {
+        // Three zones over one spot; the first one's going moves the last into its place in the
+        // world's list, while the zones became pinned in the order made.
+        var zones = new[] { "a", "b", "c" }.Select(n => Box(n, Vector3.Zero, new Vector3(2, 2, 2), trigger: true)).ToArray();
+        Runtime.Tick();
+        EngineObject.Destroy(zones[0].GameObject);
+        Runtime.Tick();
+        var character = Capsule("character", new Vector3(0, 0, 0), 0.4f, 1.8f, SubCharacter);
+        var log = character.GameObject.AddComponent<Recorder>();
+        Runtime.Tick();
+        Runtime.Tick();
+        Assert.Equal(new[] { "trigger-enter:c", "trigger-enter:b" }, log.Events);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

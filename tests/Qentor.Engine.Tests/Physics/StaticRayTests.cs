@@ -89,6 +89,24 @@ public sealed class StaticRayTests : PhysicsTest
     }
 
     [Fact]
+    public void Casts_AnswerAsTheTree_OverALevelOfManyGroupsOfBoxes()
+    {
+        // 71 boxes: groups of eight spread over the level, a partly filled last group, and more
+        // groups than one eight-wide test of them holds; endless rays reach the padding past them.
+        for (int i = 0; i < 71; i++)
+        {
+            var box = Box($"block {i}", new Vector3(i % 9 * 2.6f - 10f, (i % 3) * 0.6f, i / 9 * 2.6f - 10f), new Vector3(1.2f, 0.8f + i % 4 * 0.3f, 1.2f), Level);
+            if (i % 5 == 0)
+            {
+                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, 0f, 0f);
+            }
+        }
+        Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f), Level);
+        Runtime.Tick();
+        Assert.True(CompareWithTree("many boxes") > 2000);
+    }
+
+    [Fact]
     public void FlatArrays_AreBuiltOnceForAStillLevel_WhileBodiesMoveAndComeAndGo()
     {
         for (int i = 0; i < 20; i++)

@@ -203,6 +203,35 @@ public sealed class CharacterControllerTests : GameTest
         Assert.False(f.IsInvincible);
         Assert.Equal("Invincible(False)", f.Calls.Last(c => c.StartsWith("Invincible")));
     }
+
+    [Fact]
+    public void SpawnZone_AmongManyFighters_ProtectsWhoeverStandsInIt_UpToItsEdge()
+    {
+        match = MatchHarness.Start(TestLevels.Open(TestLevels.SpawnAt(TeamType.Red, 9, 15f, -15f)));
+        // The zone's own fighter leaves it; far ones fill the first places the zone passes over eight at a time.
+        var red = match.Controller.Characters.Single();
+        match.Frames(3);
+        red.Controller.Move.Wrap(new Vector3(-15f, 0f, -15f));
+        var fighters = Enumerable.Range(0, 10).Select(i => Fighter(TeamType.Blue, -15f + i, 15f)).ToList();
+        match.Frames(3);
+        Assert.False(red.Controller.IsInvincible);
+        Assert.All(fighters, f => Assert.False(f.IsInvincible));
+        var ninth = fighters[8];
+        var tenth = fighters[9];
+        ninth.Move.Wrap(new Vector3(15f, 0f, -15f));
+        float radius = tenth.GetComponent<Qentor.Engine.CapsuleCollider>()!.Radius;
+        // Just inside the zone's half size and the body's radius along its own side, and just outside.
+        var zone = Qentor.Engine.EngineObject.FindObjectsOfType<Spawn>().Single().Transform;
+        tenth.Move.Wrap(zone.Position + zone.Right * (1.5f + radius - 0.02f));
+        match.Frames(3);
+        Assert.True(ninth.IsInvincible);
+        Assert.True(tenth.IsInvincible);
+        tenth.Move.Wrap(zone.Position + zone.Right * (1.5f + radius + 0.02f));
+        match.Frames(3);
+        Assert.False(tenth.IsInvincible);
+        Assert.True(ninth.IsInvincible);
+        Assert.All(fighters.Take(8), f => Assert.False(f.IsInvincible));
+    }
 }
 
 public sealed class OffMeshMoveTests : GameTest

@@ -125,7 +125,7 @@ public sealed class MatchRayTests : GameTest
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    // Trails, particle motion and fading marks are skipped when nothing draws; the match must not tell.
+    // Trails, particle motion, fading marks and impact effects are skipped when nothing draws; the match must not tell.
     [Fact]
     public void SeededMatch_PlaysTheSameWhetherDrawnOrNot()
     {

@@ -36,6 +36,23 @@ public sealed class TimeTests
     }
 
     [Fact]
+    public void Durations_RememberedValues_NeverAnswerForAnother()
+    {
+        // Far more values than remembered slots, asked for in turns: every answer is its own value's.
+        var values = Enumerable.Range(0, 200).Select(i => i * 0.0137f - 1.2f).ToArray();
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (float seconds in values)
+            {
+                long ms = (long)Math.Round((decimal)seconds * 1000m, MidpointRounding.AwayFromZero);
+                Assert.Equal(ms * TimeSpan.TicksPerMillisecond, Durations.FromSeconds(seconds).Ticks);
+            }
+        }
+        Assert.Equal(TimeSpan.Zero, Durations.FromSeconds(-0f));
+        Assert.Equal(TimeSpan.Zero, Durations.FromSeconds(0f));
+    }
+
+    [Fact]
     public void Durations_RefuseNonFiniteSeconds()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Durations.FromSeconds(float.NaN));

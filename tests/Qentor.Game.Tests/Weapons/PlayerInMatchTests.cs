@@ -290,6 +290,58 @@ public sealed class PlayerInMatchTests(ITestOutputHelper output) : GameTest
         Assert.Equal(2, EngineObject.FindObjectsOfType<SurfaceImpact>().Count);
     }
 
+    private sealed class Listening : IAudioBackend
+    {
+        public void Play(AudioSource source, AudioClip clip, float fromTime) { }
+
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) { }
+
+        public void Stop(AudioSource source) { }
+
+        public void SetPaused(AudioSource source, bool paused) { }
+
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void BotProjectileImpacts_WithNothingDrawnOrHeard_TakeNoEffectFromThePool()
+    {
+        StartMatch();
+        var blueBots = GameController.Instance.Characters.Where(c => c.Team == TeamType.Blue && !c.Data.IsUserPlayer).ToArray();
+        var redBot = GameController.Instance.RedTeam[0];
+        var shot = new GameObject("Shot");
+        var projectile = shot.AddComponent<Kit.Projectile>();
+        var spawner = shot.AddComponent<EnvHitParticleSpawner>();
+        spawner.projectile = projectile;
+        spawner.envParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitEnvironmentName);
+        spawner.botParticle = Resources.Load<Prefab>(WeaponTemplates.BotHitCharacterName);
+        projectile.Launch(blueBots[0].GameObject, Vector3.UnitZ, 10f, 1f, ~0);
+        var wall = WeaponFixture.Wall(new Vector3(0f, -50f, 0f), Vector3.One);
+        int before = Tools.ObjectPool.Count;
+        var backend = Audio.Backend;
+        Runtime.NothingDraws = true;
+        try
+        {
+            Audio.Backend = new SilentAudioBackend();
+            spawner.OnHit(wall.GetComponent<BoxCollider>()!, -Vector3.UnitZ);
+            spawner.OnHit(redBot.GetComponent<CapsuleCollider>()!);
+            Assert.Equal(before, Tools.ObjectPool.Count);
+            Assert.Equal(0, ImpactDecals.Count);
+            Assert.Empty(EngineObject.FindObjectsOfType<SurfaceImpact>());
+            // Heard though not seen: the impact plays its sound.
+            Audio.Backend = new Listening();
+            spawner.OnHit(wall.GetComponent<BoxCollider>()!, -Vector3.UnitZ);
+            Assert.Single(EngineObject.FindObjectsOfType<SurfaceImpact>());
+        }
+        finally
+        {
+            Runtime.NothingDraws = false;
+            Audio.Backend = backend;
+        }
+        spawner.OnHit(wall.GetComponent<BoxCollider>()!, -Vector3.UnitZ);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<SurfaceImpact>().Count);
+    }
+
     [Fact]
     public void ShootingDebugSwitch_DrawsASphereAtEachFightersTargetPoint_BlackForRed_OnlyWhileOn()
     {
