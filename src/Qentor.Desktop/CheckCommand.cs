@@ -72,6 +72,20 @@ internal static class CheckCommand
         return true;
     }
 
+    /// <summary>
+    /// The gate before a run's first frame: false when <see cref="Refuses"/> does; else true, and the
+    /// start that follows need not check again what the check covered (the weapon list).
+    /// </summary>
+    public static bool Passes(TextWriter errors, bool warn = true, string? checkedContent = null)
+    {
+        if (Refuses(errors, warn, checkedContent))
+        {
+            return false;
+        }
+        GameContent.CheckedSound = true;
+        return true;
+    }
+
     private static void ReportWarnings(List<ContentProblem> warnings, TextWriter errors)
     {
         foreach (var w in warnings)

@@ -55,12 +55,18 @@ internal static class SimCommand
             var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)), ParseDifficulty(r.GetValue(difficulty)));
             // A crash test checks this process's own crash path, so it plays here.
             bool here = workers == 1 || plan.Count == 1 || r.GetValue(Shipping.CrashTest.Option) is not null;
-            return here
-                ? Run(plan, options, Console.Out, Console.Error)
-                : SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
+            // The content check comes before the first match; workers start first and wait for its verdict.
+            if (here)
+            {
+                return CheckCommand.Passes(Console.Error) ? Run(plan, options, Console.Out, Console.Error) : 1;
+            }
+            return SimWorkers.Run(plan, options, workers, Console.Out, Console.Error, () => CheckCommand.Passes(Console.Error) ? CheckCommand.SoundContent : Refused);
         });
         return command;
     }
+
+    /// <summary>What a content check hands <see cref="SimWorkers.Run"/> when it found mistakes (any fingerprint otherwise, or null).</summary>
+    internal const string Refused = "refused";
 
     /// <summary>What every match of a run shares; <see cref="Level"/> is a catalogue position.</summary>
     /// <param name="Record">The folder to keep each match's replay in, or null.</param>

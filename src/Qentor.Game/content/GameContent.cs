@@ -36,6 +36,12 @@ public static class GameContent
     /// <summary>The team sizes of a loaded level template (Blue, Red), or null for a name no level file gave.</summary>
     public static (int Blue, int Red)? TeamSizesOf(string template) => TeamSizes.TryGetValue(template, out var sizes) ? sizes : null;
 
+    /// <summary>
+    /// Set once the whole content check has found this content sound: the weapon list is part of
+    /// that check, so the start need not build every weapon again to check the list.
+    /// </summary>
+    public static bool CheckedSound { get; set; }
+
     /// <summary>Everything but the levels: layers, scenes, materials, sprites, templates. Safe to call more than once.</summary>
     public static void RegisterContent()
     {
@@ -54,7 +60,10 @@ public static class GameContent
         DummyTemplates.Register();
         WeaponTemplates.Register();
         Resources.Register(ProjectileTemplate.Prefab);
-        WeaponListCheck.Check(settings);
+        if (!CheckedSound)
+        {
+            WeaponListCheck.Check(settings);
+        }
     }
 
     /// <summary>Every level file of the folder in name order, checked; the template name is "Level_" + the file name.</summary>
