@@ -37,8 +37,8 @@ public static class GameContent
     public static (int Blue, int Red)? TeamSizesOf(string template) => TeamSizes.TryGetValue(template, out var sizes) ? sizes : null;
 
     /// <summary>
-    /// Set once the whole content check has found this content sound: the weapon list is part of
-    /// that check, so the start need not build every weapon again to check the list.
+    /// Set once the whole content check has found this content sound: the weapon list and the
+    /// levels' placement are part of that check, so the start need not check them again.
     /// </summary>
     public static bool CheckedSound { get; set; }
 
@@ -86,7 +86,8 @@ public static class GameContent
             {
                 throw new LevelFileException(shown, e.JsonPath is null ? e.Problem : e.JsonPath + ": " + e.Problem, e);
             }
-            var file = LevelFile.Parse(json, shown, botNames);
+            // The content check read each level's placement already; a start after it need not bake every level's navigation again to check it.
+            var file = LevelFile.Parse(json, shown, botNames, placement: !CheckedSound);
             result.Add((LevelTemplatePrefix + Path.GetFileNameWithoutExtension(path), file));
         }
         return result;
