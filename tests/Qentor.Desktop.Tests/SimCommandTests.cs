@@ -83,15 +83,15 @@ public sealed class SimCommandTests
     {
         var plan = SimCommand.Plan(4, 40, null);
         var options = new SimCommand.SimOptions(null, Json: true);
-        var one = new StringWriter();
-        Assert.Equal(0, SimCommand.Run(plan, options, one, new StringWriter()));
+        // A process of its own: matches played in this one follow whatever the tests before left.
+        string one = Sim("--matches", "4", "--seed", "40", "--json", "--jobs", "1");
 
         // Null: this process could not fingerprint the content, so each worker checks for itself.
         foreach (var verdict in new[] { Qentor.Game.Content.ContentVerdict.TryFingerprint(), null })
         {
             var output = new StringWriter();
             Assert.Equal(0, SimWorkers.Run(plan, options, 2, output, new StringWriter(), () => verdict));
-            Assert.Equal(one.ToString(), output.ToString());
+            Assert.Equal(one, output.ToString());
         }
 
         var refused = new StringWriter();
