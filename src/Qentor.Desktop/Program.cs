@@ -48,7 +48,7 @@ public static class Program
                     // The parent went away before its own check was done: it reports the run.
                     return 1;
                 }
-                if (!CheckCommand.Passes(Console.Error, warn: !worker, checkedContent: parentFound))
+                if (worker ? !CheckCommand.Passes(Console.Error, warn: false, checkedContent: parentFound) : CheckCommand.Refuses(Console.Error))
                 {
                     return 1;
                 }
