@@ -17,7 +17,7 @@ public static class Program
         Terminal.GuardConsole();
         return Guarded(() =>
         {
-            var parse = BuildCommand().Parse(args);
+            var parse = CommandFor(args).Parse(args);
             if (parse.Errors.Count > 0)
             {
                 return UsageError(parse, Console.Error);
@@ -40,12 +40,21 @@ public static class Program
             }
             // Every verb that plays runs the content check before its first frame; help, the version and command-line errors do not need it.
             // A sim worker keeps quiet about warnings: its parent printed them once for the whole run, and passed on what it found sound.
+            // A sim checks in its own action, so that its workers start beside the check.
             bool worker = parse.CommandResult.Command.Name == SimWorkerCommand.Name;
             if (parse.Errors.Count == 0 && parse.Action is { } action && action == parse.CommandResult.Command.Action
-                && parse.CommandResult.Command.Name is not (CheckCommand.Name or SchemasCommand.Name)
-                && CheckCommand.Refuses(Console.Error, warn: !worker, checkedContent: worker ? parse.GetValue(SimWorkerCommand.CheckedContent) : null))
+                && parse.CommandResult.Command.Name is not (CheckCommand.Name or SchemasCommand.Name or SimCommand.Name))
             {
-                return 1;
+                string? parentFound = null;
+                if (worker && !SimWorkerCommand.TryParentVerdict(parse.GetValue(SimWorkerCommand.CheckedContent), Console.In, out parentFound))
+                {
+                    // The parent went away before its own check was done: it reports the run.
+                    return 1;
+                }
+                if (worker ? !CheckCommand.Passes(Console.Error, warn: false, checkedContent: parentFound) : CheckCommand.Refuses(Console.Error))
+                {
+                    return 1;
+                }
             }
             return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         });
@@ -107,6 +116,29 @@ public static class Program
     /// <summary>Longest game time a shot plays: a day, already over a million frames.</summary>
     internal const double MaxShotSeconds = 86400;
 
+    private const string Description = "Qentor: a first-person team shooter.";
+
+    /// <summary>
+    /// The command line a run parses. A sim and each of its workers build only their own verb under
+    /// the root (its options and its words alike), since every worker of a run pays for the tree
+    /// at its start; anything else gets the whole tree, which help and the usage errors name.
+    /// </summary>
+    internal static RootCommand CommandFor(string[] args) => args switch
+    {
+        [SimWorkerCommand.Name, ..] => RootWith(SimWorkerCommand.Build()),
+        [SimCommand.Name, ..] => RootWith(SimCommand.Build()),
+        _ => BuildCommand(),
+    };
+
+    private static RootCommand RootWith(Command verb)
+    {
+        var root = new RootCommand(Description) { Shipping.CrashTest.Option };
+        root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
+        root.Subcommands.Add(verb);
+        CommandLineWords.Apply(root);
+        return root;
+    }
+
     internal static RootCommand BuildCommand()
     {
         var scene = SceneOption("Scene to run");
@@ -122,7 +154,7 @@ public static class Program
         var msaa = new Option<bool>("--msaa") { Description = "Four-sample antialiasing (slower under software GL)." };
         var quality = QualityOption("Graphics quality for this run (Low, Medium, High); the player's setting when left out.");
         var record = new Option<string?>("--record") { Description = "Record the match into this replay file (play it with 'qentor replay FILE')." };
-        var root = new RootCommand("Qentor: a first-person team shooter.") { playScene, playLevel, size, seed, frameCap, msaa, quality, record, Shipping.CrashTest.Option };
+        var root = new RootCommand(Description) { playScene, playLevel, size, seed, frameCap, msaa, quality, record, Shipping.CrashTest.Option };
         root.Options.OfType<VersionOption>().Single().Action = new Shipping.VersionAction();
         root.SetAction(r =>
         {

@@ -80,6 +80,85 @@ public sealed class SimCommandTests
     }
 
     [Fact]
+    public void Workers_StartBesideTheCheck_AndARefusedCheckPlaysNothing()
+    {
+        var plan = SimCommand.Plan(4, 40, null);
+        var options = new SimCommand.SimOptions(null, Json: true);
+        // A process of its own: matches played in this one follow whatever the tests before left.
+        string one = Sim("--matches", "4", "--seed", "40", "--json", "--jobs", "1");
+
+        // Null: this process could not fingerprint the content, so each worker checks for itself.
+        foreach (var verdict in new[] { Qentor.Game.Content.ContentVerdict.TryFingerprint(), null })
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, SimWorkers.Run(plan, options, 2, output, new StringWriter(), () => verdict));
+            Assert.Equal(one, output.ToString());
+        }
+
+        var refused = new StringWriter();
+        Assert.Equal(1, SimWorkers.Run(plan, options, 2, refused, new StringWriter(), () => SimCommand.Refused));
+        Assert.Equal("", refused.ToString());
+    }
+
+    [Theory]
+    [InlineData("ABC", null, true, "ABC")]
+    [InlineData(null, null, true, null)]
+    [InlineData("-", "content ABC", true, "ABC")]
+    [InlineData("-", "content", true, null)]
+    // The parent stopped the run before its check was done.
+    [InlineData("-", null, false, null)]
+    public void Worker_TakesTheParentsVerdict_FromItsOptionOrItsFirstLine(string? option, string? line, bool told, string? fingerprint)
+    {
+        var input = new StringReader(line is null ? "" : line + "\n1 40\n");
+        Assert.Equal(told, SimWorkerCommand.TryParentVerdict(option, input, out var found));
+        Assert.Equal(fingerprint, found);
+        if (line is not null)
+        {
+            // The matches follow the verdict line, untouched.
+            Assert.Equal("1 40", input.ReadLine());
+        }
+    }
+
+    [Theory]
+    [InlineData("1 40")]
+    [InlineData("content ")]
+    [InlineData("contents ABC")]
+    public void Worker_RefusesAFirstLineThatIsNoVerdict_NamingIt(string line)
+    {
+        var e = Assert.Throws<ArgumentException>(() => SimWorkerCommand.TryParentVerdict("-", new StringReader(line + "\n"), out _));
+        Assert.Contains($"'{line}'", e.Message);
+    }
+
+    [Theory]
+    [InlineData("sim", "--help")]
+    [InlineData("sim", "--matches", "abc")]
+    [InlineData("sim", "--jobs", "2", "--bogus")]
+    [InlineData("sim", "--crash-test", "nothing")]
+    [InlineData("sim-worker", "--level", "x")]
+    [InlineData("sim-worker", "--json", "--jobs", "3")]
+    public void SimVerbs_ParseTheirOwnTree_AsTheWholeOneWould(params string[] args)
+    {
+        static string Said(System.CommandLine.RootCommand root, string[] args)
+        {
+            var parse = root.Parse(args);
+            var output = new StringWriter();
+            if (parse.Errors.Count > 0)
+            {
+                Program.UsageError(parse, output);
+            }
+            else
+            {
+                parse.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+            }
+            return output.ToString();
+        }
+        Assert.NotEqual(Program.BuildCommand().Subcommands.Count, Program.CommandFor(args).Subcommands.Count);
+        string whole = Said(Program.BuildCommand(), args);
+        Assert.NotEmpty(whole);
+        Assert.Equal(whole, Said(Program.CommandFor(args), args));
+    }
+
+    [Fact]
     public void Progress_IsRewrittenTenTimesASecond_AndShowsTheLastMatch()
     {
         var shown = new StringWriter();

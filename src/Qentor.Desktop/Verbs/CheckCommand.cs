@@ -72,6 +72,22 @@ internal static class CheckCommand
         return true;
     }
 
+    /// <summary>
+    /// The gate before a headless run's first match: false when <see cref="Refuses"/> does; else true,
+    /// and the start that follows need not check again what the check covered (the weapon list, the
+    /// levels' placement). The window verbs keep their start as it is: building the weapons once
+    /// there shows in what is drawn.
+    /// </summary>
+    public static bool Passes(TextWriter errors, bool warn = true, string? checkedContent = null)
+    {
+        if (Refuses(errors, warn, checkedContent))
+        {
+            return false;
+        }
+        GameContent.CheckedSound = true;
+        return true;
+    }
+
     private static void ReportWarnings(List<ContentProblem> warnings, TextWriter errors)
     {
         foreach (var w in warnings)

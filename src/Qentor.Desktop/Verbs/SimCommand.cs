@@ -57,12 +57,18 @@ internal static class SimCommand
             var options = new SimOptions(position, r.GetValue(json), RecordFolder(r.GetValue(record)), ParseDifficulty(r.GetValue(difficulty)));
             // A crash test checks this process's own crash path, so it plays here.
             bool here = workers == 1 || plan.Count == 1 || r.GetValue(Shipping.CrashTest.Option) is not null;
-            return here
-                ? Run(plan, options, Console.Out, Console.Error)
-                : SimWorkers.Run(plan, options, workers, Console.Out, Console.Error);
+            // The content check comes before the first match; workers start first and wait for its verdict.
+            if (here)
+            {
+                return CheckCommand.Passes(Console.Error) ? Run(plan, options, Console.Out, Console.Error) : 1;
+            }
+            return SimWorkers.Run(plan, options, workers, Console.Out, Console.Error, () => CheckCommand.Passes(Console.Error) ? CheckCommand.SoundContent : Refused);
         });
         return command;
     }
+
+    /// <summary>What a content check hands <see cref="SimWorkers.Run"/> when it found mistakes (any fingerprint otherwise, or null).</summary>
+    internal const string Refused = "refused";
 
     /// <summary>What every match of a run shares; <see cref="Level"/> is a catalogue position.</summary>
     /// <param name="Record">The folder to keep each match's replay in, or null.</param>
@@ -217,25 +223,52 @@ internal static class SimCommand
 
     public static string ToJson(MatchResult r)
     {
-        var payload = new Dictionary<string, object>
+        // Written field by field rather than through a dictionary of objects: the serializer compiled
+        // a converter for each kind of value at every worker's first result. Same text, same escapes.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            ["match"] = r.Match,
-            ["seed"] = r.Seed,
-            ["level"] = r.Level,
-            ["levelName"] = r.LevelName,
-            ["winner"] = r.Winner.ToString(),
-            ["end"] = r.End,
-            ["gameSeconds"] = r.GameSeconds,
-            ["kills"] = new Dictionary<string, int> { ["Red"] = r.Kills[TeamType.Red], ["Blue"] = r.Kills[TeamType.Blue] },
-            ["captures"] = r.Captures,
-            ["top"] = r.Top.Select(t => new Dictionary<string, object> { ["name"] = t.Name, ["team"] = t.Team.ToString(), ["kills"] = t.Kills }).ToList(),
-            ["userKills"] = r.UserKills,
-            ["userDeaths"] = r.UserDeaths,
-            ["idleCharacters"] = r.IdleCharacters,
-            ["userBlockedShare"] = r.UserBlockedShare,
-            ["userWalks"] = r.UserWalks,
-            ["characters"] = r.Characters.Select(c => new Dictionary<string, object> { ["name"] = c.Name, ["team"] = c.Team.ToString(), ["user"] = c.User, ["kills"] = c.Kills }).ToList(),
-        };
-        return JsonSerializer.Serialize(payload, SimJson.Default.DictionaryStringObject);
+            json.WriteStartObject();
+            json.WriteNumber("match", r.Match);
+            json.WriteNumber("seed", r.Seed);
+            json.WriteNumber("level", r.Level);
+            json.WriteString("levelName", r.LevelName);
+            json.WriteString("winner", r.Winner.ToString());
+            json.WriteString("end", r.End);
+            json.WriteNumber("gameSeconds", r.GameSeconds);
+            json.WriteStartObject("kills");
+            json.WriteNumber("Red", r.Kills[TeamType.Red]);
+            json.WriteNumber("Blue", r.Kills[TeamType.Blue]);
+            json.WriteEndObject();
+            json.WriteNumber("captures", r.Captures);
+            json.WriteStartArray("top");
+            foreach (var t in r.Top)
+            {
+                json.WriteStartObject();
+                json.WriteString("name", t.Name);
+                json.WriteString("team", t.Team.ToString());
+                json.WriteNumber("kills", t.Kills);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteNumber("userKills", r.UserKills);
+            json.WriteNumber("userDeaths", r.UserDeaths);
+            json.WriteNumber("idleCharacters", r.IdleCharacters);
+            json.WriteNumber("userBlockedShare", r.UserBlockedShare);
+            json.WriteNumber("userWalks", r.UserWalks);
+            json.WriteStartArray("characters");
+            foreach (var c in r.Characters)
+            {
+                json.WriteStartObject();
+                json.WriteString("name", c.Name);
+                json.WriteString("team", c.Team.ToString());
+                json.WriteBoolean("user", c.User);
+                json.WriteNumber("kills", c.Kills);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

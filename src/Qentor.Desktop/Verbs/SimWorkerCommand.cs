@@ -20,6 +20,45 @@ internal static class SimWorkerCommand
     /// <summary>The fingerprint of the content the parent found sound; a worker meeting the same content checks nothing again.</summary>
     public static readonly Option<string?> CheckedContent = new("--checked-content");
 
+    /// <summary>The value of <see cref="CheckedContent"/> that says the fingerprint comes as the first line of standard input.</summary>
+    public const string FromInput = "-";
+
+    /// <summary>The first input line of a worker told <see cref="FromInput"/>: this word, then the fingerprint when the parent found one.</summary>
+    public const string VerdictWord = "content";
+
+    /// <summary>The verdict line for a worker: the fingerprint of the content the parent found sound, or none, when the worker checks for itself.</summary>
+    internal static string VerdictLine(string? fingerprint) => fingerprint is null ? VerdictWord : VerdictWord + " " + fingerprint;
+
+    /// <summary>
+    /// The fingerprint a worker was given: the option's own value, or with <see cref="FromInput"/> the
+    /// verdict line read from <paramref name="input"/> (null when it named none). False when the input
+    /// ended first (the parent stopped the run); a line of any other form is an error naming it.
+    /// </summary>
+    internal static bool TryParentVerdict(string? option, TextReader input, out string? fingerprint)
+    {
+        fingerprint = option;
+        if (option != FromInput)
+        {
+            return true;
+        }
+        fingerprint = null;
+        string? line = input.ReadLine();
+        if (line is null)
+        {
+            return false;
+        }
+        if (line == VerdictWord)
+        {
+            return true;
+        }
+        if (line.StartsWith(VerdictWord + " ", StringComparison.Ordinal) && line.Length > VerdictWord.Length + 1)
+        {
+            fingerprint = line[(VerdictWord.Length + 1)..];
+            return true;
+        }
+        throw new ArgumentException($"{Name}: expected a line '{VerdictWord} [FINGERPRINT]' from the parent sim, got '{Terminal.Escape(line.Length > 80 ? line[..80] + "..." : line)}'.");
+    }
+
     public static Command Build()
     {
         var level = new Option<int?>("--level");

@@ -50,8 +50,14 @@ internal static class SimWorkers
     /// <summary>A worker failed on the same match on every attempt.</summary>
     public sealed class WorkerFailedException(string message) : Exception(message);
 
-    /// <summary>Plays the plan; returns 1 when any match logged a fault (each is named on <paramref name="progress"/>), else 0.</summary>
-    public static int Run(IReadOnlyList<SimCommand.PlannedMatch> plan, SimCommand.SimOptions options, int jobs, TextWriter output, TextWriter progress)
+    /// <summary>
+    /// Plays the plan; returns 1 when any match logged a fault (each is named on <paramref name="progress"/>), else 0.
+    /// <paramref name="check"/> runs the content check while the workers start, and gives the fingerprint
+    /// of the content it found sound (null when it cannot tell), or <see cref="SimCommand.Refused"/>,
+    /// when the run stops at once with 1; without it the check ran before, in this process.
+    /// </summary>
+    public static int Run(IReadOnlyList<SimCommand.PlannedMatch> plan, SimCommand.SimOptions options, int jobs, TextWriter output, TextWriter progress,
+        Func<string?>? check = null)
     {
         int count = Math.Min(jobs, plan.Count);
         var events = new BlockingCollection<Event>();
@@ -63,13 +69,42 @@ internal static class SimWorkers
         var pendingFault = new Dictionary<Slot, string>();
         int nextJob = 0, nextOut = 0, running = count;
         var silence = SilenceLimit;
-        // This process checked the content before the run: the workers need not, as long as it stays the same.
-        string? content = CheckCommand.SoundContent;
+        // This process checks the content once for the run: the workers need not, as long as it stays
+        // the same. A worker's own start-up takes longer than the check, so they start first and take
+        // its verdict as their first line.
+        string? verdict = check is null ? SimWorkerCommand.VerdictLine(CheckCommand.SoundContent) : null;
         try
         {
+            if (check is null)
+            {
+                StartAll(slots, options, verdict, events);
+            }
+            else
+            {
+                // Starting a worker takes a few milliseconds of this process each: they start on
+                // another thread while this one checks.
+                var starting = Task.Run(() => StartAll(slots, options, null, events));
+                string? found;
+                try
+                {
+                    found = check();
+                }
+                finally
+                {
+                    starting.GetAwaiter().GetResult();
+                }
+                if (found == SimCommand.Refused)
+                {
+                    return 1;
+                }
+                verdict = SimWorkerCommand.VerdictLine(found);
+                foreach (var slot in slots)
+                {
+                    Send(slot.Process!, verdict);
+                }
+            }
             foreach (var slot in slots)
             {
-                Start(slot, options, content, events);
                 Assign(slot, nextJob++, plan, tries);
             }
             // Every worker has its first match before any gets the next.
@@ -90,7 +125,7 @@ internal static class SimWorkers
                         {
                             var hung = slot.Process!;
                             Stop(hung);
-                            Retry(slot, $"sent nothing for {silence.TotalSeconds:0} s and was ended", plan, tries, options, content, events, meter, pendingFault);
+                            Retry(slot, $"sent nothing for {silence.TotalSeconds:0} s and was ended", plan, tries, options, verdict, events, meter, pendingFault);
                         }
                     }
                     continue;
@@ -115,7 +150,7 @@ internal static class SimWorkers
                     // A worker closed its output: it either finished its queue or failed.
                     if (from.Assigned.Count > 0)
                     {
-                        Retry(from, HowItEnded(from.Process!), plan, tries, options, content, events, meter, pendingFault);
+                        Retry(from, HowItEnded(from.Process!), plan, tries, options, verdict, events, meter, pendingFault);
                         continue;
                     }
                     from.Done = true;
@@ -125,7 +160,7 @@ internal static class SimWorkers
                 if (from.Assigned.Count == 0 || !SimWorkerCommand.TryDecode(e.Line, out char mark, out string text))
                 {
                     Stop(from.Process!);
-                    Retry(from, $"wrote {Shown(e.Line)}, which is no result", plan, tries, options, content, events, meter, pendingFault);
+                    Retry(from, $"wrote {Shown(e.Line)}, which is no result", plan, tries, options, verdict, events, meter, pendingFault);
                     continue;
                 }
                 if (mark == SimWorkerCommand.FaultMark)
@@ -139,6 +174,7 @@ internal static class SimWorkers
                     faults[done] = fault;
                 }
                 results[done] = text;
+                if (results.Count == 1)
                 meter.Done(1);
                 while (results.Remove(nextOut, out var line))
                 {
@@ -172,6 +208,14 @@ internal static class SimWorkers
         }
     }
 
+    private static void StartAll(List<Slot> slots, SimCommand.SimOptions options, string? verdict, BlockingCollection<Event> events)
+    {
+        foreach (var slot in slots)
+        {
+            Start(slot, options, verdict, events);
+        }
+    }
+
     private static void Assign(Slot slot, int job, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries)
     {
         if (slot.Assigned.Count == 0)
@@ -181,10 +225,15 @@ internal static class SimWorkers
         slot.Assigned.Enqueue(job);
         tries[job]++;
         var match = plan[job];
+        Send(slot.Process!, string.Create(CultureInfo.InvariantCulture, $"{match.Number} {match.Seed}"));
+    }
+
+    private static void Send(Process worker, string line)
+    {
         try
         {
-            slot.Process!.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{match.Number} {match.Seed}"));
-            slot.Process.StandardInput.Flush();
+            worker.StandardInput.WriteLine(line);
+            worker.StandardInput.Flush();
         }
         catch (IOException)
         {
@@ -194,7 +243,7 @@ internal static class SimWorkers
 
     // The failed worker's match goes to a fresh worker in its slot, once; a second failure ends the run.
     // The matches it held after that one were never begun: they go to the fresh worker as they were.
-    private static void Retry(Slot slot, string what, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries, SimCommand.SimOptions options, string? content,
+    private static void Retry(Slot slot, string what, IReadOnlyList<SimCommand.PlannedMatch> plan, int[] tries, SimCommand.SimOptions options, string? verdict,
         BlockingCollection<Event> events, SimProgress meter, Dictionary<Slot, string> pendingFault)
     {
         int job = slot.Assigned.Dequeue();
@@ -212,7 +261,7 @@ internal static class SimWorkers
             throw new WorkerFailedException(line + $"; it failed on every one of {Attempts} attempts, so the run stops.");
         }
         meter.Interject($"qentor sim: {line}; playing it again on a fresh worker.");
-        Start(slot, options, content, events);
+        Start(slot, options, verdict, events);
         Assign(slot, job, plan, tries);
         foreach (int next in waiting)
         {
@@ -262,15 +311,13 @@ internal static class SimWorkers
         }
     }
 
-    private static void Start(Slot slot, SimCommand.SimOptions options, string? content, BlockingCollection<Event> events)
+    // A worker is told the content's verdict on its first input line: at once when it is known (null while the check runs).
+    private static void Start(Slot slot, SimCommand.SimOptions options, string? verdict, BlockingCollection<Event> events)
     {
         var start = SelfStart();
         start.ArgumentList.Add(SimWorkerCommand.Name);
-        if (content is not null)
-        {
-            start.ArgumentList.Add(SimWorkerCommand.CheckedContent.Name);
-            start.ArgumentList.Add(content);
-        }
+        start.ArgumentList.Add(SimWorkerCommand.CheckedContent.Name);
+        start.ArgumentList.Add(SimWorkerCommand.FromInput);
         if (options.Level is int level)
         {
             start.ArgumentList.Add("--level");
@@ -302,6 +349,10 @@ internal static class SimWorkers
         slot.LastHeard = Stopwatch.GetTimestamp();
         Pump(process, process.StandardOutput, slot, error: false, events);
         Pump(process, process.StandardError, slot, error: true, events);
+        if (verdict is not null)
+        {
+            Send(process, verdict);
+        }
     }
 
     private static void Pump(Process process, StreamReader reader, Slot slot, bool error, BlockingCollection<Event> events)

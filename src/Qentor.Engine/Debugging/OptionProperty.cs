@@ -9,8 +9,11 @@ namespace Qentor.Engine;
 /// </summary>
 public sealed class OptionProperty
 {
-    private readonly Func<object, object?> get;
-    private readonly Action<object, object?> set;
+    // Compiled on first use: most containers are registered in runs no panel ever shows (a sim's
+    // matches), and compiling every property's pair cost each of them tens of milliseconds.
+    private Accessors? accessors;
+
+    private sealed record Accessors(Func<object, object?> Get, Action<object, object?> Set);
 
     internal OptionProperty(PropertyInfo property)
     {
@@ -19,7 +22,6 @@ public sealed class OptionProperty
         DisplayName = property.GetCustomAttribute<DisplayNameAttribute>()?.Name ?? property.Name;
         Category = property.GetCustomAttribute<CategoryAttribute>()?.Name;
         Type = property.PropertyType;
-        (get, set) = Compile(property);
     }
 
     /// <summary>The property's code name.</summary>
@@ -37,7 +39,7 @@ public sealed class OptionProperty
     public PropertyInfo Property { get; }
 
     /// <summary>Reads the property on <paramref name="container"/>.</summary>
-    public object? GetValue(object container) => get(container);
+    public object? GetValue(object container) => Compiled.Get(container);
 
     /// <summary>
     /// Writes the property on <paramref name="container"/> through its own setter. A value that is
@@ -53,13 +55,15 @@ public sealed class OptionProperty
                 $"{Property.DeclaringType?.Name}.{Name} takes a {Type.Name}, not {(value is null ? "null" : "a " + value.GetType().Name)}.",
                 nameof(value));
         }
-        set(container, value);
+        Compiled.Set(container, value);
     }
 
     public override string ToString() => $"{DisplayName} ({Type.Name})";
 
-    // Compiled once per property type so a panel redrawn every frame does not pay for reflection.
-    private static (Func<object, object?>, Action<object, object?>) Compile(PropertyInfo property)
+    // One pair per property, shared by every object of the type, so a panel redrawn every frame does not pay for reflection.
+    private Accessors Compiled => accessors ??= Compile(Property);
+
+    private static Accessors Compile(PropertyInfo property)
     {
         var owner = property.DeclaringType!;
         var target = Expression.Parameter(typeof(object), "target");
@@ -70,6 +74,6 @@ public sealed class OptionProperty
         var write = Expression.Lambda<Action<object, object?>>(
             Expression.Assign(Expression.Property(typed, property), Expression.Convert(value, property.PropertyType)),
             target, value).Compile();
-        return (read, write);
+        return new Accessors(read, write);
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 using Qentor.Engine;
@@ -51,7 +51,7 @@ public static class ContentVerdict
 
     /// <summary>
     /// A hash over the build's identity, the content folder's path and every file under it (path,
-    /// length and bytes); null when a file cannot be read or nothing can hash, so no verdict is kept or believed.
+    /// length and bytes); null when a file cannot be read, so no verdict is kept or believed.
     /// </summary>
     public static string? TryFingerprint()
     {
@@ -59,9 +59,7 @@ public static class ContentVerdict
         {
             return Fingerprint(SettingsAssets.Directory);
         }
-        // Without the system's crypto library (a bare container) there is no hash: the check runs every time.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException
-                                      or TypeInitializationException or DllNotFoundException or EntryPointNotFoundException or PlatformNotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -69,11 +67,13 @@ public static class ContentVerdict
 
     internal static string Fingerprint(string folder)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // A change detector, not a seal: a 128-bit hash of our own needs none of the system's
+        // crypto library, whose loading cost every sim worker more than hashing the files.
+        var hash = new XxHash128();
         void Add(string text)
         {
-            hash.AppendData(Encoding.UTF8.GetBytes(text));
-            hash.AppendData([0]);
+            hash.Append(Encoding.UTF8.GetBytes(text));
+            hash.Append([0]);
         }
         Add($"qentor content verdict {Format}");
         Add(BuildIdentity.Value);
@@ -89,7 +89,7 @@ public static class ContentVerdict
                 byte[] bytes = File.ReadAllBytes(Path.Combine(root, relative));
                 Add(relative);
                 Add(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                hash.AppendData(bytes);
+                hash.Append(bytes);
             }
         }
         else
@@ -106,12 +106,13 @@ public static class ContentVerdict
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsAssets.KeptWhole)]
     private static string ComputeBuildIdentity()
     {
-        var seen = new SortedDictionary<string, Guid>(StringComparer.Ordinal);
+        // Texts rather than Guids: a collection over a value type is compiled on first use, at every start.
+        var seen = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var pending = new Stack<Assembly>([typeof(ContentVerdict).Assembly]);
         while (pending.TryPop(out var assembly))
         {
             string name = assembly.GetName().Name ?? "";
-            if (!seen.TryAdd(name, assembly.ManifestModule.ModuleVersionId))
+            if (!seen.TryAdd(name, assembly.ManifestModule.ModuleVersionId.ToString("N")))
             {
                 continue;
             }
@@ -123,7 +124,7 @@ public static class ContentVerdict
                 }
             }
         }
-        return Environment.Version + " " + string.Join(" ", seen.Select(p => $"{p.Key}:{p.Value:N}"));
+        return Environment.Version + " " + string.Join(" ", seen.Select(p => p.Key + ":" + p.Value));
     }
 
     private static ContentReport? Load(string file, string key)

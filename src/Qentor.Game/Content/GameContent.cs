@@ -38,6 +38,12 @@ public static class GameContent
     /// <summary>The team sizes of a loaded level template (Blue, Red), or null for a name no level file gave.</summary>
     public static (int Blue, int Red)? TeamSizesOf(string template) => TeamSizes.TryGetValue(template, out var sizes) ? sizes : null;
 
+    /// <summary>
+    /// Set once the whole content check has found this content sound: the weapon list and the
+    /// levels' placement are part of that check, so the start need not check them again.
+    /// </summary>
+    public static bool CheckedSound { get; set; }
+
     /// <summary>Everything but the levels: layers, scenes, materials, sprites, templates. Safe to call more than once.</summary>
     public static void RegisterContent()
     {
@@ -56,7 +62,10 @@ public static class GameContent
         DummyTemplates.Register();
         WeaponTemplates.Register();
         Resources.Register(ProjectileTemplate.Prefab);
-        WeaponListCheck.Check(settings);
+        if (!CheckedSound)
+        {
+            WeaponListCheck.Check(settings);
+        }
     }
 
     /// <summary>Every level file of the folder in name order, checked; the template name is "Level_" + the file name.</summary>
@@ -79,7 +88,8 @@ public static class GameContent
             {
                 throw new LevelFileException(shown, e.JsonPath is null ? e.Problem : e.JsonPath + ": " + e.Problem, e);
             }
-            var file = LevelFile.Parse(json, shown, botNames);
+            // The content check read each level's placement already; a start after it need not bake every level's navigation again to check it.
+            var file = LevelFile.Parse(json, shown, botNames, placement: !CheckedSound);
             result.Add((LevelTemplatePrefix + Path.GetFileNameWithoutExtension(path), file));
         }
         return result;

@@ -93,11 +93,15 @@ public sealed partial class LevelFile
         TypeInfoResolver = LevelJson.Default,
     };
 
-    /// <summary>Reads and checks a level; any mistake throws <see cref="LevelFileException"/> naming the file and the problem.</summary>
-    public static LevelFile Parse(string json, string fileName, int botNamesAvailable)
+    /// <summary>
+    /// Reads and checks a level; any mistake throws <see cref="LevelFileException"/> naming the file and the problem.
+    /// Without <paramref name="placement"/> the props, spots and spawns are not checked against each other and the
+    /// floor, nor the spots' reachability (which bakes the level's navigation): for a file the content check passed.
+    /// </summary>
+    public static LevelFile Parse(string json, string fileName, int botNamesAvailable, bool placement = true)
     {
         var problems = new List<string>();
-        return TryParse(json, botNamesAvailable, problems, out var inner) ?? throw new LevelFileException(fileName, problems, inner);
+        return TryParse(json, botNamesAvailable, problems, out var inner, placement: placement) ?? throw new LevelFileException(fileName, problems, inner);
     }
 
     /// <summary>
@@ -107,7 +111,7 @@ public sealed partial class LevelFile
     public static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, List<(string Path, string Text)>? warnings = null)
         => TryParse(json, botNamesAvailable, problems, out _, warnings);
 
-    private static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, out Exception? inner, List<(string Path, string Text)>? warnings = null)
+    private static LevelFile? TryParse(string json, int botNamesAvailable, List<string> problems, out Exception? inner, List<(string Path, string Text)>? warnings = null, bool placement = true)
     {
         inner = null;
         LevelFile? level;
@@ -128,13 +132,16 @@ public sealed partial class LevelFile
             problems.Add("the file holds no level");
             return null;
         }
-        var found = level.Validate(botNamesAvailable, warnings);
+        var found = level.Validate(botNamesAvailable, warnings, placement);
         problems.AddRange(found);
         return found.Count == 0 ? level : null;
     }
 
-    /// <summary>Every problem found, each naming the entry it is about; warnings, when asked for, go to <paramref name="warnings"/>.</summary>
-    public List<string> Validate(int botNamesAvailable, List<(string Path, string Text)>? warnings = null)
+    /// <summary>
+    /// Every problem found, each naming the entry it is about; warnings, when asked for, go to <paramref name="warnings"/>.
+    /// <paramref name="placement"/> as in <see cref="Parse"/>.
+    /// </summary>
+    public List<string> Validate(int botNamesAvailable, List<(string Path, string Text)>? warnings = null, bool placement = true)
     {
         var problems = new List<string>();
         warnings ??= new List<(string, string)>();
@@ -260,7 +267,7 @@ public sealed partial class LevelFile
         }
         CheckPlacement(problems, warnings);
         // Props against spots and spawns, and reachability, read the geometry, which needs every entry well formed.
-        if (problems.Count == 0)
+        if (problems.Count == 0 && placement)
         {
             LevelChecks.Check(this, problems, warnings);
         }

@@ -75,6 +75,19 @@ public sealed class LevelFileTests : GameTest
         Assert.Contains(problem, e.Message);
     }
 
+    [Fact]
+    public void AStartAfterTheContentCheck_LeavesOutThePlacementChecks_AndNothingElse()
+    {
+        string offTheFloor = Level(extra: Props("""{"kind": "crate", "at": [9.6, 5], "size": [1, 1, 1]}"""));
+        Assert.Throws<LevelFileException>(() => LevelFile.Parse(offTheFloor, "T.json", 10));
+        Assert.Single(LevelFile.Parse(offTheFloor, "T.json", 10, placement: false).Props);
+        foreach (var row in Mistakes)
+        {
+            var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse((string)row[0], "T.json", (int)row[2], placement: false));
+            Assert.Contains((string)row[1], e.Message);
+        }
+    }
+
     // What loads and plays as written, but probably is not meant: one warning naming the place, or none.
     public static TheoryData<string, string, string> Oddities => new()
     {
