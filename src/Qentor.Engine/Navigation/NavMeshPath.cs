@@ -63,12 +63,17 @@ public sealed class NavMeshPath
     /// <summary>Empties the path and marks it invalid.</summary>
     public void ClearCorners()
     {
+        Version++;
         CornerCount = 0;
         Status = NavMeshPathStatus.Invalid;
     }
 
+    // Counts every change to the corners, so a length worked out from them can be kept until they change.
+    internal int Version { get; private set; }
+
     internal void Add(Vector3 corner)
     {
+        Version++;
         if (CornerCount == corners.Length)
         {
             Array.Resize(ref corners, corners.Length * 2);
@@ -76,22 +81,29 @@ public sealed class NavMeshPath
         corners[CornerCount++] = corner;
     }
 
-    internal void SetCorner(int index, Vector3 value) => corners[index] = value;
+    internal void SetCorner(int index, Vector3 value)
+    {
+        Version++;
+        corners[index] = value;
+    }
 
     internal void RemoveAt(int index)
     {
+        Version++;
         Array.Copy(corners, index + 1, corners, index, CornerCount - index - 1);
         CornerCount--;
     }
 
     internal void RemoveFront(int count)
     {
+        Version++;
         Array.Copy(corners, count, corners, 0, CornerCount - count);
         CornerCount -= count;
     }
 
     internal void CopyFrom(NavMeshPath other)
     {
+        Version++;
         CornerCount = 0;
         for (int i = 0; i < other.CornerCount; i++)
         {
