@@ -397,7 +397,7 @@ public sealed class NavMeshAgent : Behaviour
         float sum = 0f;
         for (int i = 1; i < path.CornerCount; i++)
         {
-            sum += Vector3.Distance(path.GetCorner(i - 1), path.GetCorner(i));
+            sum += path.Leg(i - 1);
         }
         remainingOf = path.Version;
         remainingSum = sum;
