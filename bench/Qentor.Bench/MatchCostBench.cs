@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Runtime;
 using BenchmarkDotNet.Attributes;
 using Qentor.Engine;
-using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 
 namespace Qentor.Bench;
 

@@ -3,8 +3,8 @@ using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Qentor.Common;
 using Qentor.Engine;
-using Qentor.Game.Runs;
 using Qentor.Game;
+using Qentor.Game.Runs;
 using Qentor.Kit;
 
 namespace Qentor.Bench;

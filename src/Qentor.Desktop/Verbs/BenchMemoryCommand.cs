@@ -3,9 +3,9 @@ using System.Diagnostics;
 using Qentor.Desktop.Rendering;
 using Qentor.Desktop.Window;
 using Qentor.Engine;
-using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Raylib_cs;
 using Random = Qentor.Engine.Random;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Qentor.Desktop.Rendering;
 using System.Numerics;
+using Qentor.Desktop.Rendering;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Camera = Qentor.Engine.Camera;

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Qentor.Data;
 using Qentor.Desktop.Output;
 using Qentor.Desktop.Ui;
 using Qentor.Desktop.Window;
-using Qentor.Data;
 using Qentor.Engine;
-using Qentor.Game.LevelFiles;
 using Qentor.Game;
 using Qentor.Game.Content;
+using Qentor.Game.LevelFiles;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

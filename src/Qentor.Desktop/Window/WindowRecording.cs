@@ -1,9 +1,9 @@
-using Qentor.Desktop.Verbs;
 using Qentor.Common;
+using Qentor.Desktop.Verbs;
 using Qentor.Engine;
-using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Content;
+using Qentor.Game.Runs;
 using Qentor.Messages.Game;
 
 namespace Qentor.Desktop.Window;

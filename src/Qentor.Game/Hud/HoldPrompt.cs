@@ -1,7 +1,7 @@
 using Qentor.Game;
 using Qentor.Game.Characters;
-using static Qentor.Ui.HudParts;
 using Qentor.Game.Menus;
+using static Qentor.Ui.HudParts;
 
 namespace Qentor.Ui;
 

@@ -1,6 +1,6 @@
 using Qentor.Data;
-using Qentor.Game.Menus;
 using Qentor.Game;
+using Qentor.Game.Menus;
 
 namespace Qentor.Ui;
 

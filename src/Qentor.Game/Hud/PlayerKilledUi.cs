@@ -1,8 +1,8 @@
 using Qentor;
 using Qentor.Common;
 using Qentor.Data;
-using Qentor.Messages.Game;
 using Qentor.Game.Menus;
+using Qentor.Messages.Game;
 using Qentor.Ui;
 using static Qentor.Ui.HudParts;
 

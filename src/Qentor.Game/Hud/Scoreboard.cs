@@ -1,7 +1,7 @@
 using System.Globalization;
 using Qentor.Data;
-using Qentor.Game.Menus;
 using Qentor.Game;
+using Qentor.Game.Menus;
 
 namespace Qentor.Ui;
 

@@ -1,8 +1,8 @@
 using Qentor.Desktop.Window;
 using Qentor.Engine;
-using Qentor.Game.Menus;
 using Qentor.Game;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
 
 namespace Qentor.Desktop.Tests.EndToEnd;
 

@@ -99,7 +99,7 @@ public sealed class ReplayRenderTests : IDisposable
     {
         var plan = VideoPlan.For(output, new HashSet<string> { "libx264", "aac", "libvpx-vp9", "libopus", "gif" });
         var args = FfmpegSink.Arguments(output, w, h, 30, plan);
-        string inputText = string.Join(' ', args.SkipWhile(a => a != "-f").TakeWhile(a => a != "-") .Append("-"));
+        string inputText = string.Join(' ', args.SkipWhile(a => a != "-f").TakeWhile(a => a != "-").Append("-"));
         Assert.Equal(input, inputText);
         Assert.Equal(output, args[^1]);
         Assert.Equal(!plan.IsGif && converts, args.Contains("scale=out_color_matrix=bt709:out_range=tv,format=yuv420p"));

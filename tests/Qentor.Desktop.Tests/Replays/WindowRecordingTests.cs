@@ -2,11 +2,11 @@ using Qentor.Desktop.Tests.EndToEnd;
 using Qentor.Desktop.Verbs;
 using Qentor.Desktop.Window;
 using Qentor.Engine;
-using Qentor.Game.Menus;
-using Qentor.Game.Runs;
 using Qentor.Game;
 using Qentor.Game.Characters;
 using Qentor.Game.Content;
+using Qentor.Game.Menus;
+using Qentor.Game.Runs;
 using Qentor.Ui;
 using ReplayButton = Qentor.ReplayButton;
 
