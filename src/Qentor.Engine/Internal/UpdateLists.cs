@@ -132,9 +132,9 @@ internal sealed class UpdateLists
         Commit();
     }
 
-    public void RunUpdates() => Run(updates, static b => b.Update());
+    public void RunUpdates() => Run<UpdateCall>(updates);
 
-    public void RunLateUpdates() => Run(lateUpdates, static b => b.LateUpdate());
+    public void RunLateUpdates() => Run<LateUpdateCall>(lateUpdates);
 
     public void Clear()
     {
@@ -154,7 +154,24 @@ internal sealed class UpdateLists
         firstUpdateHole = firstLateUpdateHole = int.MaxValue;
     }
 
-    private static void Run(List<Behaviour?> list, Action<Behaviour> call)
+    // The call is a struct type argument, so each list's loop is compiled with its call made
+    // directly: hundreds of behaviours a frame each spare a delegate's indirection.
+    private interface IBehaviourCall
+    {
+        void Call(Behaviour b);
+    }
+
+    private readonly struct UpdateCall : IBehaviourCall
+    {
+        public void Call(Behaviour b) => b.Update();
+    }
+
+    private readonly struct LateUpdateCall : IBehaviourCall
+    {
+        public void Call(Behaviour b) => b.LateUpdate();
+    }
+
+    private static void Run<TCall>(List<Behaviour?> list) where TCall : struct, IBehaviourCall
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
@@ -166,7 +183,7 @@ internal sealed class UpdateLists
             }
             try
             {
-                call(b);
+                default(TCall).Call(b);
             }
             catch (Exception e)
             {

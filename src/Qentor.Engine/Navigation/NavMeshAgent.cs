@@ -387,15 +387,25 @@ public sealed class NavMeshAgent : Behaviour
         remainingDistance = Remaining();
     }
 
+    // A path no one touched since the last phase is as long as it was then.
     private float Remaining()
     {
+        if (path.Version == remainingOf)
+        {
+            return remainingSum;
+        }
         float sum = 0f;
         for (int i = 1; i < path.CornerCount; i++)
         {
-            sum += Vector3.Distance(path.GetCorner(i - 1), path.GetCorner(i));
+            sum += path.Leg(i - 1);
         }
+        remainingOf = path.Version;
+        remainingSum = sum;
         return sum;
     }
+
+    private int remainingOf = -1;
+    private float remainingSum;
 
     private void Turn(float dt)
     {

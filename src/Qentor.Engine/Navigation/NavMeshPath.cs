@@ -10,6 +10,10 @@ public sealed class NavMeshPath
 {
     private Vector3[] corners = new Vector3[8];
 
+    // The length from each corner to the next, NaN until asked for: an agent walking its path
+    // moves only corner 0, so only the first leg is measured again each phase.
+    private float[] legs = [float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN];
+
     /// <summary>Number of corners; 0 for an invalid or cleared path, otherwise at least 2 (start and end).</summary>
     public int CornerCount { get; private set; }
 
@@ -63,35 +67,82 @@ public sealed class NavMeshPath
     /// <summary>Empties the path and marks it invalid.</summary>
     public void ClearCorners()
     {
+        Version++;
         CornerCount = 0;
         Status = NavMeshPathStatus.Invalid;
     }
 
+    // Counts every change to the corners, so a length worked out from them can be kept until they change.
+    internal int Version { get; private set; }
+
     internal void Add(Vector3 corner)
     {
+        Version++;
         if (CornerCount == corners.Length)
         {
             Array.Resize(ref corners, corners.Length * 2);
+            Array.Resize(ref legs, corners.Length);
+        }
+        if (CornerCount > 0)
+        {
+            legs[CornerCount - 1] = float.NaN;
         }
         corners[CornerCount++] = corner;
     }
 
-    internal void SetCorner(int index, Vector3 value) => corners[index] = value;
+    internal void SetCorner(int index, Vector3 value)
+    {
+        Version++;
+        corners[index] = value;
+        ForgetLegsAt(index);
+    }
 
     internal void RemoveAt(int index)
     {
+        Version++;
         Array.Copy(corners, index + 1, corners, index, CornerCount - index - 1);
+        Array.Copy(legs, index + 1, legs, index, CornerCount - index - 1);
         CornerCount--;
+        ForgetLegsAt(index);
     }
 
     internal void RemoveFront(int count)
     {
+        Version++;
         Array.Copy(corners, count, corners, 0, CornerCount - count);
+        Array.Copy(legs, count, legs, 0, CornerCount - count);
         CornerCount -= count;
+    }
+
+    /// <summary>The distance from corner <paramref name="index"/> to the next, as <see cref="Vector3.Distance"/> gives it.</summary>
+    internal float Leg(int index)
+    {
+        if ((uint)(index + 1) >= (uint)CornerCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The path has {CornerCount} corners.");
+        }
+        float leg = legs[index];
+        if (float.IsNaN(leg))
+        {
+            leg = Vector3.Distance(corners[index], corners[index + 1]);
+            legs[index] = leg;
+        }
+        return leg;
+    }
+
+    // The legs on either side of a corner that changed.
+    private void ForgetLegsAt(int index)
+    {
+        if (index > 0)
+        {
+            legs[index - 1] = float.NaN;
+        }
+        legs[index] = float.NaN;
     }
 
     internal void CopyFrom(NavMeshPath other)
     {
+        Version++;
         CornerCount = 0;
         for (int i = 0; i < other.CornerCount; i++)
         {

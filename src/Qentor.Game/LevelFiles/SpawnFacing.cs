@@ -25,11 +25,13 @@ public static class SpawnFacing
         float toward = to.LengthSquared() < 1e-6f ? 0f : MathF.Atan2(to.X, to.Y) * 180f / MathF.PI;
         toward = MathF.Round(toward / Step) * Step;
         float best = toward, bestClear = -1f;
+        // Up to 37 headings look past the same solids: which block a view, and how each is turned, is worked out once.
+        var blockers = Blockers(solids);
         for (float turn = 0f; turn <= MaxTurn; turn += Step)
         {
             foreach (float yaw in turn == 0f ? [toward] : new[] { toward + turn, toward - turn })
             {
-                float clear = ClearDistance(solids, at, yaw, OpenView);
+                float clear = ClearDistance(blockers, at, yaw, OpenView);
                 if (clear >= OpenView)
                 {
                     return Normalize(yaw);
@@ -61,17 +63,35 @@ public static class SpawnFacing
 
     /// <summary>How far the view runs along <paramref name="yaw"/> from <paramref name="at"/> before a solid blocks it, up to <paramref name="limit"/>.</summary>
     public static float ClearDistance(IReadOnlyList<LevelSolid> solids, Vector3 at, float yaw, float limit)
+        => ClearDistance(Blockers(solids), at, yaw, limit);
+
+    // A solid in the band of height a view is blocked by, with the turn into its own frame.
+    private readonly record struct Blocker(Vector2 Center, float Cos, float Sin, float Half0, float Half1);
+
+    private static Blocker[] Blockers(IReadOnlyList<LevelSolid> solids)
     {
-        float rad = yaw * MathF.PI / 180f;
-        var dir = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
-        float nearest = limit;
+        var blockers = new List<Blocker>(solids.Count);
         foreach (var s in solids)
         {
             if (s.Top <= ViewLow || s.Bottom >= ViewHigh)
             {
                 continue;
             }
-            if (Hit(s, new Vector2(at.X, at.Z), dir) is { } t && t < nearest)
+            // The inverse of its yaw about Y.
+            float rad = -s.Yaw * MathF.PI / 180f;
+            blockers.Add(new Blocker(new Vector2(s.Center.X, s.Center.Z), MathF.Cos(rad), MathF.Sin(rad), s.Size.X / 2f, s.Size.Z / 2f));
+        }
+        return blockers.ToArray();
+    }
+
+    private static float ClearDistance(Blocker[] blockers, Vector3 at, float yaw, float limit)
+    {
+        float rad = yaw * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        float nearest = limit;
+        foreach (var b in blockers)
+        {
+            if (Hit(b, new Vector2(at.X, at.Z), dir) is { } t && t < nearest)
             {
                 nearest = t;
             }
@@ -80,17 +100,14 @@ public static class SpawnFacing
     }
 
     // Distance along the ray to the solid's footprint (0 when the ray starts inside it), or null.
-    private static float? Hit(in LevelSolid s, Vector2 origin, Vector2 dir)
+    private static float? Hit(in Blocker b, Vector2 origin, Vector2 dir)
     {
-        float rad = -s.Yaw * MathF.PI / 180f;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        // Into the solid's own frame: the inverse of its yaw about Y.
+        float cos = b.Cos, sin = b.Sin;
         Vector2 Local(Vector2 v) => new(v.X * cos + v.Y * sin, -v.X * sin + v.Y * cos);
-        var o = Local(origin - new Vector2(s.Center.X, s.Center.Z));
+        var o = Local(origin - b.Center);
         var d = Local(dir);
-        float half0 = s.Size.X / 2f, half1 = s.Size.Z / 2f;
         float t0 = 0f, t1 = float.PositiveInfinity;
-        if (!Slab(o.X, d.X, half0, ref t0, ref t1) || !Slab(o.Y, d.Y, half1, ref t0, ref t1))
+        if (!Slab(o.X, d.X, b.Half0, ref t0, ref t1) || !Slab(o.Y, d.Y, b.Half1, ref t0, ref t1))
         {
             return null;
         }

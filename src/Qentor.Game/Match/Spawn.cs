@@ -101,6 +101,12 @@ public class Spawn : MonoBehaviour
             if (noneInside && (i & 7) == 0)
             {
                 near = gathered.Near(zoneWorldCenter, halfLength, i);
+                if (near == 0)
+                {
+                    // Most frames no one is near a zone: the whole row of eight is passed over at once.
+                    i += 7;
+                    continue;
+                }
             }
             if ((near & (1u << (i & 7))) == 0)
             {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Qentor.Game.Characters;
 
 namespace Qentor.Game.Runs;
@@ -41,8 +42,9 @@ public sealed class MatchFigures
             }
             var state = c.Controller.CurrentState;
             bool busy = c.IsDead || state is CharacterController.State.Die or CharacterController.State.MoveToPoint or CharacterController.State.HoldingPoint;
-            double run = busy ? 0.0 : idleRun.GetValueOrDefault(c) + seconds;
-            idleRun[c] = run;
+            // One look-up a character and frame: the run is read and written in place.
+            ref double run = ref CollectionsMarshal.GetValueRefOrAddDefault(idleRun, c, out _);
+            run = busy ? 0.0 : run + seconds;
             if (run > IdleLimitSeconds)
             {
                 idle.Add(c);
