@@ -91,8 +91,11 @@ public sealed class SimCommandTests
         foreach (var verdict in new[] { Qentor.Game.Content.ContentVerdict.TryFingerprint(), null })
         {
             var output = new StringWriter();
-            Assert.Equal(0, SimWorkers.Run(plan, options, 2, output, new StringWriter(), () => verdict));
+            var progress = new StringWriter();
+            Assert.Equal(0, SimWorkers.Run(plan, options, 2, output, progress, () => verdict));
             Assert.Equal(one, output.ToString());
+            // Every result counts, whatever else is still waiting to be printed.
+            Assert.Contains("matches 4/4,", progress.ToString());
         }
 
         var refused = new StringWriter();

@@ -174,7 +174,6 @@ internal static class SimWorkers
                     faults[done] = fault;
                 }
                 results[done] = text;
-                if (results.Count == 1)
                 meter.Done(1);
                 while (results.Remove(nextOut, out var line))
                 {

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using System.IO.Hashing;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Qentor.Engine;
