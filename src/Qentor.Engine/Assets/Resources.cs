@@ -89,6 +89,27 @@ public static class Resources
         return null;
     }
 
+    /// <summary>What is registered now, for <see cref="Restore"/>.</summary>
+    public static Snapshot Keep() => new(ByName.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal));
+
+    /// <summary>Puts the registry back as <paramref name="kept"/> found it: whatever was registered since is forgotten.</summary>
+    public static void Restore(Snapshot kept)
+    {
+        ByName.Clear();
+        foreach (var (name, list) in kept.ByName)
+        {
+            ByName[name] = new List<object>(list);
+        }
+    }
+
+    /// <summary>The registry's names and resources at one moment.</summary>
+    public sealed class Snapshot
+    {
+        internal Snapshot(Dictionary<string, object[]> byName) => ByName = byName;
+
+        internal Dictionary<string, object[]> ByName { get; }
+    }
+
     /// <summary>Forgets every resource; tests and a fresh boot call it.</summary>
     public static void Clear() => ByName.Clear();
 }

@@ -49,6 +49,22 @@ public static class ContentCheck
     /// <summary>Mistakes and warnings of the content under <see cref="SettingsAssets.Directory"/>, with the settings assets and level files looked at.</summary>
     public static ContentReport Check()
     {
+        // What the check registers (templates built from the settings, the weapons it builds to try
+        // them) would make the start after it skip that work, and so take other particle seeds than
+        // a start that trusted a kept verdict: the process is left as the check found it.
+        var registered = Resources.Keep();
+        try
+        {
+            return CheckContent();
+        }
+        finally
+        {
+            Resources.Restore(registered);
+        }
+    }
+
+    private static ContentReport CheckContent()
+    {
         var problems = new List<ContentProblem>();
         var warnings = new List<ContentProblem>();
         var loaded = CheckAssets(problems, warnings);

@@ -36,6 +36,28 @@ public sealed class ContentCheckTests : GameTest
         Assert.Empty(report.Warnings);
     }
 
+    // A shot's sparks follow the particle seeds: a start after an in-process check must take those of a start that trusted a kept verdict.
+    [Fact]
+    public void StartAfterTheCheck_TakesTheParticleSeedsOfAStartWithoutIt()
+    {
+        copy.LoadIntoTheGame();
+        var kept = ParticleSeedsOfAStart();
+        copy.LoadIntoTheGame();
+        Assert.Empty(ContentCheck.Check().Errors);
+        var afterCheck = ParticleSeedsOfAStart();
+        Assert.NotEmpty(kept);
+        Assert.Equal(kept, afterCheck);
+    }
+
+    private static List<uint> ParticleSeedsOfAStart()
+    {
+        Runtime.Reset();
+        GameContent.Bootstrap();
+        var level = Resources.LoadAll<Prefab>(GameContent.LevelTemplatePrefix).OrderBy(p => p.Name, StringComparer.Ordinal).First().Instantiate();
+        return level.GetComponentsInChildren<ParticleSystem>(includeInactive: true).Select(p => p.RandomSeed)
+            .Append(new GameObject("next").AddComponent<ParticleSystem>().RandomSeed).ToList();
+    }
+
     // Values a designer may write: each loads, says what is odd about it where something is, and a match plays on it.
     public static TheoryData<string, string, string, string?> LegalValues => new()
     {
