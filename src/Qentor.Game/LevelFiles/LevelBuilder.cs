@@ -12,14 +12,37 @@ public static class LevelBuilder
     private const float SpawnZoneHeight = 2.5f;
 
     public static Prefab CreateTemplate(LevelFile file, string templateName)
-        => new(templateName, root => Build(root, file));
+    {
+        // Every match on the level builds from the same file: its geometry, the spawns' facing and
+        // the navigation boxes are worked out on the first build and kept for the template's life.
+        Plan? plan = null;
+        return new(templateName, root => Build(root, file, plan ??= new Plan(file)));
+    }
 
-    private static void Build(GameObject root, LevelFile file)
+    // What a build derives from the file alone. Shared by every instance: nothing here is changed after it is made.
+    private sealed class Plan
+    {
+        public readonly NavBox Floor;
+        public readonly IReadOnlyList<LevelSolid> Solids;
+        public readonly float[] SpawnYaws;
+        public readonly NavBox[] Obstacles;
+
+        public Plan(LevelFile file)
+        {
+            Floor = LevelGeometry.Floor(file);
+            var solids = LevelGeometry.Solids(file);
+            Solids = solids;
+            SpawnYaws = file.Spawns.Select(s => s.Yaw ?? SpawnFacing.Yaw(file, solids, ToVector(s.Center))).ToArray();
+            Obstacles = solids.Select(s => s.ToNavBox()).ToArray();
+        }
+    }
+
+    private static void Build(GameObject root, LevelFile file, Plan plan)
     {
         root.Name = "Level - " + file.Name;
         root.AddComponent<Level>().levelNumber = file.LevelNumber;
 
-        var floorBox = LevelGeometry.Floor(file);
+        var floorBox = plan.Floor;
         var floor = Solid(root.Transform, "Floor", floorBox.Center, floorBox.Size, 0f, GroundMaterial(file.Ground));
         floor.AddComponent<GroundColored>().meshRenderer = floor.GetComponent<MeshRenderer>();
         if (file.Light is { } light)
@@ -27,9 +50,8 @@ public static class LevelBuilder
             root.AddComponent<LevelLight>().light = light;
         }
 
-        var solids = LevelGeometry.Solids(file);
         var props = Child(root.Transform, "Props");
-        foreach (var s in solids)
+        foreach (var s in plan.Solids)
         {
             if (s.Prop >= 0)
             {
@@ -54,11 +76,10 @@ public static class LevelBuilder
         var spawns = Child(root.Transform, "Spawns");
         for (int i = 0; i < file.Spawns.Count; i++)
         {
-            var spawn = file.Spawns[i];
-            BuildSpawn(spawns, spawn, spawn.Yaw ?? SpawnFacing.Yaw(file, solids, ToVector(spawn.Center)), i);
+            BuildSpawn(spawns, file.Spawns[i], plan.SpawnYaws[i], i);
         }
 
-        root.AddComponent<LevelNavigation>().SetGeometry([floorBox], solids.Select(s => s.ToNavBox()).ToList());
+        root.AddComponent<LevelNavigation>().SetGeometry([floorBox], plan.Obstacles);
     }
 
     // The level's own copy of its ground's material, holding the path the renderer draws over it.

@@ -5,12 +5,12 @@ public class LevelNavigation : MonoBehaviour
 {
     public const float AgentRadius = 0.4f;
 
-    private List<NavBox> walkable = new();
-    private List<NavBox> obstacles = new();
+    private IReadOnlyList<NavBox> walkable = [];
+    private IReadOnlyList<NavBox> obstacles = [];
 
     public NavMesh? Mesh { get; private set; }
 
-    public void SetGeometry(List<NavBox> floor, List<NavBox> blocking)
+    public void SetGeometry(IReadOnlyList<NavBox> floor, IReadOnlyList<NavBox> blocking)
     {
         walkable = floor;
         obstacles = blocking;

@@ -38,6 +38,9 @@ public class Spawn : MonoBehaviour
     // position walks the hierarchy, and each zone doing it for every character cost more than the rest of the frame's updates.
     private static readonly RuntimeLocal<FrameBodies> Gathered = new(static () => new());
 
+    // This run's shared bodies, looked up once: a zone lives and dies within one run.
+    private FrameBodies? gathered;
+
     public TeamType Team => team;
 
     /// <summary>The kit's spawn point on the same object.</summary>
@@ -77,7 +80,7 @@ public class Spawn : MonoBehaviour
         {
             return;
         }
-        var gathered = Gathered.Value;
+        var gathered = this.gathered ??= Gathered.Value;
         if (gathered.Frame != Time.FrameCount)
         {
             GatherBodies(match!, gathered);

@@ -1,3 +1,4 @@
+using Qentor.Data;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Qentor.Game.LevelFiles;
@@ -54,5 +55,32 @@ public sealed class LevelBuilderTests : GameTest
         var path = new NavMeshPath();
         Assert.True(mesh.CalculatePath(new Vector3(-10f, 0f, -8f), new Vector3(-11.5f, 0f, -16f), path));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+    }
+
+    // A template works its geometry out once: a later instance, the first one gone, must be built the same.
+    [Fact]
+    public void SecondInstanceOfATemplate_IsBuiltLikeTheFirst()
+    {
+        GameContent.Bootstrap();
+        var file = Qentor.Game.Tests.Match.TestLevels.Open(
+            new LevelFile.SpawnData { Team = TeamType.Blue, Center = [-17.5f, 0f, 5f] },
+            new LevelFile.SpawnData { Team = TeamType.Red, Center = [2.5f, 0f, -15f], Yaw = 270f });
+        file.Props = [new LevelFile.PropData { Kind = "building", At = [-10f, -15f], Size = [6f, 3f, 4f] }];
+        var template = LevelBuilder.CreateTemplate(file, "Level_TwiceTest");
+
+        static (List<(string, Vector3, Quaternion)> Parts, bool WallWalkable, bool OpenWalkable) Built(Prefab template)
+        {
+            var root = template.Instantiate();
+            var parts = root.GetComponentsInChildren<Transform>().Select(t => (t.GameObject.Name, t.Position, t.Rotation)).ToList();
+            var mesh = root.GetComponent<LevelNavigation>()!.Mesh!;
+            var built = (parts, mesh.IsWalkable(new Vector3(-10f, 0f, -13.1f)), mesh.IsWalkable(new Vector3(5f, 0f, 5f)));
+            EngineObject.DestroyImmediate(root);
+            return built;
+        }
+
+        var first = Built(template);
+        var second = Built(template);
+        Assert.Equal(first.Parts, second.Parts);
+        Assert.Equal((false, true), (second.WallWalkable, second.OpenWalkable));
     }
 }
