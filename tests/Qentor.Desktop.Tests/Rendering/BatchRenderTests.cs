@@ -4,7 +4,6 @@ using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
 using Qentor.Game.Models;
-using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
 using Color = Qentor.Engine.Color;
 using Image = Raylib_cs.Image;
@@ -65,25 +64,7 @@ public sealed class BatchRenderTests : IDisposable
         MeshBatcher.Enabled = batched;
         SceneManager.Register(SceneName, _ => Build());
         WindowHost.Shot(new WindowOptions(Width, Height, SceneName, 1, Hidden: true), 0.1, png);
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            var bytes = new byte[Width * Height * 3];
-            for (int y = 0; y < Height; y++)
-            {
-                for (int x = 0; x < Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    int k = (y * Width + x) * 3;
-                    (bytes[k], bytes[k + 1], bytes[k + 2]) = (c.R, c.G, c.B);
-                }
-            }
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return PngDecoder.Rgb(png);
     }
 
     [DisplayFact]

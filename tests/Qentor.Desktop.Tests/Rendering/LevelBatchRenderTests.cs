@@ -2,7 +2,6 @@ using Qentor.Desktop.Rendering;
 using Qentor.Desktop.Window;
 using Qentor.Engine;
 using Qentor.Game.Content;
-using Raylib_cs;
 using Camera = Qentor.Engine.Camera;
 using Color = Qentor.Engine.Color;
 using Material = Qentor.Engine.Material;
@@ -33,24 +32,12 @@ public sealed class LevelBatchRenderTests : IDisposable
         LevelBatches.Enabled = batched;
         int draws = 0;
         WindowHost.Shot(options, seconds, png, inspect: r => draws = r.DrawCalls, beforePicture: beforePicture);
-        var image = Raylib.LoadImage(png);
         try
         {
-            var bytes = new byte[image.Width * image.Height * 3];
-            for (int y = 0; y < image.Height; y++)
-            {
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    int k = (y * image.Width + x) * 3;
-                    (bytes[k], bytes[k + 1], bytes[k + 2]) = (c.R, c.G, c.B);
-                }
-            }
-            return (bytes, draws);
+            return (PngDecoder.Rgb(png), draws);
         }
         finally
         {
-            Raylib.UnloadImage(image);
             Runtime.Reset();
         }
     }

@@ -6,6 +6,22 @@ namespace Qentor.Desktop.Tests;
 /// <summary>Reads back the 8-bit RGB and RGBA PNGs the game writes, undoing every row filter, and checks each chunk's CRC.</summary>
 internal static class PngDecoder
 {
+    /// <summary>The colour of each pixel of a PNG file, three bytes each, top row first; alpha is dropped.</summary>
+    public static byte[] Rgb(string path)
+    {
+        var (_, _, channels, pixels) = Decode(File.ReadAllBytes(path));
+        if (channels == 3)
+        {
+            return pixels;
+        }
+        var rgb = new byte[pixels.Length / 4 * 3];
+        for (int i = 0, k = 0; i < pixels.Length; i += 4, k += 3)
+        {
+            (rgb[k], rgb[k + 1], rgb[k + 2]) = (pixels[i], pixels[i + 1], pixels[i + 2]);
+        }
+        return rgb;
+    }
+
     public static (int Width, int Height, int Channels, byte[] Pixels) Decode(byte[] png, List<int>? filters = null)
     {
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
